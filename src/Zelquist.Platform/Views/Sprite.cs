@@ -1,0 +1,18 @@
+namespace Zelquist.Platform.Views;
+
+/// <summary>A named picture; the host keeps its pixels (or, headless, only its name and size).</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width = 0, int height = 0)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+    }
+
+    public string name { get; }
+    public int width { get; }
+    public int height { get; }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,17 @@
+using System.Reflection;
+
+namespace Zelquist;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var assembly = typeof(Program).Assembly;
+        var version = assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var code = assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "VersionCode")?.Value ?? "0";
+        Console.WriteLine($"Zelquist {version} (build {code})");
+        Console.WriteLine("The game window is not built yet; this build carries the rules, the saved-game format and the wire protocol.");
+        return 0;
+    }
+}

@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Runs every test of the solution and ends with "N passed, N failed, N skipped".
+# Tests that need a window use $DISPLAY, or an Xvfb started here (installed with apt when missing and allowed).
+set -uo pipefail
+cd "$(dirname "$0")"
+CONFIG="${CONFIG:-Release}"
+RESULTS="$PWD/TestResults"
+rm -rf "$RESULTS"; mkdir -p "$RESULTS"
+
+# shellcheck source=scripts/display.sh
+source scripts/display.sh
+ensure_display || echo "test.sh: no display; window tests will be skipped"
+
+dotnet build Zelquist.slnx -c "$CONFIG" -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+
+status=0
+dotnet test Zelquist.slnx -c "$CONFIG" --no-build -nologo \
+    --logger "trx" --results-directory "$RESULTS" -- RunConfiguration.TestSessionTimeout=1500000 || status=$?
+
+read -r passed failed skipped < <(scripts/count-trx.sh "$RESULTS")
+echo "$passed passed, $failed failed, $skipped skipped"
+if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then exit 1; fi

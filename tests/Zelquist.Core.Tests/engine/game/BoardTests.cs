@@ -5,7 +5,7 @@ namespace Zelquist.Core.Tests.engine.game;
 public class BoardTests
 {
     [Theory]
-    [InlineData(9, 6, 54, 4, 18, 32)]
+    [InlineData(9, 6, 54, 4, 22, 28)]
     [InlineData(16, 10, 160, 4, 44, 112)]
     public void Capacities_follow_the_neighbour_count(int rows, int columns, int cells, int ones, int twos, int threes)
     {

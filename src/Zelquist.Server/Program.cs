@@ -1,11 +1,12 @@
+using Zelquist.Server.Hosting;
+
 namespace Zelquist.Server;
 
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        await using var server = await GameServer.StartAsync(GameServerOptions.FromArgs(args));
-        Console.WriteLine($"Zelquist server listening on {server.Address}");
+        await using var server = await GameServer.StartAsync(GameServerOptions.Load(args));
         await server.WaitForShutdownAsync();
         return 0;
     }

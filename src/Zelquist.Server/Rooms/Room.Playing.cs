@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Core.online.protocol;
 using Zelquist.Server.Storage;
 
@@ -22,7 +23,7 @@ public sealed partial class Room
             : seat != game.currentTurn ? "not this seat's turn"
             : playerId != seat ? "wrong seat named"
             : row < 0 || row >= game.Rows || column < 0 || column >= game.Columns ? "cell off the board"
-            : !IsFreeOrOwn(seat, row, column) ? "cell of another seat"
+            : !Moves.IsLegal(in game, row, column) ? "cell of another seat"
             : null;
         if (reason is not null)
         {
@@ -101,7 +102,7 @@ public sealed partial class Room
     private void TurnRanOut()
     {
         int seat = game.currentTurn;
-        var cell = RandomLegalCell(seat);
+        var cell = RandomLegalCell();
         if (cell is { } c)
         {
             Move(seat, c.row, c.column, relayToMover: true);
@@ -120,8 +121,11 @@ public sealed partial class Room
 
     private void Move(int seat, int row, int column, bool relayToMover)
     {
-        var outcome = ResolveMove(row, column);
-        moveWon = outcome.Won;
+        var outcome = MoveResolver.ResolveMove(ref game, row, column, settings.WaveLimit);
+        // The clients animate the cascade themselves; the room's own state never shows Moving or Moved.
+        game.currentState = GameState.Ready;
+        // A cascade cut at the wave limit counts as the mover's win, as the rules report it.
+        moveWon = outcome.Accepted && (outcome.MoverWon || outcome.HitWaveLimit);
         turnEndsAt = null;
         settleAt = Now + settings.Wave * outcome.Waves + settings.Settle;
         Send(Listeners(except: relayToMover ? 0 : seat), new ToClient.Play(seat, row, column));
@@ -137,13 +141,12 @@ public sealed partial class Room
             return;
         }
         moveWon = false;
-        EliminateEmptySeats();
+        PassTurn();
         if (StillPlaying() is { Count: <= 1 } last)
         {
             Finish(last.Count == 1 ? last[0] : mover);
             return;
         }
-        PassTurn();
         BeginTurn(Now);
     }
 
@@ -158,6 +161,11 @@ public sealed partial class Room
         if (seat == game.currentTurn)
         {
             PassTurn();
+            if (StillPlaying() is { Count: <= 1 } last2)
+            {
+                Finish(last2.Count == 1 ? last2[0] : seat);
+                return;
+            }
             BeginTurn(Now);
             return;
         }
@@ -217,6 +225,13 @@ public sealed partial class Room
         closeAt = Now + settings.FinishedLinger;
     }
 
+    /// <summary>The rules' turn change: seats that moved and have no orbs go out, the turn goes to the next seat in play.</summary>
+    private void PassTurn()
+    {
+        var change = Turns.ChnageTurn(ref game);
+        foreach (var seat in change.Eliminated) events.Add(new SeatGone(game.players[seat].uid));
+    }
+
     private List<int> StillPlaying()
     {
         var seats = new List<int>(game.totalPlayer);
@@ -229,20 +244,14 @@ public sealed partial class Room
 
     private bool IsOut(int seat) => game.players[seat].hasLeft || game.players[seat].isLost;
 
-    private bool IsFreeOrOwn(int seat, int row, int column)
-    {
-        int owner = game.Map[Board.Index(row, column, game.Rows)][Board.Owner];
-        return owner == 0 || owner == seat;
-    }
-
-    private (int row, int column)? RandomLegalCell(int seat)
+    private (int row, int column)? RandomLegalCell()
     {
         var legal = new List<(int, int)>();
         for (int column = 0; column < game.Columns; column++)
         {
             for (int row = 0; row < game.Rows; row++)
             {
-                if (IsFreeOrOwn(seat, row, column)) legal.Add((row, column));
+                if (Moves.IsLegal(in game, row, column)) legal.Add((row, column));
             }
         }
         return legal.Count == 0 ? null : legal[random.Next(legal.Count)];

@@ -70,6 +70,15 @@ internal static class JsonReading
     public static string Text(JsonElement obj, string name) =>
         obj.TryGetProperty(name, out var value) ? Text(value) : "";
 
+    public static int Int(JsonElement obj, ReadOnlySpan<byte> name) =>
+        obj.TryGetProperty(name, out var value) ? Int(value) : 0;
+
+    public static bool Bool(JsonElement obj, ReadOnlySpan<byte> name) =>
+        obj.TryGetProperty(name, out var value) && Bool(value);
+
+    public static string Text(JsonElement obj, ReadOnlySpan<byte> name) =>
+        obj.TryGetProperty(name, out var value) ? Text(value) : "";
+
     private static bool TryParseInt(JsonElement value, out int result)
     {
         // Unescaped strings are parsed straight from the document's bytes, which keeps the board reading cheap.

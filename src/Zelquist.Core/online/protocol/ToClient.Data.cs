@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.state_json;
 
 namespace Zelquist.Core.online.protocol;
@@ -26,6 +27,12 @@ public static partial class ToClient
     public sealed record State(string GameJson) : Message
     {
         public override string Procedure => Procedures.state;
+
+        /// <summary>The state the server sends for a room's game.</summary>
+        public static State Of(Game game) => new(GameStateJson.GetStateJson(game));
+
+        /// <summary>Reads the game; false when the text is no game state (the state is then dropped).</summary>
+        public bool TryGetGame(out Game game) => GameStateJson.TryGetGame(GameJson, out game);
 
         public override string ToFrame() => Frames.ServerText(Procedure, GameJson);
     }

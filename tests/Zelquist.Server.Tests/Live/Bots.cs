@@ -5,12 +5,15 @@ namespace Zelquist.Server.Tests.Live;
 /// <summary>Plays a client's turns with random legal moves, from each state the server sends, until Gameover.</summary>
 public static class Bots
 {
-    public static async Task<Game> PlayToEndAsync(TestClient client, int seed, Func<Game, int, Task>? beforeMove = null)
+    /// <summary>Plays from <paramref name="start"/> (a state already read) or from the next state that arrives.</summary>
+    public static async Task<Game> PlayToEndAsync(TestClient client, int seed, Game? start = null, Func<Game, int, Task>? beforeMove = null)
     {
         var random = new Random(seed);
+        var pending = start;
         while (true)
         {
-            var game = await client.StateAsync(within: TimeSpan.FromSeconds(60));
+            var game = pending ?? await client.StateAsync(within: TimeSpan.FromSeconds(60));
+            pending = null;
             if (game.currentState == GameState.Gameover) return game;
             int mine = MySeat(game, client.Identity);
             if (game.currentState != GameState.Ready || game.currentTurn != mine) continue;

@@ -23,6 +23,8 @@ public sealed class LiveServer : IAsyncDisposable
         WaveSeconds = 0.002,
         SettleSeconds = 0.004,
         LogLevel = "Warning",
+        // Games run hundreds of times faster here than with real cascades, and so do the moves per connection.
+        RateLimitMessages = 5000,
     };
 
     public static async Task<LiveServer> StartAsync(Func<GameServerOptions, GameServerOptions>? adjust = null)

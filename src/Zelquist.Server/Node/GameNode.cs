@@ -69,6 +69,9 @@ public sealed partial class GameNode
         }
     }
 
+    /// <summary>True while some connection speaks for the identity.</summary>
+    public bool IsConnected(string identity) => connections.ContainsKey(identity);
+
     public bool Speaks(string identity, ClientConnection connection) =>
         connections.TryGetValue(identity, out var current) && ReferenceEquals(current, connection);
 

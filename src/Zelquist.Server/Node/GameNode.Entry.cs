@@ -76,21 +76,33 @@ public sealed partial class GameNode
         return joined == JoinResult.Joined ? null : new ToClient.LateToJoin();
     }
 
-    /// <summary>The oldest gathering public room of the same board and seat count, or a new one.</summary>
+    /// <summary>The oldest gathering public room of the same board and seat count with a seat free, or a new one.</summary>
     private async Task<ToClient.Message?> MatchAsync(SeatProfile profile, EntryRequest request)
     {
-        for (int attempt = 0; ; attempt++)
+        while (true)
         {
             RoomHost host;
             lock (gate)
             {
+                // Joins still in flight count as taken, so a crowd asking at once spreads over rooms of four.
                 var shape = Shape(request);
-                host = gathering.TryGetValue(shape, out var list) && attempt < 8
-                    ? list.FirstOrDefault(h => h.Phase == RoomPhase.Gathering && !h.IsFull) ?? OpenRoom(false, request.Rows, request.Columns, request.SeatsWanted)
-                    : OpenRoom(false, request.Rows, request.Columns, request.SeatsWanted);
+                host = (gathering.TryGetValue(shape, out var list)
+                        ? list.FirstOrDefault(h => h.Phase == RoomPhase.Gathering && h.SeatsTaken + h.PendingJoins < h.SeatsWanted)
+                        : null)
+                    ?? OpenRoom(false, request.Rows, request.Columns, request.SeatsWanted);
+                host.PendingJoins++;
             }
-            // A room may fill between the choice and the join; then the next one is tried.
-            if (await host.Ask(r => r.Join(profile), JoinResult.TooLate) == JoinResult.Joined) return null;
+            JoinResult joined;
+            try
+            {
+                joined = await host.Ask(r => r.Join(profile), JoinResult.TooLate);
+            }
+            finally
+            {
+                lock (gate) host.PendingJoins--;
+            }
+            // A room may still fill or start between the choice and the join; then the next one is tried.
+            if (joined == JoinResult.Joined) return null;
         }
     }
 

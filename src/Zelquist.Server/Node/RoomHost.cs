@@ -40,6 +40,10 @@ public sealed class RoomHost
     /// <summary>The phase as of the last command handled; read by the node without entering the room.</summary>
     public RoomPhase Phase { get; private set; } = RoomPhase.Gathering;
     public bool IsFull { get; private set; }
+    public int SeatsTaken { get; private set; }
+
+    /// <summary>Joins sent to this room and not answered yet; read and written by the node under its lock.</summary>
+    internal int PendingJoins;
 
     public Task Completion { get; }
 
@@ -79,6 +83,7 @@ public sealed class RoomHost
             await CarryOutAsync(room.TakeEvents());
             Phase = room.Phase;
             IsFull = room.IsFull;
+            SeatsTaken = room.SeatsTaken;
             answer?.Invoke();
             if (Phase == RoomPhase.Closed)
             {

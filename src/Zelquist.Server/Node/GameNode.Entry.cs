@@ -92,15 +92,7 @@ public sealed partial class GameNode
                     ?? OpenRoom(false, request.Rows, request.Columns, request.SeatsWanted);
                 host.PendingJoins++;
             }
-            JoinResult joined;
-            try
-            {
-                joined = await host.Ask(r => r.Join(profile), JoinResult.TooLate);
-            }
-            finally
-            {
-                lock (gate) host.PendingJoins--;
-            }
+            var joined = await host.AskReserved(r => r.Join(profile), JoinResult.TooLate);
             // A room may still fill or start between the choice and the join; then the next one is tried.
             if (joined == JoinResult.Joined) return null;
         }

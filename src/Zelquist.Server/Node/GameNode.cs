@@ -88,6 +88,21 @@ public sealed partial class GameNode
         if (connections.TryGetValue(identity, out var connection)) connection.Enqueue(frame);
     }
 
+    /// <summary>Updates what the node knows of a room (when given) and ends a join reservation, in one step.</summary>
+    internal void UpdateRoom(RoomHost host, bool endsReservation, RoomPhase? phase = null, bool full = false, int seatsTaken = 0)
+    {
+        lock (gate)
+        {
+            if (endsReservation) host.PendingJoins--;
+            if (phase is { } p)
+            {
+                host.Phase = p;
+                host.IsFull = full;
+                host.SeatsTaken = seatsTaken;
+            }
+        }
+    }
+
     internal void IndexSeat(string identity, RoomHost host)
     {
         lock (gate) seats[identity] = host;

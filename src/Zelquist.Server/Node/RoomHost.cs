@@ -16,7 +16,7 @@ public sealed class RoomHost
     private readonly IGameStore store;
     private readonly TimeProvider clock;
     private readonly ILogger logger;
-    private readonly Channel<Func<Room, Action?>> mailbox = Channel.CreateUnbounded<Func<Room, Action?>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Command> mailbox = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ITimer timer;
 
     public RoomHost(Room room, GameNode node, IGameStore store, TimeProvider clock, ILogger logger)
@@ -38,9 +38,9 @@ public sealed class RoomHost
     public int SeatsWanted => room.SeatsWanted;
 
     /// <summary>The phase as of the last command handled; read by the node without entering the room.</summary>
-    public RoomPhase Phase { get; private set; } = RoomPhase.Gathering;
-    public bool IsFull { get; private set; }
-    public int SeatsTaken { get; private set; }
+    public RoomPhase Phase { get; internal set; } = RoomPhase.Gathering;
+    public bool IsFull { get; internal set; }
+    public int SeatsTaken { get; internal set; }
 
     /// <summary>Joins sent to this room and not answered yet; read and written by the node under its lock.</summary>
     internal int PendingJoins;
@@ -49,23 +49,37 @@ public sealed class RoomHost
 
     public void Post(Action<Room> command)
     {
-        if (!mailbox.Writer.TryWrite(r => { command(r); return null; })) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
+        if (!mailbox.Writer.TryWrite(new Command(r => { command(r); return null; }, false))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
     }
 
     /// <summary>Runs a command in the room; the answer comes once its events have been carried out.</summary>
-    public Task<T> Ask<T>(Func<Room, T> command, T whenClosed)
+    public Task<T> Ask<T>(Func<Room, T> command, T whenClosed) => Ask(command, whenClosed, false);
+
+    /// <summary>
+    /// Like <see cref="Ask{T}"/>, for a join the node reserved a seat for: the reservation ends together with the
+    /// snapshot update, so the node never counts the seat twice or not at all.
+    /// </summary>
+    internal Task<T> AskReserved<T>(Func<Room, T> command, T whenClosed) => Ask(command, whenClosed, true);
+
+    private Task<T> Ask<T>(Func<Room, T> command, T whenClosed, bool reserved)
     {
         var reply = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool posted = mailbox.Writer.TryWrite(r =>
+        bool posted = mailbox.Writer.TryWrite(new Command(r =>
         {
             T result = whenClosed;
             try { result = command(r); }
             catch (Exception e) { logger.LogError(e, "Room {Room}: a command failed", Key); }
             return () => reply.TrySetResult(result);
-        });
-        if (!posted) reply.TrySetResult(whenClosed);
+        }, reserved));
+        if (!posted)
+        {
+            if (reserved) node.UpdateRoom(this, endsReservation: true);
+            reply.TrySetResult(whenClosed);
+        }
         return reply.Task;
     }
+
+    private sealed record Command(Func<Room, Action?> Run, bool Reserved);
 
     private async Task RunAsync()
     {
@@ -74,16 +88,14 @@ public sealed class RoomHost
             Action? answer = null;
             try
             {
-                answer = command(room);
+                answer = command.Run(room);
             }
             catch (Exception e)
             {
                 logger.LogError(e, "Room {Room}: a command failed", Key);
             }
             await CarryOutAsync(room.TakeEvents());
-            Phase = room.Phase;
-            IsFull = room.IsFull;
-            SeatsTaken = room.SeatsTaken;
+            node.UpdateRoom(this, command.Reserved, room.Phase, room.IsFull, room.SeatsTaken);
             answer?.Invoke();
             if (Phase == RoomPhase.Closed)
             {
@@ -96,7 +108,8 @@ public sealed class RoomHost
         // Commands that arrived after the room closed still get their answers.
         while (mailbox.Reader.TryRead(out var late))
         {
-            try { late(room)?.Invoke(); } catch (Exception e) { logger.LogError(e, "Room {Room}: a late command failed", Key); }
+            if (late.Reserved) node.UpdateRoom(this, endsReservation: true);
+            try { late.Run(room)?.Invoke(); } catch (Exception e) { logger.LogError(e, "Room {Room}: a late command failed", Key); }
             room.TakeEvents();
         }
     }

@@ -95,7 +95,7 @@ public class HostileClientTests
     [Fact]
     public async Task A_client_that_never_reads_is_dropped_while_the_others_go_on()
     {
-        await using var live = await LiveServer.StartAsync(o => o with { OutgoingQueueLength = 8 });
+        await using var live = await LiveServer.StartAsync(o => o with { OutgoingQueueLength = 64 });
         await using var creator = await SignedInAsync(live);
         await creator.SendAsync(creator.DidMessage(isPrivate: true, isCreator: true, rows: 16, columns: 10));
         var room = await creator.StateAsync();

@@ -19,8 +19,9 @@ public sealed record GameServerOptions
     /// <summary>The server release the clients must name in "did".</summary>
     public string ServerRelease { get; init; } = "1";
 
-    /// <summary>Where the SQLite file lives.</summary>
-    public string DataFolder { get; init; } = "data";
+    /// <summary>Where the SQLite file lives; by default the user's data directory ($XDG_DATA_HOME/zelquist/server).</summary>
+    public string DataFolder { get; init; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zelquist", "server");
 
     /// <summary>When set, the store is this PostgreSQL server instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }

@@ -63,7 +63,7 @@ public static class Program
         var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
         var all = Enumerable.Range(1, count).Select(n => new GameClient(address, n, stats, sentAt, stop.Token)).ToList();
         var running = await ConnectAllAsync(all.Select(c => ((Func<Task>)c.ConnectAsync, (Func<Task>)c.RunAsync)).ToList(), stats, concurrency, "game");
-        var report = await MeasureAsync(stats, server, seconds, warmup, async () =>
+        var report = await MeasureAsync(stats, server, seconds, warmup, receiversPerMove: 3, async () =>
         {
             using var http = new HttpClient { BaseAddress = server.Address };
             var health = await http.GetFromJsonAsync<Health>("/health");
@@ -83,7 +83,7 @@ public static class Program
         Console.WriteLine($"echo: one frame per group every {moveEvery.TotalMilliseconds:F0} ms, as the game's rooms moved");
         var all = Enumerable.Range(0, count).Select(n => new EchoClient(address, n, stats, moveEvery, stop.Token)).ToList();
         var running = await ConnectAllAsync(all.Select(c => ((Func<Task>)c.ConnectAsync, (Func<Task>)c.RunAsync)).ToList(), stats, concurrency, "echo");
-        var report = await MeasureAsync(stats, server, seconds, warmup, () => Task.FromResult(count / 4));
+        var report = await MeasureAsync(stats, server, seconds, warmup, receiversPerMove: 1, () => Task.FromResult(count / 4));
         stop.Cancel();
         foreach (var c in all) c.Abort();
         await Task.WhenAny(Task.WhenAll(running), Task.Delay(TimeSpan.FromSeconds(20)));
@@ -117,7 +117,7 @@ public static class Program
         return running;
     }
 
-    private static async Task<Report> MeasureAsync(LoadStats stats, ChildServer server, int seconds, int warmup, Func<Task<int>> rooms)
+    private static async Task<Report> MeasureAsync(LoadStats stats, ChildServer server, int seconds, int warmup, int receiversPerMove, Func<Task<int>> rooms)
     {
         await Task.Delay(TimeSpan.FromSeconds(warmup));
         long sent0 = stats.Sent, received0 = stats.Received;
@@ -135,7 +135,7 @@ public static class Program
         var elapsed = watch.Elapsed.TotalSeconds;
         long sent = stats.Sent - sent0, received = stats.Received - received0;
         var (samples, p50, p99, max) = stats.Percentiles();
-        return new Report(connectedMin, roomsSeen, (sent + received) / elapsed, samples / 3.0 / elapsed, samples, p50, p99, max,
+        return new Report(connectedMin, roomsSeen, (sent + received) / elapsed, samples / (double)receiversPerMove / elapsed, samples, p50, p99, max,
             server.PeakRss / (1024.0 * 1024.0), stats.GamesFinished - games0);
     }
 

@@ -16,7 +16,8 @@ public sealed partial class GameNode
     private readonly Dictionary<string, RoomHost> rooms = new(StringComparer.Ordinal);
     // Public rooms still gathering, oldest first, per board and seat count.
     private readonly Dictionary<(int Rows, int Columns, int Seats), List<RoomHost>> gathering = new();
-    private readonly Dictionary<string, RoomHost> seats = new(StringComparer.Ordinal);
+    // Read on every frame without the lock; changed under it.
+    private readonly ConcurrentDictionary<string, RoomHost> seats = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ClientConnection> connections = new(StringComparer.Ordinal);
     private readonly RoomSettings settings;
     private readonly IGameStore store;
@@ -43,10 +44,7 @@ public sealed partial class GameNode
     public int ConnectionCount => connections.Count;
 
     /// <summary>The room where this identity holds a seat it can resume.</summary>
-    public RoomHost? RoomOf(string identity)
-    {
-        lock (gate) return seats.GetValueOrDefault(identity);
-    }
+    public RoomHost? RoomOf(string identity) => seats.GetValueOrDefault(identity);
 
     public RoomHost? FindRoom(string key)
     {
@@ -81,10 +79,7 @@ public sealed partial class GameNode
     /// <summary>Hands a room's frame to the identity's connection, unless the player has moved on to another room.</summary>
     public void Deliver(string identity, string frame, RoomHost from)
     {
-        lock (gate)
-        {
-            if (seats.TryGetValue(identity, out var seatedIn) && !ReferenceEquals(seatedIn, from)) return;
-        }
+        if (seats.TryGetValue(identity, out var seatedIn) && !ReferenceEquals(seatedIn, from)) return;
         if (connections.TryGetValue(identity, out var connection)) connection.Enqueue(frame);
     }
 
@@ -112,7 +107,7 @@ public sealed partial class GameNode
     {
         lock (gate)
         {
-            if (seats.TryGetValue(identity, out var current) && ReferenceEquals(current, host)) seats.Remove(identity);
+            seats.TryRemove(new KeyValuePair<string, RoomHost>(identity, host));
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Zelquist.Server.Rooms;
 using Zelquist.Server.Storage;
@@ -7,7 +7,8 @@ namespace Zelquist.Server.Node;
 
 /// <summary>
 /// Runs one room: its single mailbox takes commands, ticks and departures in order, and each batch of the
-/// room's events is carried out before the next command is read.
+/// room's events is carried out before the next command is read. The mailbox is drained by whichever thread
+/// finds it idle (so a move is handled on the receiving socket's thread without a hop), never by two at once.
 /// </summary>
 public sealed class RoomHost
 {
@@ -16,8 +17,10 @@ public sealed class RoomHost
     private readonly IGameStore store;
     private readonly TimeProvider clock;
     private readonly ILogger logger;
-    private readonly Channel<Command> mailbox = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<Command> mailbox = new();
     private readonly ITimer timer;
+    private int draining;
+    private volatile bool closed;
 
     public RoomHost(Room room, GameNode node, IGameStore store, TimeProvider clock, ILogger logger)
     {
@@ -28,7 +31,6 @@ public sealed class RoomHost
         this.logger = logger;
         Key = room.Key;
         timer = clock.CreateTimer(_ => Post(r => r.Tick()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        Completion = Task.Run(RunAsync);
     }
 
     public string Key { get; }
@@ -45,11 +47,9 @@ public sealed class RoomHost
     /// <summary>Joins sent to this room and not answered yet; read and written by the node under its lock.</summary>
     internal int PendingJoins;
 
-    public Task Completion { get; }
-
     public void Post(Action<Room> command)
     {
-        if (!mailbox.Writer.TryWrite(new Command(r => { command(r); return null; }, false))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
+        if (!Enqueue(new Command(r => { command(r); return null; }, false))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
     }
 
     /// <summary>Runs a command in the room; the answer comes once its events have been carried out.</summary>
@@ -64,7 +64,7 @@ public sealed class RoomHost
     private Task<T> Ask<T>(Func<Room, T> command, T whenClosed, bool reserved)
     {
         var reply = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool posted = mailbox.Writer.TryWrite(new Command(r =>
+        bool posted = Enqueue(new Command(r =>
         {
             T result = whenClosed;
             try { result = command(r); }
@@ -81,37 +81,69 @@ public sealed class RoomHost
 
     private sealed record Command(Func<Room, Action?> Run, bool Reserved);
 
-    private async Task RunAsync()
+    private bool Enqueue(Command command)
     {
-        await foreach (var command in mailbox.Reader.ReadAllAsync())
+        if (closed) return false;
+        mailbox.Enqueue(command);
+        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) _ = DrainAsync();
+        return true;
+    }
+
+    private async Task DrainAsync()
+    {
+        while (true)
         {
-            Action? answer = null;
-            try
+            while (mailbox.TryDequeue(out var command))
             {
-                answer = command.Run(room);
+                if (closed)
+                {
+                    AnswerLate(command);
+                    continue;
+                }
+                try
+                {
+                    await RunAsync(command);
+                }
+                catch (Exception e)
+                {
+                    logger.LogError(e, "Room {Room}: carrying out a command failed", Key);
+                }
             }
-            catch (Exception e)
-            {
-                logger.LogError(e, "Room {Room}: a command failed", Key);
-            }
-            await CarryOutAsync(room.TakeEvents());
-            node.UpdateRoom(this, command.Reserved, room.Phase, room.IsFull, room.SeatsTaken);
-            answer?.Invoke();
-            if (Phase == RoomPhase.Closed)
-            {
-                mailbox.Writer.TryComplete();
-                await timer.DisposeAsync();
-                break;
-            }
-            Reschedule();
+            Volatile.Write(ref draining, 0);
+            // A command that came in after the last look and found the drain still marked busy is taken here.
+            if (mailbox.IsEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0) return;
         }
-        // Commands that arrived after the room closed still get their answers.
-        while (mailbox.Reader.TryRead(out var late))
+    }
+
+    private async Task RunAsync(Command command)
+    {
+        Action? answer = null;
+        try
         {
-            if (late.Reserved) node.UpdateRoom(this, endsReservation: true);
-            try { late.Run(room)?.Invoke(); } catch (Exception e) { logger.LogError(e, "Room {Room}: a late command failed", Key); }
-            room.TakeEvents();
+            answer = command.Run(room);
         }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Room {Room}: a command failed", Key);
+        }
+        await CarryOutAsync(room.TakeEvents());
+        node.UpdateRoom(this, command.Reserved, room.Phase, room.IsFull, room.SeatsTaken);
+        answer?.Invoke();
+        if (room.Phase == RoomPhase.Closed)
+        {
+            closed = true;
+            await timer.DisposeAsync();
+            return;
+        }
+        Reschedule();
+    }
+
+    /// <summary>Commands that reach a closed room still get their answers; a closed room refuses every join.</summary>
+    private void AnswerLate(Command command)
+    {
+        if (command.Reserved) node.UpdateRoom(this, endsReservation: true);
+        try { command.Run(room)?.Invoke(); } catch (Exception e) { logger.LogError(e, "Room {Room}: a late command failed", Key); }
+        room.TakeEvents();
     }
 
     private void Reschedule()

@@ -16,7 +16,7 @@ public sealed class ClientConnection
     private readonly WebSocket socket;
     private readonly ConnectionLimits limits;
     private readonly ILogger logger;
-    private readonly Channel<string> outgoing;
+    private readonly Channel<byte[]> outgoing;
     private readonly CancellationTokenSource stop = new();
     private string? closeReason;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
@@ -27,7 +27,7 @@ public sealed class ClientConnection
         this.limits = limits;
         this.logger = logger;
         Id = Interlocked.Increment(ref lastId);
-        outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(limits.OutgoingQueueLength)
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.OutgoingQueueLength)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -37,7 +37,10 @@ public sealed class ClientConnection
     public long Id { get; }
 
     /// <summary>Queues a frame; when the queue is full the client is too slow and is dropped.</summary>
-    public bool Enqueue(string frame)
+    public bool Enqueue(string frame) => Enqueue(Encoding.UTF8.GetBytes(frame));
+
+    /// <summary>Queues a frame already in UTF-8 (a room encodes a broadcast once for all its seats).</summary>
+    public bool Enqueue(byte[] frame)
     {
         if (outgoing.Writer.TryWrite(frame)) return true;
         if (!stop.IsCancellationRequested)
@@ -157,14 +160,11 @@ public sealed class ClientConnection
 
     private async Task WriteAsync(CancellationToken cancel)
     {
-        var buffer = new ArrayBufferWriter<byte>(1024);
         try
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync(cancel))
             {
-                buffer.ResetWrittenCount();
-                Encoding.UTF8.GetBytes(frame, buffer);
-                await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Text, true, cancel);
+                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel);
             }
             await CloseAsync(closeStatus, closeReason ?? "closing");
         }

@@ -31,7 +31,7 @@ internal static class LogoArt
     }
 
     /// <summary>Builds the covers and the whole logo from the rendered pieces.</summary>
-    public static IEnumerable<ArtImage> Covers(IReadOnlyList<ArtImage> rendered)
+    public static IReadOnlyList<ArtImage> Covers(IReadOnlyList<ArtImage> rendered)
     {
         var pieces = Enumerable.Range(0, ArtLibrary.LogoPieceCount)
             .Select(k => rendered.First(i => i.Name == $"logo/piece/{k}")).ToArray();
@@ -39,23 +39,48 @@ internal static class LogoArt
         var bg = Palette.Background;
         var whole = new byte[w * h * 4];
         foreach (var piece in pieces) Over(whole, piece.Pixels);
-        yield return new ArtImage("logo", w, h, whole);
-        for (var k = 0; k < pieces.Length; k++)
+        var covers = new ArtImage[pieces.Length];
+        Parallel.For(0, pieces.Length, k =>
         {
-            var src = pieces[k].Pixels;
-            var cover = new byte[src.Length];
-            for (var i = 0; i < src.Length; i += 4)
+            var alpha = Dilate(pieces[k].Pixels, w, h);
+            var cover = new byte[alpha.Length * 4];
+            for (var i = 0; i < alpha.Length; i++)
             {
-                // a little stronger than the piece so its antialiased rim stays hidden too
-                var a = Math.Min(255, src[i + 3] * 3);
+                // opaque wherever the piece is more than faint (its grown rim included), so nothing shows
+                // through; the ramp below that keeps the cover's own edge soft
+                var a = Math.Min(255, alpha[i] * 24);
                 if (a == 0) continue;
-                cover[i] = bg.R;
-                cover[i + 1] = bg.G;
-                cover[i + 2] = bg.B;
-                cover[i + 3] = (byte)a;
+                cover[i * 4] = bg.R;
+                cover[i * 4 + 1] = bg.G;
+                cover[i * 4 + 2] = bg.B;
+                cover[i * 4 + 3] = (byte)a;
             }
-            yield return new ArtImage($"logo/{k}", w, h, cover);
-        }
+            covers[k] = new ArtImage($"logo/{k}", w, h, cover);
+        });
+        return covers.Prepend(new ArtImage("logo", w, h, whole)).ToArray();
+    }
+
+    /// <summary>The alpha channel grown by one pixel (3x3 maximum).</summary>
+    private static byte[] Dilate(byte[] rgba, int w, int h)
+    {
+        var result = new byte[w * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var yy = y + dy;
+                    if (yy < 0 || yy >= h) continue;
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var xx = x + dx;
+                        if (xx >= 0 && xx < w) m = Math.Max(m, rgba[(yy * w + xx) * 4 + 3]);
+                    }
+                }
+                result[y * w + x] = m;
+            }
+        return result;
     }
 
     /// <summary>Straight-alpha source-over of <paramref name="src"/> onto <paramref name="dst"/>.</summary>
@@ -76,7 +101,7 @@ internal static class LogoArt
     private static void Orb(SKCanvas c, float x, float y, ArtColor color)
     {
         const float r = 82;
-        Draw.SoftOval(c, x + 4, y + 10, r, r, new SKColor(0, 0, 0, 120), 10);
+        Draw.SoftOval(c, x + 3, y + 8, r, r, new SKColor(0, 0, 0, 120), 6);
         Draw.GlossyBall(c, x, y, r, color);
     }
 

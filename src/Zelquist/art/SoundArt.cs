@@ -28,7 +28,7 @@ internal static class SoundArt
     /// </summary>
     private static ArtClip MakeLoader()
     {
-        var s = new Synth(SampleRate, (int)(4.4 * SampleRate), 1, wrap: false);
+        var s = new Synth(SampleRate, (int)(4.8 * SampleRate), 1, wrap: false);
         void Bell(double t, int note, float g, double decay = 1.1) =>
             s.Note(t, 3, Synth.Midi(note), g, attack: 0.004, decay: decay, ratio: 3.5, index: 1.4, indexDecay: 0.18, detuneCents: 4);
         Bell(0.0, 72, 0.5f);
@@ -42,6 +42,7 @@ internal static class SoundArt
         Bell(3.1, 88, 0.35f, 0.6);
         foreach (var n in new[] { 60, 64, 67, 72, 76 }) Bell(3.2, n, 0.2f, 0.9);
         s.Echo(0.23, 0.3f, 0.35f);
+        s.FadeOut(0.5);
         return s.ToClip(Loader, -1.0, loop: false);
     }
 
@@ -162,6 +163,7 @@ internal static class SoundArt
         foreach (var n in new[] { 60, 64, 67, 72, 76, 79 })
             s.Note(0.4, 1.8, Synth.Midi(n), 0.22f, attack: 0.01, decay: 0.7, ratio: 3.5, index: 1.0, indexDecay: 0.3, detuneCents: 6);
         s.Echo(0.16, 0.25f, 0.3f);
+        s.FadeOut(0.3);
         return s.ToClip(StartWin, -1.0, loop: false);
     }
 }

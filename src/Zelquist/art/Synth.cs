@@ -135,6 +135,18 @@ internal sealed class Synth
         }
     }
 
+    /// <summary>Fades the last <paramref name="seconds"/> out to silence, so a one-shot never ends on a step.</summary>
+    public void FadeOut(double seconds)
+    {
+        var n = Math.Min(Frames, (int)(seconds * SampleRate));
+        for (var f = 0; f < n; f++)
+        {
+            var g = (float)f / n;
+            var frame = Frames - 1 - f;
+            for (var ch = 0; ch < Channels; ch++) Buffer[frame * Channels + ch] *= g * g;
+        }
+    }
+
     /// <summary>Scales the mix so its peak sits at <paramref name="peakDbfs"/> and quantises it.</summary>
     public ArtClip ToClip(string name, double peakDbfs, bool loop)
     {

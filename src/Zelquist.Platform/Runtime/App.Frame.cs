@@ -48,7 +48,7 @@ public sealed partial class App
             scheduledCalls.Tick();
 
             stage = FrameStage.Tweens;
-            tweens.Tick(time.deltaTime);
+            tweens.Tick(time.time);
 
             stage = FrameStage.Draw;
             draw?.Invoke(this);
@@ -76,7 +76,17 @@ public sealed partial class App
             if (!b.started && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
         var dt = time.deltaTime;
         foreach (var b in behaviourSnapshot)
-            if (b.started && b.isActiveAndEnabled) Call(b, () => b.Update(dt), "Update");
+        {
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                b.RunUpdate(dt);
+            }
+            catch (Exception e)
+            {
+                ReportError(e, $"{b.GetType().Name}.Update");
+            }
+        }
     }
 
     internal void QueueRelease(object viewOrComponent) => releaseQueue.Add(viewOrComponent);

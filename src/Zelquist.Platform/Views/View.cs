@@ -71,6 +71,8 @@ public partial class View
     public void SetParent(View? newParent, int index)
     {
         CheckThread();
+        parent?.CheckThread();
+        newParent?.CheckThread();
         if (isDestroyed) throw new InvalidOperationException($"view '{name}' is destroyed");
         if (newParent != null)
         {

@@ -109,6 +109,15 @@ public sealed partial class App
     /// <summary>When true (the default), mutating a view of this app's tree off its main thread throws.</summary>
     public bool checkMainThread { get; set; } = true;
 
+    /// <summary>Frames per second the host aims for.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the host keeps running frames while its window is not focused.</summary>
+    public bool runInBackground { get; set; } = true;
+
+    /// <summary>Whether the host keeps the display from sleeping while the app runs.</summary>
+    public bool neverSleep { get; set; } = true;
+
     public int screenWidth { get; private set; }
     public int screenHeight { get; private set; }
 

@@ -40,6 +40,16 @@ public abstract class Component
         else Release();
     }
 
+    /// <summary>A fresh copy for <see cref="View.Clone"/>, or null to leave this component out of copies.</summary>
+    protected internal virtual Component? CloneComponent() => null;
+
+    /// <summary>After a clone: point references at copied views and components.</summary>
+    internal virtual void RemapReferences(IReadOnlyDictionary<object, object> map) { }
+
+    /// <summary>The copy of <paramref name="original"/> in a clone, or the original when it was not copied.</summary>
+    internal static T? Remap<T>(T? original, IReadOnlyDictionary<object, object> map) where T : class =>
+        original != null && map.TryGetValue(original, out var copy) ? (T)copy : original;
+
     internal void AttachTo(View view)
     {
         if (owner != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{owner.name}'");

@@ -168,3 +168,60 @@ public class WidgetTests
         Assert.Equal(new Vector2(0.5f, 0.5f), template.localScale);
     }
 }
+
+public class LayoutTests
+{
+    [Fact]
+    public void A_vertical_group_stacks_rows_from_the_top_skips_inactive_ones_and_fits_its_height()
+    {
+        View? names = null;
+        var host = TestApps.Single(s =>
+        {
+            names = new View("names", s.root) { size = new Vector2(500, 0) };
+            names.AddComponent(new LayoutGroup { spacing = 10, paddingStart = 20, paddingEnd = 30, fitContent = true });
+            TestApps.Box(names, "Title", 500, 100);
+            TestApps.Box(names, "Row1", 400, 50);
+            TestApps.Box(names, "Row2", 400, 50);
+        });
+        host.Frames();
+        Assert.Equal(20 + 100 + 10 + 50 + 10 + 50 + 30, names!.height);
+        var top = names.height / 2;
+        Assert.Equal(top - 20 - 50, names.GetChild(0).y, 3);
+        Assert.Equal(top - 20 - 100 - 10 - 25, names.GetChild(1).y, 3);
+
+        host.Run(() =>
+        {
+            names.GetChild(1).Destroy();
+            names.GetChild(1).localScale = Vector2.One;
+        });
+        host.Frames();
+        Assert.Equal(20 + 100 + 10 + 50 + 30, names.height);
+        Assert.Equal(names.height / 2 - 20 - 100 - 10 - 25, names.GetChild(1).y, 3);
+    }
+
+    [Fact]
+    public void A_scroll_view_follows_content_that_grows_by_layout()
+    {
+        ScrollView? scroll = null;
+        View? content = null;
+        var host = TestApps.Single(s =>
+        {
+            var viewport = TestApps.Box(s.root, "Chat", 600, 1000);
+            content = new View("Content", viewport) { size = new Vector2(600, 0), pivot = new Vector2(0.5f, 1f) };
+            content.AddComponent(new LayoutGroup { fitContent = true });
+            scroll = viewport.AddComponent<ScrollView>();
+            scroll.content = content;
+        });
+        host.Frames();
+        Assert.Equal(0, scroll!.scrollRange);
+        host.Run(() =>
+        {
+            for (var i = 0; i < 15; i++) TestApps.Box(content!, "Bubble" + i, 500, 100);
+        });
+        host.Frames();
+        Assert.Equal(500, scroll.scrollRange);
+        Assert.Equal(500, content!.y, 3);
+        host.Run(() => scroll.verticalNormalizedPosition = 0);
+        Assert.Equal(1000, content.y, 3);
+    }
+}

@@ -127,6 +127,11 @@ public sealed partial class App
     /// <summary>The screen in design units (2160 high, width by the screen's aspect).</summary>
     public Vector2 designSize => new(screenWidth / designScale, DesignHeight);
 
+    /// <summary>A pixel of the game area (origin top left, y down) in world units (origin at the centre, y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 screenPixel) => new(screenPixel.X - screenWidth / 2f, screenHeight / 2f - screenPixel.Y);
+
+    public Vector2 WorldToScreen(Vector2 world) => new(world.X + screenWidth / 2f, screenHeight / 2f - world.Y);
+
     /// <summary>The host's window changed size: content roots are scaled again.</summary>
     public void SetScreenSize(int width, int height)
     {

@@ -25,7 +25,7 @@ public abstract class Component
     public bool enabled { get; set; } = true;
 
     /// <summary>Enabled, and the view active in the hierarchy and not destroyed.</summary>
-    public bool isActiveAndEnabled => enabled && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
+    public bool isActiveAndEnabled => enabled && !isDestroyed && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
 
     public bool isDestroyed { get; private set; }
 

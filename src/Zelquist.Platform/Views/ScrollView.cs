@@ -57,6 +57,22 @@ public class ScrollView : Component, IDragHandler
         view.clipsChildren = true;
     }
 
+    internal override void OnJoinedApp(Runtime.App newApp) => newApp.RegisterLayout(this);
+
+    internal override void Release()
+    {
+        base.Release();
+        app?.UnregisterLayout(this);
+    }
+
+    /// <summary>The layout pass: keeps the value in range and the content placed when its size changed.</summary>
+    public void Refresh()
+    {
+        if (scrollRange <= 0) normalized = 1f;
+        Layout();
+        SyncBar();
+    }
+
     protected internal override Component? CloneComponent() => new ScrollView { content = content, bar = bar, normalized = normalized };
 
     internal override void RemapReferences(IReadOnlyDictionary<object, object> map)

@@ -54,6 +54,22 @@ public class ResolveMoveTests
     }
 
     [Fact]
+    public void A_wave_list_longer_than_any_legal_cascade_is_not_played()
+    {
+        var game = EndlessBoard(mapSizeEnum.size_6X9, count: 9);
+        var before = Describe(game);
+        var arr = Enumerable.Repeat(new Coord(4, 3), 4 * 54 + 5).ToArray();
+
+        var wave = Waves.step(ref game, arr);
+
+        Assert.True(wave.HitLengthLimit);
+        Assert.True(wave.IsOver);
+        Assert.Empty(wave.Bursts);
+        Assert.Equal(before, Describe(game));
+        Assert.NotEmpty(Waves.step(ref game, arr[..(4 * 54 + 4)]).Bursts);
+    }
+
+    [Fact]
     public void The_wave_limit_must_allow_one_wave()
     {
         var game = NewGame(mapSizeEnum.size_6X9, 2);

@@ -55,7 +55,14 @@ public sealed partial class App
         var screen = new Screen(name, this, rootView);
         activeScreen = screen;
         ScaleContentRoot(rootView);
-        build(screen);
+        try
+        {
+            build(screen);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"building screen '{name}'");
+        }
     }
 
     private void UnloadActiveScreen()

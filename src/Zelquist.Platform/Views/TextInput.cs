@@ -43,6 +43,18 @@ public class TextInput : Component, ITapHandler
         set => caret = Math.Clamp(value, 0, length);
     }
 
+    /// <summary>The caret as an index into <see cref="text"/> (UTF-16), for a renderer that draws it.</summary>
+    public int caretStringIndex
+    {
+        get
+        {
+            var index = 0;
+            var e = StringInfo.GetTextElementEnumerator(value);
+            for (var i = 0; i < caret && e.MoveNext(); i++) index += ((string)e.Current).Length;
+            return index;
+        }
+    }
+
     /// <summary>Length in text elements.</summary>
     public int length => new StringInfo(value).LengthInTextElements;
 

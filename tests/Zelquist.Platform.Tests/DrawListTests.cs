@@ -55,4 +55,39 @@ public class DrawListTests
         Assert.Equal(new EstimatingTextMeasurer().Measure("0123456789A", 40, false, 220), size);
         Assert.Equal(2 * 48, size.Y, 3);
     }
+
+    [Fact]
+    public void Process_wide_views_draw_and_take_hits_above_every_screen_view()
+    {
+        View? box = null;
+        var host = TestApps.Single(s => box = TestApps.Box(s.root, "boxClick", 300, 300), boot: app =>
+            TestApps.Box(app.processRoot, "Toast", 400, 100));
+        box!.sortingOrder = 7;
+        host.Frames();
+        Assert.Equal(new[] { "boxClick", "Toast" }, host.drawList.Items.Select(i => i.view.name));
+        Assert.Equal("Toast", host.app.HitTest(box.worldCenter)!.name);
+    }
+
+    [Fact]
+    public void A_playing_particle_effect_advances_with_the_clock_and_simulate_jumps_ahead()
+    {
+        ParticleSystem? parent = null, child = null;
+        var host = TestApps.Single(s =>
+        {
+            var v = new View("Confetti", s.root);
+            parent = v.AddComponent<ParticleSystem>();
+            child = new View("Sparks", v).AddComponent<ParticleSystem>();
+        });
+        host.Run(() =>
+        {
+            parent!.Simulate(20, withChildren: false, restart: false);
+            parent.Play();
+        });
+        host.Advance(0.5f);
+        Assert.Equal(20.5f, parent!.time, 2);
+        Assert.Equal(0f, child!.time);
+        parent.Stop();
+        host.Advance(0.5f);
+        Assert.Equal(20.5f, parent.time, 2);
+    }
 }

@@ -25,6 +25,7 @@ public sealed partial class App
     public void RunFrame(float dt, Action<App>? draw = null)
     {
         if (stage != FrameStage.Idle) throw new InvalidOperationException("a frame is already running");
+        if (isShutDown) throw new InvalidOperationException("the app has shut down");
         using var scope = Enter();
         try
         {

@@ -39,16 +39,3 @@ internal static class BoardBuilder
 
     public static string Text(List<List<int>> map) => LiteralSearch.BoardText(map);
 }
-
-/// <summary>A random source that answers from a script and remembers what it was asked.</summary>
-internal sealed class ScriptedRandom(params int[] answers) : Zelquist.Core.engine.rules.ai.IRandom
-{
-    private int next;
-    public List<int> Asked { get; } = new();
-
-    public int Next(int maxExclusive)
-    {
-        Asked.Add(maxExclusive);
-        return answers.Length == 0 ? 0 : answers[next++ % answers.Length];
-    }
-}

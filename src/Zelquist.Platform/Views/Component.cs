@@ -1,36 +1,68 @@
+using Zelquist.Platform.Runtime;
+
 namespace Zelquist.Platform.Views;
 
-/// <summary>Something attached to a view: an image, a text, a button.</summary>
+/// <summary>Something attached to a view: an image, a text, a button, a behaviour.</summary>
 public abstract class Component
 {
+    private View? owner;
+
+    protected Component() { }
+
+    /// <summary>Creates the component and attaches it to <paramref name="view"/>.</summary>
     protected Component(View view)
     {
-        this.view = view;
+        view.AddComponent(this);
     }
 
-    public View view { get; }
-}
+    public View view => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a view");
 
-public class Image : Component
-{
-    public Image(View view) : base(view) { }
+    public bool isAttached => owner != null;
 
-    public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
-    public float fillAmount { get; set; } = 1f;
-}
+    /// <summary>The app of the view's tree, if the view has joined one.</summary>
+    public App? app => owner?.app;
 
-public class Text : Component
-{
-    public Text(View view) : base(view) { }
+    public bool enabled { get; set; } = true;
 
-    public string text { get; set; } = "";
-    public Color color { get; set; } = Color.white;
-}
+    /// <summary>Enabled, and the view active in the hierarchy and not destroyed.</summary>
+    public bool isActiveAndEnabled => enabled && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
 
-public class Button : Component
-{
-    public Button(View view) : base(view) { }
+    public bool isDestroyed { get; private set; }
 
-    public bool interactable { get; set; } = true;
+    /// <summary>Removes this component from its view at once; a behaviour's OnDestroy runs at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (isDestroyed || owner == null) return;
+        var target = owner.app ?? App.CurrentOrNull;
+        owner.RemoveComponentInternal(this);
+        OnViewDestroyed();
+        if (target != null) target.QueueRelease(this);
+        else Release();
+    }
+
+    internal void AttachTo(View view)
+    {
+        if (owner != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{owner.name}'");
+        owner = view;
+    }
+
+    /// <summary>Called once the component sits on its view (and, if the view has joined an app, after joining).</summary>
+    internal virtual void OnAttached()
+    {
+        if (owner?.app != null) OnJoinedApp(owner.app);
+    }
+
+    internal virtual void OnJoinedApp(App newApp) { }
+
+    /// <summary>The view (or this component) is being destroyed: stop at once what must not run again.</summary>
+    internal virtual void OnViewDestroyed()
+    {
+        isDestroyed = true;
+    }
+
+    /// <summary>End-of-frame release.</summary>
+    internal virtual void Release()
+    {
+        isDestroyed = true;
+    }
 }

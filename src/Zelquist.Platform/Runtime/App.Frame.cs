@@ -1,0 +1,101 @@
+using Zelquist.Platform.Behaviours;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.Platform.Runtime;
+
+/// <summary>
+/// The frame loop, in one place. Per frame, in this order:
+/// 1. the clock advances by the frame time;
+/// 2. work posted by other threads runs;
+/// 3. input: queued pointer, key and text events are handled (taps fire buttons and tap handlers here);
+/// 4. behaviours: Start for those not started yet, then Update for every active, enabled behaviour;
+/// 5. timed sequences resume, then calls scheduled by name run;
+/// 6. tweens advance;
+/// 7. draw: the host's callback (it builds a <see cref="Drawing.DrawList"/> from <see cref="root"/>);
+/// 8. sequences waiting for the end of the frame resume;
+/// 9. destroyed views and components are released (their behaviours' OnDestroy);
+/// 10. a pending screen load happens.
+/// </summary>
+public sealed partial class App
+{
+    private readonly List<object> releaseQueue = new();
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds; the app is current on this thread meanwhile.</summary>
+    public void RunFrame(float dt, Action<App>? draw = null)
+    {
+        if (stage != FrameStage.Idle) throw new InvalidOperationException("a frame is already running");
+        using var scope = Enter();
+        try
+        {
+            time.Advance(dt);
+
+            stage = FrameStage.PostedWork;
+            mainThread.Drain(e => ReportError(e, "posted work"));
+
+            stage = FrameStage.Input;
+            input.BeginFrame();
+            while (input.TryDequeue(out var e))
+            {
+                input.Record(e);
+                pointer.Handle(e);
+            }
+
+            stage = FrameStage.Update;
+            RunBehaviours();
+
+            stage = FrameStage.Sequences;
+            sequences.Tick();
+            scheduledCalls.Tick();
+
+            stage = FrameStage.Tweens;
+            tweens.Tick(time.deltaTime);
+
+            stage = FrameStage.Draw;
+            draw?.Invoke(this);
+
+            stage = FrameStage.EndOfFrame;
+            sequences.RunEndOfFrame();
+
+            stage = FrameStage.Release;
+            ReleaseDestroyed();
+
+            stage = FrameStage.ScreenLoad;
+            LoadPendingScreen();
+        }
+        finally
+        {
+            stage = FrameStage.Idle;
+        }
+    }
+
+    private void RunBehaviours()
+    {
+        behaviourSnapshot.Clear();
+        behaviourSnapshot.AddRange(behaviours);
+        foreach (var b in behaviourSnapshot)
+            if (!b.started && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
+        var dt = time.deltaTime;
+        foreach (var b in behaviourSnapshot)
+            if (b.started && b.isActiveAndEnabled) Call(b, () => b.Update(dt), "Update");
+    }
+
+    internal void QueueRelease(object viewOrComponent) => releaseQueue.Add(viewOrComponent);
+
+    private void ReleaseDestroyed()
+    {
+        // Releasing can destroy more (an OnDestroy that destroys another view): drain until empty.
+        while (releaseQueue.Count > 0)
+        {
+            var batch = releaseQueue.ToArray();
+            releaseQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is View v) v.Release();
+                else if (item is Component c) c.Release();
+            }
+        }
+    }
+
+    /// <summary>Releases everything destroyed so far without running a frame (used when a screen is torn down).</summary>
+    internal void ReleaseNow() => ReleaseDestroyed();
+}

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Zelquist.Core.engine.rules.ai;
+using Zelquist.Platform.Services;
 using Zelquist.Core.Tests.engine.rules.ai;
 
 namespace Zelquist.Bench;
@@ -20,9 +21,9 @@ public class ComputerMoveBench
 
     [Benchmark(Baseline = true)]
     public ComputerMove Fast() =>
-        new ComputerOpponent(new RandomSource(1)).PlayCompMove(map, MidGamePositions.Rows, MidGamePositions.Columns, ComputerDifficulty.Hard, true);
+        new ComputerOpponent(new SeededRandom(1)).PlayCompMove(map, MidGamePositions.Rows, MidGamePositions.Columns, ComputerDifficulty.Hard, true);
 
     [Benchmark]
     public List<int> Literal() =>
-        new LiteralSearch(MidGamePositions.Rows, MidGamePositions.Columns, ComputerDifficulty.Hard).PlayCompMove(map, true, new RandomSource(1)).move;
+        new LiteralSearch(MidGamePositions.Rows, MidGamePositions.Columns, ComputerDifficulty.Hard).PlayCompMove(map, true, new SeededRandom(1)).move;
 }

@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.game;
+using Zelquist.Platform.Services;
 
 namespace Zelquist.Core.engine.rules.ai;
 
@@ -110,5 +111,5 @@ public sealed class ComputerOpponent
         OwnerAt(map, rows, row, column) is int owner && (owner == 0 || owner == ComputerSeat);
 
     /// <summary>An index from the random source, kept in range whatever the source returns.</summary>
-    private int Pick(int count) => Math.Clamp(random.Next(count), 0, count - 1);
+    private int Pick(int count) => Math.Clamp(random.Range(0, count), 0, count - 1);
 }

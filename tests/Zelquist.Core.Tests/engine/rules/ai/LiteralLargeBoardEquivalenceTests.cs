@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.rules.ai;
+using Zelquist.Platform.Services;
 
 namespace Zelquist.Core.Tests.engine.rules.ai;
 
@@ -42,8 +43,8 @@ public class LiteralLargeBoardEquivalenceTests
         {
             var map = Positions.Played(16, 10, 41, random);
             var literal = new LiteralSearch(16, 10, difficulty);
-            var (expected, menu) = literal.PlayCompMove(map, true, new RandomSource(9));
-            var opponent = new ComputerOpponent(new RandomSource(9));
+            var (expected, menu) = literal.PlayCompMove(map, true, new SeededRandom(9));
+            var opponent = new ComputerOpponent(new SeededRandom(9));
             Assert.Equal(new ComputerMove(expected[0], expected[1], menu), opponent.PlayCompMove(map, 16, 10, difficulty, true));
             Assert.Equal(RecordedMoves.Recorded(literal.DemoMoveAI), RecordedMoves.Recorded(opponent.LastSearch!.DemoMoveAI));
         }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zelquist.Core.engine.game;
-using Zelquist.Core.engine.rules.ai;
+using Zelquist.Platform.Services;
 
 namespace Zelquist.Core.Tests.engine.rules.ai;
 
@@ -34,7 +34,7 @@ public sealed class LiteralSearch(int Rows, int Columns, int difficulty)
                     int owner = Map[row + column * Rows][0];
                     if (owner == 2 || owner == 0) cells.Add(new List<int> { row, column });
                 }
-            return (cells[random.Next(cells.Count)], false);
+            return (cells[random.Range(0, cells.Count)], false);
         }
         string board = BoardText(Map);
         int oppoCount = 0, playrCount = 0;
@@ -48,7 +48,7 @@ public sealed class LiteralSearch(int Rows, int Columns, int difficulty)
         LastRootValue = MiniMax(board, 2, -10000000, 10000000, true, playrCount, oppoCount);
         if (DemoMaxVal == 1000) return getRandomeMoveOfComp(Map, isPlayedOnce);
         var moves = DemoMoveAI[DemoMaxVal];
-        return (moves[random.Next(moves.Count)], false);
+        return (moves[random.Range(0, moves.Count)], false);
     }
 
     public (List<int> move, bool menu) getRandomeMoveOfComp(List<List<int>> Map, bool isPlayedOnce)

@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.rules.ai;
+using Zelquist.Platform.Services;
 
 namespace Zelquist.Core.Tests.engine.rules.ai;
 
@@ -25,8 +26,8 @@ public class LiteralSearchEquivalenceTests
                 : Positions.Played(9, 6, 2 * random.Next(1, 30) - 1, random);
             int choiceSeed = random.Next();
             var literal = new LiteralSearch(9, 6, difficulty);
-            var (expected, menu) = literal.PlayCompMove(map, true, new RandomSource(choiceSeed));
-            var opponent = new ComputerOpponent(new RandomSource(choiceSeed));
+            var (expected, menu) = literal.PlayCompMove(map, true, new SeededRandom(choiceSeed));
+            var opponent = new ComputerOpponent(new SeededRandom(choiceSeed));
             var actual = opponent.PlayCompMove(map, 9, 6, difficulty, true);
 
             Assert.Equal(new ComputerMove(expected[0], expected[1], menu), actual);

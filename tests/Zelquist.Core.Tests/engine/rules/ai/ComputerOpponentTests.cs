@@ -1,5 +1,6 @@
 using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.rules.ai;
+using Zelquist.Platform.Services;
 using static Zelquist.Core.Tests.engine.rules.ai.BoardBuilder;
 
 namespace Zelquist.Core.Tests.engine.rules.ai;
@@ -182,6 +183,22 @@ public class ComputerOpponentTests
         Assert.NotEqual(MiniMaxSearch.NoMove, opponent.LastSearch!.DemoMaxVal);
         Assert.Contains((move.row, move.column), opponent.LastSearch.DemoMoveAI[opponent.LastSearch.DemoMaxVal]);
         Assert.Equal(before, LiteralSearch.BoardText(game.Map));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Other_seat_numbers_play_the_same_game_with_the_labels_swapped(int difficulty)
+    {
+        var random = new Random(21);
+        for (int i = 0; i < 10; i++)
+        {
+            var map = Positions.Played(9, 6, 2 * random.Next(3, 20) - 1, random);
+            var swapped = map.Select(c => new List<int> { c[0] == 0 ? 0 : 3 - c[0], c[1], c[2] }).ToList();
+            var usual = new ComputerOpponent(new SeededRandom(i)).PlayCompMove(map, 9, 6, difficulty, true);
+            var other = new ComputerOpponent(new SeededRandom(i), computerSeat: 1, humanSeat: 2);
+            Assert.Equal(usual, other.PlayCompMove(swapped, 9, 6, difficulty, true));
+        }
     }
 
     [Theory]

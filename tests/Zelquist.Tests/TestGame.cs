@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelquist.online;
+using Zelquist.online.analytics;
 using Zelquist.Platform.Headless;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
@@ -46,7 +47,7 @@ public sealed class TestGame : IDisposable
         host.Run(() =>
         {
             Assert.True(FireBaseManager.analytics!.Flush());
-            Assert.True(online.analytics.EngineAnalytics.sink!.Flush());
+            Assert.True(EngineAnalytics.sink!.Flush());
         });
         var path = Path.Combine(dataFolder, fileName);
         if (!File.Exists(path)) return new List<JsonElement>();

@@ -54,6 +54,9 @@ public sealed class TestGame : IDisposable
         return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
+    /// <summary>What the host does when the app quits.</summary>
+    public void Shutdown() => setup.Shutdown(app);
+
     public void Dispose()
     {
         setup.Shutdown(app);

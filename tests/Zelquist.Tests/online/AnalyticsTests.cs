@@ -129,8 +129,10 @@ public class AnalyticsTests
     [Fact]
     public void An_event_logged_where_no_app_runs_is_dropped()
     {
-        var thread = new Thread(() => FireBaseManager.LogEvent("off", "", ""));
+        Exception? caught = null;
+        var thread = new Thread(() => caught = Record.Exception(() => FireBaseManager.LogEvent("off", "", "")));
         thread.Start();
         thread.Join();
+        Assert.Null(caught);
     }
 }

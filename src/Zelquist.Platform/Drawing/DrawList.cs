@@ -56,7 +56,7 @@ public sealed class DrawList
         Text? text = null;
         ParticleSystem? particles = null;
         var hittable = false;
-        foreach (var c in view.components)
+        foreach (var c in view.componentsInternal)
         {
             if (!c.enabled) continue;
             switch (c)
@@ -78,7 +78,7 @@ public sealed class DrawList
             var bounds = BoundsOf(view.localRect, world);
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in view.children) Walk(child, world, alpha, clip, forHits);
+        foreach (var child in view.childrenInternal) Walk(child, world, alpha, clip, forHits);
     }
 
     private static Rect BoundsOf(Rect r, Matrix3x2 m)

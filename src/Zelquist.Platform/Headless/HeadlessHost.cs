@@ -52,8 +52,16 @@ public sealed class HeadlessHost
 
     public View? TryFind(string path) => app.activeScreen?.root.Find(path) ?? app.processRoot.Find(path);
 
-    /// <summary>Press and release at the view's world centre in one frame (whatever is on top there gets it).</summary>
-    public void Tap(View view) => TapAt(view.worldCenter);
+    /// <summary>
+    /// Press and release at the view's world centre in one frame; whatever is on top there gets it (an open
+    /// panel over a cell takes the tap). Tapping a view that is not shown is a mistake in the test and throws.
+    /// </summary>
+    public void Tap(View view)
+    {
+        if (view.isDestroyed || !view.activeInHierarchy)
+            throw new InvalidOperationException($"'{view.path}' is not shown and cannot be tapped");
+        TapAt(view.worldCenter);
+    }
 
     public void Tap(string path) => Tap(Find(path));
 

@@ -120,7 +120,7 @@ internal sealed class PointerRouter
     private static Component? Nearest<T>(View? hit) where T : class
     {
         for (var v = hit; v != null; v = v.parent)
-            foreach (var c in v.components)
+            foreach (var c in v.componentsInternal)
                 if (c is T && c.enabled) return c;
         return null;
     }

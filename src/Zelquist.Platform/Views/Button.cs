@@ -20,6 +20,8 @@ public class Button : Component, ITapHandler
     {
         if (isInteractable) onClick.Invoke();
     }
+
+    protected internal override Component? CloneComponent() => new Button { interactable = interactable };
 }
 
 /// <summary>Takes taps for its view (a cell of the board, an orb's cell) and hands them to a callback.</summary>
@@ -28,6 +30,8 @@ public sealed class TapHandler : Component, ITapHandler
     public UiEvent<PointerEvent> onTap { get; } = new();
 
     void ITapHandler.OnTap(PointerEvent e) => onTap.Invoke(e);
+
+    protected internal override Component? CloneComponent() => new TapHandler();
 }
 
 internal static class Widgets

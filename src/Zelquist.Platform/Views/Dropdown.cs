@@ -82,6 +82,31 @@ public class Dropdown : Component, ITapHandler
         }
     }
 
+    protected internal override Component? CloneComponent()
+    {
+        var copy = new Dropdown
+        {
+            interactable = interactable, captionText = captionText, captionImage = captionImage, rowHeight = rowHeight,
+            selected = selected,
+        };
+        copy.options.AddRange(options);
+        return copy;
+    }
+
+    internal override void RemapReferences(IReadOnlyDictionary<object, object> map)
+    {
+        captionText = Remap(captionText, map);
+        captionImage = Remap(captionImage, map);
+    }
+
+    internal override void OnViewDestroyed()
+    {
+        base.OnViewDestroyed();
+        var owner = app ?? App.CurrentOrNull;
+        if (owner != null && ReferenceEquals(owner.expandedDropdown, this)) owner.expandedDropdown = null;
+        list = null;
+    }
+
     void ITapHandler.OnTap(PointerEvent e)
     {
         if (!interactable || !Widgets.GroupsAllowInteraction(view)) return;

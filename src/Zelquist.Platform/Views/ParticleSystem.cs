@@ -18,6 +18,12 @@ public sealed class ParticleSystem : Component
     public float emissionRate { get; set; } = 30;
     public Sprite? sprite { get; set; }
 
+    protected internal override Component? CloneComponent() => new ParticleSystem
+    {
+        startColor = startColor, startSize = startSize, startSpeed = startSpeed, lifetime = lifetime,
+        emissionRate = emissionRate, sprite = sprite,
+    };
+
     public void Play()
     {
         isPlaying = true;

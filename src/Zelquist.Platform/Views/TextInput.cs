@@ -78,6 +78,24 @@ public class TextInput : Component, ITapHandler
         if (isFocused) app!.SetFocus(null);
     }
 
+    protected internal override Component? CloneComponent() => new TextInput
+    {
+        interactable = interactable, characterLimit = characterLimit, value = value, caret = caret,
+        textComponent = textComponent, placeholder = placeholder,
+    };
+
+    internal override void RemapReferences(IReadOnlyDictionary<object, object> map)
+    {
+        textComponent = Remap(textComponent, map);
+        placeholder = Remap(placeholder, map);
+    }
+
+    internal override void OnViewDestroyed()
+    {
+        base.OnViewDestroyed();
+        Blur();
+    }
+
     void ITapHandler.OnTap(PointerEvent e)
     {
         if (interactable && Widgets.GroupsAllowInteraction(view)) Focus();

@@ -6,6 +6,8 @@ public partial class View
 
     public IReadOnlyList<Component> components => componentList;
 
+    internal List<Component> componentsInternal => componentList;
+
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Attaches <paramref name="component"/> to this view; returns it.</summary>

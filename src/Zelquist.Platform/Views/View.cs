@@ -26,6 +26,8 @@ public partial class View
     public int childCount => childList.Count;
     public IReadOnlyList<View> children => childList;
 
+    internal List<View> childrenInternal => childList;
+
     /// <summary>The app whose tree this view has joined; null until it is attached under an app's root.</summary>
     public App? app { get; private set; }
 
@@ -71,6 +73,8 @@ public partial class View
     public void SetParent(View? newParent, int index)
     {
         CheckThread();
+        parent?.CheckThread();
+        newParent?.CheckThread();
         if (isDestroyed) throw new InvalidOperationException($"view '{name}' is destroyed");
         if (newParent != null)
         {

@@ -130,6 +130,18 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Dragging_the_scroll_bar_down_scrolls_the_content_down()
+    {
+        var (host, scroll, bar, _) = Rules();
+        // 1000 of 3000 units show: the handle is a third of the track and travels the other two thirds.
+        Assert.Equal(1 / 3f, bar.size, 3);
+        host.Drag(bar.view, new Vector2(0, -1000 / 3f));
+        Assert.Equal(0.5f, bar.value, 3);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0, bar.handle!.y, 2);
+    }
+
+    [Fact]
     public void Setting_the_scroll_bar_to_1_scrolls_the_text_back_to_its_top()
     {
         var (_, scroll, bar, _) = Rules();

@@ -79,7 +79,7 @@ internal sealed class PointerRouter
         dragTarget = Nearest<IDragHandler>(hit);
         if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
-        if (app.expandedDropdown is { } open && (hit == null || !hit.IsChildOf(open.view))) Guard(open.Hide, "a drop-down");
+        if (app.expandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
         if (app.focusedInput is { } focused && !ReferenceEquals(tapTarget, focused)) Guard(() => app.SetFocus(null), "text entry");
     }
 

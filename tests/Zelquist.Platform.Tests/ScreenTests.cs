@@ -125,4 +125,26 @@ public class ScreenTests
         var top = new View("Top", root) { y = 1080 };
         Assert.Equal(h / 2f, top.position.Y, 2);
     }
+
+    private sealed class Saver : Behaviour
+    {
+        public static readonly List<string> log = new();
+        public string who = "";
+
+        protected override void OnApplicationQuit() => log.Add(who + " quit");
+        protected override void OnDestroy() => log.Add(who + " destroyed");
+    }
+
+    [Fact]
+    public void Shutdown_tells_every_behaviour_to_quit_before_destroying_them_and_stops_the_frame_loop()
+    {
+        Saver.log.Clear();
+        var host = TestApps.Single(s => s.AddBehaviour<Saver>("MainMenu").who = "menu",
+            boot: app => app.CreateProcessWide<Saver>("GameManager").who = "manager");
+        host.Frames();
+        host.app.Shutdown();
+        Assert.Equal(new[] { "manager quit", "menu quit" }, Saver.log.Take(2));
+        Assert.Equal(new[] { "manager destroyed", "menu destroyed" }, Saver.log.Skip(2).Order());
+        Assert.Throws<InvalidOperationException>(() => host.Frames());
+    }
 }

@@ -57,6 +57,7 @@ public class TextInputTests
         Assert.Equal(character + "x", input.text);
         host.Type("y");
         Assert.Equal(character + "yx", input.text);
+        Assert.Equal(character.Length + 1, input.caretStringIndex);
         host.Press(Key.End);
         host.Press(Key.Left);
         host.Press(Key.Backspace);

@@ -167,6 +167,22 @@ public class WidgetTests
         Assert.Same(host.app, row.app);
         Assert.Equal(new Vector2(0.5f, 0.5f), template.localScale);
     }
+
+    [Fact]
+    public void A_cloned_field_shows_its_own_text_and_leaves_the_templates_alone()
+    {
+        var template = new View("Field");
+        var shown = new View("Text", template).AddComponent<Text>();
+        var input = template.AddComponent(new TextInput { textComponent = shown });
+        input.SetTextWithoutNotify("Guest");
+        var copy = template.Clone();
+        var copyInput = copy.GetComponent<TextInput>()!;
+        copyInput.SetTextWithoutNotify("Other");
+        Assert.Same(input, shown.editedBy);
+        Assert.Equal("Guest", shown.text);
+        Assert.Same(copy.Find("Text")!.text, copyInput.textComponent);
+        Assert.Equal("Other", copyInput.textComponent!.text);
+    }
 }
 
 public class LayoutTests

@@ -38,6 +38,25 @@ public sealed partial class App
         pendingScreen = name;
     }
 
+    public bool isShutDown { get; private set; }
+
+    /// <summary>
+    /// Ends the app: every behaviour hears OnApplicationQuit, then the screen and the process-wide objects are
+    /// destroyed and released (OnDestroy). The host calls it once when its window closes; no frame runs after.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (isShutDown) return;
+        isShutDown = true;
+        using var scope = Enter();
+        foreach (var b in behaviours.ToArray())
+            if (!b.isDestroyed) Call(b, b.RunApplicationQuit, "OnApplicationQuit");
+        pendingScreen = null;
+        UnloadActiveScreen();
+        processRoot.DestroyChildren();
+        ReleaseNow();
+    }
+
     private void LoadPendingScreen()
     {
         if (pendingScreen == null) return;
@@ -55,7 +74,14 @@ public sealed partial class App
         var screen = new Screen(name, this, rootView);
         activeScreen = screen;
         ScaleContentRoot(rootView);
-        build(screen);
+        try
+        {
+            build(screen);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"building screen '{name}'");
+        }
     }
 
     private void UnloadActiveScreen()

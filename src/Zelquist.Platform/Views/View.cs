@@ -24,7 +24,8 @@ public partial class View
     public string name { get; set; }
     public View? parent { get; private set; }
     public int childCount => childList.Count;
-    public IReadOnlyList<View> children => childList;
+    /// <summary>A snapshot of the children, safe to walk while destroying or moving them.</summary>
+    public IReadOnlyList<View> children => childList.ToArray();
 
     internal List<View> childrenInternal => childList;
 
@@ -159,6 +160,12 @@ public partial class View
         MarkDestroyed();
         if (owner != null) owner.QueueRelease(this);
         else Release();
+    }
+
+    /// <summary>Destroys every child (rows of a list being refilled).</summary>
+    public void DestroyChildren()
+    {
+        foreach (var child in childList.ToArray()) child.Destroy();
     }
 
     public override string ToString() => path;

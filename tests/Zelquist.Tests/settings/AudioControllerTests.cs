@@ -73,6 +73,19 @@ public class AudioControllerTests
     }
 
     [Fact]
+    public void Clips_registered_after_boot_are_taken_at_start()
+    {
+        using var game = new TestGame();
+        game.audio.AddClip(new AudioClip(SoundNames.Jump, 0.2f));
+        game.host.Frames();
+        var audio = game.Read(() => AudioController.instance!);
+        Assert.Equal("jump", audio.Jump!.clip!.name);
+        Assert.Null(audio.Click!.clip);
+        game.Run(audio.PlayCkik); // no clip: plays nothing, fails nothing
+        Assert.Empty(game.audio.sources.Single(s => s.name == "Click").played);
+    }
+
+    [Fact]
     public void Muting_the_effects_leaves_the_music_audible_and_the_other_way_round()
     {
         using var game = new TestGame(s =>

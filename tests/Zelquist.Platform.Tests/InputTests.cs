@@ -246,4 +246,20 @@ public class InputTests
         Assert.Equal(new[] { "a tap on App/Test/Broken: broken" }, errors);
         Assert.Equal(1, probe!.updates);
     }
+
+    [Fact]
+    public void A_button_shows_pressed_while_held_and_not_once_the_press_moves_away()
+    {
+        Button? button = null;
+        var host = TestApps.Single(s => button = TestApps.Box(s.root, "Play", 300, 120).AddComponent<Button>());
+        var c = button!.view.worldCenter;
+        host.PointerDown(c);
+        Assert.True(button.isPressed);
+        host.PointerUp(c);
+        Assert.False(button.isPressed);
+        host.PointerDown(c);
+        host.PointerMove(c + new Vector2(0, 80));
+        Assert.False(button.isPressed);
+        host.PointerUp(c);
+    }
 }

@@ -139,12 +139,16 @@ public class ScreenTests
     public void Shutdown_tells_every_behaviour_to_quit_before_destroying_them_and_stops_the_frame_loop()
     {
         Saver.log.Clear();
-        var host = TestApps.Single(s => s.AddBehaviour<Saver>("MainMenu").who = "menu",
-            boot: app => app.CreateProcessWide<Saver>("GameManager").who = "manager");
+        var host = new Zelquist.Platform.Headless.HeadlessHost(new DelegateAppSetup("Menu",
+            screens => screens.Register("Menu", s => s.AddBehaviour<Saver>("MainMenu").who = "menu"),
+            boot: app => app.CreateProcessWide<Saver>("GameManager").who = "manager",
+            shutdown: _ => Saver.log.Add("setup shut down")));
         host.Frames();
-        host.app.Shutdown();
+        host.Shutdown();
+        host.Shutdown();
         Assert.Equal(new[] { "manager quit", "menu quit" }, Saver.log.Take(2));
-        Assert.Equal(new[] { "manager destroyed", "menu destroyed" }, Saver.log.Skip(2).Order());
+        Assert.Equal(new[] { "manager destroyed", "menu destroyed" }, Saver.log.Skip(2).Take(2).Order());
+        Assert.Equal(new[] { "setup shut down" }, Saver.log.Skip(4));
         Assert.Throws<InvalidOperationException>(() => host.Frames());
     }
 }

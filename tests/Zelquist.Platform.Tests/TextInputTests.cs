@@ -117,6 +117,19 @@ public class TextInputTests
     }
 
     [Fact]
+    public void The_placeholder_shows_only_while_the_field_is_empty()
+    {
+        var (host, input, _) = Field();
+        var hint = new View("Placeholder", input.view);
+        input.placeholder = hint;
+        host.Tap(input.view);
+        host.Type("a");
+        Assert.False(hint.activeSelf);
+        host.Press(Key.Backspace);
+        Assert.True(hint.activeSelf);
+    }
+
+    [Fact]
     public void A_field_that_is_not_interactable_takes_no_focus_and_no_text()
     {
         var (host, input, _) = Field();

@@ -164,4 +164,7 @@ public sealed class HeadlessHost
     }
 
     public void SetScreenSize(int width, int height) => app.SetScreenSize(width, height);
+
+    /// <summary>Quits the app as a closed window would (OnApplicationQuit, destroy, the setup's Shutdown).</summary>
+    public void Shutdown() => app.Shutdown();
 }

@@ -77,8 +77,9 @@ internal sealed class PointerRouter
         var hit = HitTest(e.position);
         tapTarget = Nearest<ITapHandler>(hit);
         dragTarget = Nearest<IDragHandler>(hit);
+        if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
-        if (app.expandedDropdown is { } open && (hit == null || !hit.IsChildOf(open.view))) Guard(open.Hide, "a drop-down");
+        if (app.expandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
         if (app.focusedInput is { } focused && !ReferenceEquals(tapTarget, focused)) Guard(() => app.SetFocus(null), "text entry");
     }
 
@@ -89,6 +90,7 @@ internal sealed class PointerRouter
         if (!moved && Vector2.Distance(e.position, downPosition) > app.tapSlop)
         {
             moved = true;
+            if (tapTarget is Button pressed) pressed.isPressed = false;
             if (dragTarget is IDragHandler d && dragTarget.isActiveAndEnabled)
             {
                 dragging = true;
@@ -126,6 +128,7 @@ internal sealed class PointerRouter
                 Guard(() => tap.OnTap(pe), $"a tap on {tapTarget.view.path}");
             }
             pressedId = -1;
+            if (tapTarget is Button pressed) pressed.isPressed = false;
             tapTarget = null;
             dragTarget = null;
             dragging = false;

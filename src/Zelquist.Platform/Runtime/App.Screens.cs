@@ -6,6 +6,7 @@ namespace Zelquist.Platform.Runtime;
 public sealed partial class App
 {
     private string? pendingScreen;
+    private AppSetup? launched;
 
     public ScreenRegistry screens { get; } = new();
 
@@ -23,6 +24,7 @@ public sealed partial class App
     public void Launch(AppSetup setup)
     {
         using var scope = Enter();
+        launched = setup;
         setup.RegisterScreens(screens);
         setup.Boot(this);
         LoadScreenNow(setup.firstScreen);
@@ -42,7 +44,8 @@ public sealed partial class App
 
     /// <summary>
     /// Ends the app: every behaviour hears OnApplicationQuit, then the screen and the process-wide objects are
-    /// destroyed and released (OnDestroy). The host calls it once when its window closes; no frame runs after.
+    /// destroyed and released (OnDestroy), then the launched setup's Shutdown runs (closing what the game
+    /// buffers). The host calls it once when its window closes; no frame runs after.
     /// </summary>
     public void Shutdown()
     {
@@ -55,6 +58,15 @@ public sealed partial class App
         UnloadActiveScreen();
         processRoot.DestroyChildren();
         ReleaseNow();
+        if (launched == null) return;
+        try
+        {
+            launched.Shutdown(this);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, "the setup's shutdown");
+        }
     }
 
     private void LoadPendingScreen()

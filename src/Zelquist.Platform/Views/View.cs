@@ -173,8 +173,8 @@ public partial class View
     private void MarkDestroyed()
     {
         isDestroyed = true;
-        foreach (var c in componentList) c.OnViewDestroyed();
-        foreach (var child in childList) child.MarkDestroyed();
+        foreach (var c in componentList.ToArray()) c.OnViewDestroyed();
+        foreach (var child in childList.ToArray()) child.MarkDestroyed();
     }
 
     /// <summary>End-of-frame release: behaviours' OnDestroy, children first.</summary>

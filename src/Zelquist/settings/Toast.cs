@@ -23,7 +23,8 @@ public sealed class Toast : Behaviour
     public const float PopSeconds = 0.3f;
 
     /// <summary>Drawn above screens and adverts.</summary>
-    public const int SortingOrder = 1000;
+    // Above every other process-wide view (adverts included).
+    public const int SortingOrder = Zelquist.Platform.Runtime.App.ProcessWideSortingOrder + 1000;
 
     private int scaledForHeight = -1;
 

@@ -11,6 +11,12 @@ rm -rf "$RESULTS"; mkdir -p "$RESULTS"
 source scripts/display.sh
 ensure_display || echo "test.sh: no display; window tests will be skipped"
 
+# The store tests use the PostgreSQL server that scripts/ci-services.sh started, when it did.
+if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ -f "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection" ]; then
+  ZELQUIST_TEST_PG="$(cat "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection")"
+  export ZELQUIST_TEST_PG
+fi
+
 dotnet build Zelquist.slnx -c "$CONFIG" -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 
 status=0

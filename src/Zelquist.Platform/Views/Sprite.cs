@@ -14,5 +14,8 @@ public sealed class Sprite
     public int width { get; }
     public int height { get; }
 
+    /// <summary>Whatever the host renderer attaches (a texture handle); the engine never reads it.</summary>
+    public object? texture { get; set; }
+
     public override string ToString() => name;
 }

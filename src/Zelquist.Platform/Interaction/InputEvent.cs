@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Zelquist.Platform.Interaction;
+
+internal enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, Text }
+
+/// <summary>One queued input event; the host queues them, the frame's input stage handles them in order.</summary>
+internal readonly record struct InputEvent(InputEventKind kind, Vector2 position, int pointerId, Key key, string? text);

@@ -8,8 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "--art-sheet")
-            return art.ArtSheet.Run(args[1], args.Length >= 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f);
+        if (args.Length >= 2 && args[0] == "--art-sheet") return art.ArtSheet.Run(args[1..]);
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {

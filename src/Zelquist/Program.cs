@@ -1,5 +1,7 @@
+using Zelquist.art;
 using Zelquist.platform;
 using Zelquist.platform.gallery;
+using Zelquist.Platform.Runtime;
 
 namespace Zelquist;
 
@@ -8,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--art-sheet")
+            return ArtSheet.Run(args[1], args.Length >= 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f);
+
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {
@@ -15,8 +20,9 @@ public static class Program
             return 0;
         }
 
-        // The visual check of the engine's drawing; until the game's screens land it is also the default.
-        var setup = new GallerySetup();
-        return DesktopHost.Run(setup, options, PlaceholderArt.Fill);
+        AppSetup setup = options.Has("--gallery")
+            ? new GallerySetup()
+            : new ZelquistApp(new ZelquistOptions { paths = new FixedAppPaths(options.profileFolder) });
+        return DesktopHost.Run(setup, options, ArtLoader.For(options));
     }
 }

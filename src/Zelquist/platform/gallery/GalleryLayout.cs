@@ -44,14 +44,15 @@ internal static class GalleryLayout
             var picture = Ui.Box(tile, "Picture", 0, 0, tileSize * 0.8f, tileSize * 0.8f);
             var image = Ui.Paint(picture, Color.white, sprite: screen.app.resources.LoadSprite(paths[i]));
             image.preserveAspect = true;
-            if (paths[i] == "ui/ring")
+            if (paths[i].EndsWith("ring", StringComparison.Ordinal) && clock == null)
             {
                 image.type = ImageType.Filled;
                 image.fillMethod = FillMethod.Radial360;
                 image.color = Color.FromHex("#FFB238");
                 clock = image;
             }
-            Ui.Label(tile, "Caption", paths[i], cell * 0.135f, 0, -tileSize / 2 - cell * 0.12f, cell, cell * 0.2f, Caption).wrap = false;
+            // Captions only while they are big enough to read; the full art set makes tiles small.
+            if (cell >= 110) Ui.Label(tile, "Caption", paths[i], cell * 0.135f, 0, -tileSize / 2 - cell * 0.12f, cell, cell * 0.2f, Caption).wrap = false;
         }
 
         var rows = (paths.Count + columns - 1) / Math.Max(1, columns);

@@ -1,5 +1,7 @@
+using Zelquist.art;
 using Zelquist.platform;
 using Zelquist.platform.gallery;
+using Zelquist.Platform.Runtime;
 
 namespace Zelquist;
 
@@ -16,8 +18,9 @@ public static class Program
             return 0;
         }
 
-        // The visual check of the engine's drawing; until the game's screens land it is also the default.
-        var setup = new GallerySetup();
-        return DesktopHost.Run(setup, options, PlaceholderArt.Fill);
+        AppSetup setup = options.Has("--gallery")
+            ? new GallerySetup()
+            : new ZelquistApp(new ZelquistOptions { paths = new FixedAppPaths(options.profileFolder) });
+        return DesktopHost.Run(setup, options, ArtLoader.For(options));
     }
 }

@@ -47,14 +47,42 @@ public sealed class GalleryWindowTests : IDisposable
         }
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours");
 
-        // The panel: its card colour fills the middle of the lower half, with white title text and the accent button.
+        // The panel: a large card of its face colour in the lower half, white title text in its top part and
+        // the accent button in its bottom part.
         var card = new SKColor(0x23, 0x2A, 0x45);
-        Assert.True(Share(bitmap, 80, 640, 460, 1000, c => Near(c, card, 6)) > 0.3, "the card's face is missing in the lower half");
-        Assert.True(Share(bitmap, 120, 470, 420, 520, c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 0.04, "no white title text on the card");
-        Assert.True(Share(bitmap, 280, 850, 470, 930, c => Near(c, new SKColor(0xFF, 0xB2, 0x38), 10)) > 0.3, "the accent button is missing");
+        var (x0, y0, x1, y1) = BoxOf(bitmap, c => Near(c, card, 6));
+        Assert.True(x1 - x0 > bitmap.Width * 0.6 && y1 - y0 > bitmap.Height * 0.3, $"no card: its colour spans ({x0},{y0})-({x1},{y1})");
+        Assert.True(y0 > bitmap.Height * 0.4, $"the card starts at y {y0}, not in the lower half");
+        var h = y1 - y0;
+        Assert.True(Share(bitmap, x0, y0, x1, y0 + h / 5, c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 0.02, "no white title text on the card");
+        Assert.True(Share(bitmap, x0, y1 - h * 3 / 10, x1, y1, c => Near(c, new SKColor(0xFF, 0xB2, 0x38), 10)) > 0.08, "the accent button is missing");
+        Assert.True(Share(bitmap, x0, y0, x1, y1, c => Near(c, card, 6)) > 0.4, "the card's face is not filled");
 
         // The resources: saturated orb and flag colours in the upper part.
-        Assert.True(Share(bitmap, 0, 60, 540, 360, c => Saturation(c) > 0.5) > 0.05, "no resources drawn in the upper part");
+        Assert.True(Share(bitmap, 0, 60, bitmap.Width, (int)(bitmap.Height * 0.4), c => Saturation(c) > 0.5) > 0.03, "no resources drawn in the upper part");
+    }
+
+    /// <summary>The box around the rows and columns where at least a fifth of the pixels pass the test.</summary>
+    private static (int x0, int y0, int x1, int y1) BoxOf(SKBitmap b, Func<SKColor, bool> test)
+    {
+        int x0 = b.Width, y0 = b.Height, x1 = 0, y1 = 0;
+        for (var y = 0; y < b.Height; y++)
+        {
+            var n = 0;
+            for (var x = 0; x < b.Width; x++) if (test(b.GetPixel(x, y))) n++;
+            if (n < b.Width / 5) continue;
+            y0 = Math.Min(y0, y);
+            y1 = Math.Max(y1, y);
+        }
+        for (var x = 0; x < b.Width; x++)
+        {
+            var n = 0;
+            for (var y = 0; y < b.Height; y++) if (test(b.GetPixel(x, y))) n++;
+            if (n < b.Height / 5) continue;
+            x0 = Math.Min(x0, x);
+            x1 = Math.Max(x1, x);
+        }
+        return (x0, y0, x1, y1);
     }
 
     [WindowFact]

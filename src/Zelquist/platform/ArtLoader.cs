@@ -1,0 +1,18 @@
+using Zelquist.art;
+using Zelquist.platform.audio;
+
+namespace Zelquist.platform;
+
+/// <summary>Hands the generated artwork and sounds to the window's resources and audio.</summary>
+public static class ArtLoader
+{
+    /// <summary>Art drawn for the window's starting height (scale 1 suits 1080 pixels).</summary>
+    public static Action<IArtSink> For(DesktopOptions options) =>
+        sink => Fill(sink, ArtLibrary.Generate(Math.Clamp(options.windowHeight / 1080f, 0.5f, 2f)));
+
+    public static void Fill(IArtSink sink, ArtLibrary library)
+    {
+        foreach (var image in library.Images.Values) sink.AddSprite(image.Name, image.Width, image.Height, image.Pixels);
+        foreach (var clip in library.Clips.Values) sink.AddClip(clip.Name, new PcmClip(clip.SampleRate, clip.Channels, clip.Samples));
+    }
+}

@@ -43,6 +43,7 @@ public sealed class ZelquistApp : AppSetup
     public override void RegisterScreens(ScreenRegistry screens)
     {
         screens.Register(ScreenNames.Loader, BuildPlaceholderLoader);
+        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
     }
 
     public override void Boot(App app)

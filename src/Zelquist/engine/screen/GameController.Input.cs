@@ -42,7 +42,8 @@ public sealed partial class GameController
         box.sortingOrder = 7;
         var image = box.GetComponent<Image>();
         if (image != null) image.color = game.players[game.currentTurn].color.WithAlpha(0.5f);
-        box.position = cell.position;
+        // The cell's resting place: a trembling cell moves around it.
+        box.position = cell.parent?.position ?? cell.position;
     }
 
     public void HideBoxClick() => game.boxClickObj?.SetActive(false);

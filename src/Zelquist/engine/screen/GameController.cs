@@ -2,6 +2,7 @@ using System.Collections;
 using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.rules.ai;
 using Zelquist.Core.engine.state_json;
+using Zelquist.gamescreen;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
@@ -14,7 +15,7 @@ namespace Zelquist.engine.screen;
 /// with their timings (GameController.Rules.cs), the computer's turn (.Computer.cs), received states
 /// (.Refresh.cs), the seat panels (.Seats.cs), glow and vibration (.Glow.cs) and the online extras (.Online.cs).
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed partial class GameController : Behaviour, IGameScreenGame
 {
     private static readonly AppSlot<GameController?> instanceSlot = new((GameController?)null);
     private static readonly AppSlot<int> myTurnForOnlineSlot = new(0);
@@ -65,7 +66,12 @@ public sealed partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(GameScreenGame.current, this)) GameScreenGame.current = null;
     }
+
+    Game IGameScreenGame.game { get => game; set => game = value; }
+
+    int IGameScreenGame.myTurnForOnline => myTurnForOnline;
 
     protected override void Start()
     {

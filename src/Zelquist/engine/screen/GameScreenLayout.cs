@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelquist.gamescreen;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 
@@ -28,7 +29,7 @@ public static partial class GameScreenLayout
     public static readonly Color Card = Color.FromHex("#1B2238");
 
     /// <summary>The panels layer: given the content root, builds the panels above the board and returns them.</summary>
-    public static Func<View, IGamePanels>? buildPanels;
+    public static IGamePanels BuildPanels(View root) => new UIHandlerPanels(GamePanelsLayout.Build(root));
 
     /// <summary>Registered as the "Game" screen.</summary>
     public static void Build(Screen screen) => Build(screen.root, screen.app);
@@ -81,14 +82,13 @@ public static partial class GameScreenLayout
         controller.onSmallBoardOnline = () => MoveChatButton(root);
         controllerView.AddComponent(controller);
 
-        if (buildPanels != null)
-        {
-            var before = root.childCount;
-            controller.panels = buildPanels(root);
-            // Panels draw (and take taps) above the board, its orbs (4 to 6), the box (7) and flying emoji (45).
-            for (var i = before; i < root.childCount; i++)
-                if (!root.GetChild(i).overrideSorting) root.GetChild(i).sortingOrder = PanelsSortingOrder;
-        }
+        controller.online = new HandlerSender();
+        GameScreenGame.current = controller;
+        var before = root.childCount;
+        controller.panels = BuildPanels(root);
+        // Panels draw (and take taps) above the board, its orbs (4 to 6), the box (7) and flying emoji (45).
+        for (var i = before; i < root.childCount; i++)
+            if (!root.GetChild(i).overrideSorting) root.GetChild(i).sortingOrder = PanelsSortingOrder;
         return controller;
     }
 

@@ -1,5 +1,6 @@
 using Zelquist.Core.engine.game;
 using Zelquist.engine.screen;
+using Zelquist.gamescreen;
 using Zelquist.Platform.Headless;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
@@ -44,7 +45,7 @@ public sealed class GameScreenHost : IDisposable
     public GameController controller => host.Read(() => GameController.instance!);
     public Game game => host.Read(() => GameController.instance!.game);
     public GameState state => game.currentState;
-    public BoardOnlyPanels panels => (BoardOnlyPanels)controller.panels;
+    public GameControllerUIHandler panels => host.Read(() => GameControllerUIHandler.instance!);
 
     public View Cell(int row, int column) => game.places[row + column * game.Rows];
     public int Orbs(int row, int column) => Cell(row, column).childCount;

@@ -224,7 +224,7 @@ public class RefreshTests
         next.players[1] = me;
         next.currentState = GameState.Gameover;
         Apply(s, next);
-        Assert.Equal(0, s.panels.youLostOpens);
+        Assert.False(s.panels.isYouLostOpen);
         Assert.True(s.panels.isGameOverPanelOPen);
 
         using var t = OnlineScreen();
@@ -232,6 +232,6 @@ public class RefreshTests
         next.players[1] = me;
         next.currentTurn = 2;
         Apply(t, next);
-        Assert.Equal(1, t.panels.youLostOpens);
+        Assert.True(t.panels.isYouLostOpen);
     }
 }

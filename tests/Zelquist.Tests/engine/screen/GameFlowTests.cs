@@ -38,4 +38,30 @@ public class GameFlowTests
         s.Tap(0, 0);
         Assert.Equal(before, s.game.Map.Select(c => c[2]).Sum());
     }
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 9)]
+    public void A_game_against_the_computer_ends_on_the_game_over_panel_with_its_analytics_event(int difficulty, int seed)
+    {
+        using var s = new GameScreenHost(GameScreenHost.Versus(difficulty), seed: seed);
+        var pick = new SeededRandom(seed);
+        var moves = 0;
+        while (s.state != GameState.Gameover)
+        {
+            Assert.True(moves++ < 500, "the game did not end");
+            var g = s.game;
+            var legal = Enumerable.Range(0, 54).Where(i => g.Map[i][0] is 0 or 1).ToList();
+            var i = legal[pick.Range(0, legal.Count)];
+            s.Tap(i % 9, i / 9);
+            s.Until(() => s.game.currentState == GameState.Gameover || (s.game.currentState == GameState.Ready && s.game.currentTurn == 1), 600);
+        }
+        Assert.True(s.panels.isGameOverPanelOPen);
+        var winner = s.game.currentTurn;
+        var status = winner == 1 ? "I_Win" : "I_Loose";
+        var events = s.AnalyticsLines().Where(l => l.Contains("GameOver_VsComputer")).ToList();
+        Assert.Single(events);
+        Assert.Contains(status, events[0]);
+        Assert.Equal("", s.store.GetString("LastGame")); // the finished game is no longer offered for resume
+    }
 }

@@ -130,8 +130,20 @@ public sealed class GameScreenHost : IDisposable
         g.players[owner] = p;
     }
 
+    /// <summary>The analytics lines written so far.</summary>
+    public List<string> AnalyticsLines()
+    {
+        var path = host.Read(() =>
+        {
+            Assert.True(Zelquist.online.FireBaseManager.analytics!.Flush());
+            return Zelquist.online.FireBaseManager.analytics!.path;
+        });
+        return File.Exists(path) ? File.ReadAllLines(path).ToList() : new List<string>();
+    }
+
     public void Dispose()
     {
+        host.Run(() => Zelquist.online.FireBaseManager.analytics?.Dispose());
         try
         {
             if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true);

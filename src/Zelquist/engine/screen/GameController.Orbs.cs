@@ -40,7 +40,7 @@ public sealed partial class GameController
         var d = large ? Spacing10X16 : Spacing6X9;
         var e = large ? Lift10X16 : Lift6X9;
         var scale = new Vector2(s, s);
-        for (var i = 0; i < n; i++) a.GetChild(i).KillTweens();
+        for (var i = 0; i < n; i++) StopFlight(a.GetChild(i));
         if (n == 1)
         {
             Place(a.GetChild(0), Vector2.Zero, scale, null);
@@ -63,6 +63,9 @@ public sealed partial class GameController
         orb.localScale = scale;
         if (order is int o) orb.sortingOrder = o;
     }
+
+    /// <summary>Stops an orb's flight where it is; a direct lookup, so a wave of hundreds of orbs stays cheap.</summary>
+    internal static void StopFlight(View orb) => orb.RunningTween(TweenProperty.Position)?.Kill();
 
     /// <summary>Removes every orb view of a cell view at once.</summary>
     internal static void RemoveOrbViews(View cell)

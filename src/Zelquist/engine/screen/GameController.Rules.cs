@@ -18,6 +18,9 @@ public sealed partial class GameController
     public const float TurnChangeSeconds = 0.3f;
 
     private int wavesThisMove;
+    private readonly HashSet<int> seenThisWave = new();
+
+    private static readonly string[] seatMarks = Enumerable.Range(0, 64).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Every move enters here: the local tap, the computer, a remote player's "play".</summary>
     public void ClickReceied(int row, int column)
@@ -67,10 +70,12 @@ public sealed partial class GameController
         var mover = game.currentTurn;
         var sprite = SpriteOf(mover);
         // Arrivals: the orbs that landed take the mover's picture and settle; a full cell starts to tremble.
+        // A cell listed several times looks the same after each pass, so it is settled once.
+        seenThisWave.Clear();
         foreach (var c in arr)
         {
             var cell = CellView(c.Row, c.Column);
-            if (cell == null) continue;
+            if (cell == null || !seenThisWave.Add(c.Index(game.Rows))) continue;
             foreach (var orb in cell.children) SetOrbSprite(orb, sprite);
             ArrangeBalls(cell);
             var data = game.Map[c.Index(game.Rows)];
@@ -122,7 +127,7 @@ public sealed partial class GameController
     private static void FlyTo(View orb, View target)
     {
         var world = orb.position;
-        orb.KillTweens();
+        StopFlight(orb);
         orb.SetParent(target);
         orb.position = world;
         var balls = orb.GetComponent<Balls>();
@@ -183,12 +188,12 @@ public sealed partial class GameController
     internal static void MarkOwner(View cell, int seat)
     {
         var places = cell.GetComponent<Places>();
-        if (places != null) places.ownerMark = seat.ToString(CultureInfo.InvariantCulture);
+        if (places != null) places.ownerMark = seat >= 0 && seat < seatMarks.Length ? seatMarks[seat] : seat.ToString(CultureInfo.InvariantCulture);
     }
 
     internal static void SetOrbSprite(View orb, Sprite? sprite)
     {
         var image = orb.GetComponent<Image>();
-        if (image != null) image.sprite = sprite;
+        if (image != null && !ReferenceEquals(image.sprite, sprite)) image.sprite = sprite;
     }
 }

@@ -24,17 +24,18 @@ public static partial class GameScreenLayout
 
     private static View BuildLocalSlots(View root)
     {
+        var ring = root.app?.resources.LoadSprite("ui/ring");
         var holder = new View("PlayerProfileObjForLocal", root);
         for (var i = 0; i < 8; i++)
         {
             var slot = new View("Slot" + i, holder) { localPosition = LocalSlotPositions[i], size = new Vector2(250, 150) };
             slot.AddComponent(new Image { color = Card, cornerRadius = 30, raycastTarget = false });
-            var frame = new View("Frame", slot) { localPosition = new Vector2(-62, 8), size = new Vector2(104, 104) };
-            frame.AddComponent(new Image { color = Color.white.WithAlpha(0.9f), cornerRadius = 52, raycastTarget = false });
-            var orb = new View("Orb", frame) { size = new Vector2(86, 86) };
+            var frame = new View("Frame", slot) { localPosition = new Vector2(-68, 8), size = new Vector2(100, 100) };
+            frame.AddComponent(new Image { sprite = ring, color = Color.white, cornerRadius = 56, raycastTarget = false });
+            var orb = new View("Orb", frame) { size = new Vector2(78, 78) };
             orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
-            var name = new View("Name", slot) { localPosition = new Vector2(56, 8), size = new Vector2(128, 90) };
-            name.AddComponent(new Text { fontSize = 30, bold = true, alignment = TextAlignment.MiddleLeft });
+            var name = new View("Name", slot) { localPosition = new Vector2(52, 8), size = new Vector2(136, 90) };
+            name.AddComponent(new Text { fontSize = 28, bold = true, alignment = TextAlignment.MiddleLeft });
             var bar = new View("ColorBar", slot) { localPosition = new Vector2(0, -62), size = new Vector2(210, 8) };
             bar.AddComponent(new Image { color = Color.black, cornerRadius = 4, raycastTarget = false });
             slot.SetActive(false);

@@ -22,11 +22,11 @@ public static partial class GameScreenLayout
     public const float Cell6X9 = 64f, Cell10X16 = 40f;
 
     /// <summary>The orb template's size in board units and the scales that fit it to each board.</summary>
-    public const float OrbSize = 76f, OrbScale6X9 = 0.45f, OrbScale10X16 = 0.29f;
+    public const float OrbSize = 90f, OrbScale6X9 = 0.45f, OrbScale10X16 = 0.29f;
 
     public static readonly Color Backdrop = Color.FromHex("#0B0F1C");
     public static readonly Color Tile = Color.FromHex("#141A2C");
-    public static readonly Color Card = Color.FromHex("#1B2238");
+    public static readonly Color Card = Color.FromHex("#27304D");
 
     /// <summary>The panels layer: given the content root, builds the panels above the board and returns them.</summary>
     public static IGamePanels BuildPanels(View root) => new UIHandlerPanels(GamePanelsLayout.Build(root));
@@ -36,9 +36,7 @@ public static partial class GameScreenLayout
 
     public static GameController Build(View root, App app)
     {
-        var backdrop = new View("Backdrop", root) { size = new Vector2(4000, 4000) };
-        backdrop.AddComponent(new Image { color = Backdrop, raycastTarget = false });
-
+        // The window's own clear colour is the backdrop: a full-screen image would only cost fill.
         var plate = new View("background", root) { localPosition = BoardCentre, size = new Vector2(BoardWidth + 24, 1524) };
         var plateImage = plate.AddComponent(new Image { color = Color.white.WithAlpha(0.33f), cornerRadius = 28, raycastTarget = false });
 
@@ -108,7 +106,7 @@ public static partial class GameScreenLayout
     {
         var scale = BoardWidth / (columns * cell);
         var holder = new View(holderName, root) { localPosition = BoardCentre, size = new Vector2(BoardWidth, rows * cell * scale) };
-        var glow = new View("Glow", holder) { size = new Vector2(BoardWidth + 70, rows * cell * scale + 70) };
+        var glow = new View("Glow", holder) { size = new Vector2(BoardWidth + 150, rows * cell * scale + 150) };
         glow.AddComponent(new Image { color = Color.clear, cornerRadius = 48, raycastTarget = false, sprite = GlowSprite(root) });
 
         var map = new View(mapName, holder) { size = new Vector2(columns * cell, rows * cell), localScale = new Vector2(scale, scale) };

@@ -44,6 +44,7 @@ public sealed class ZelquistApp : AppSetup
     {
         screens.Register(ScreenNames.Loader, BuildPlaceholderLoader);
         screens.Register(ScreenNames.Menu, menu.PlaceholderMenu.Build);
+        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
     }
 
     public override void Boot(App app)

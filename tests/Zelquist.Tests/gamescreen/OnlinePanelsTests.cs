@@ -76,6 +76,20 @@ public class OnlinePanelsTests
     }
 
     [Fact]
+    public void The_chat_button_starts_hidden_and_once_shown_opens_the_chat()
+    {
+        using var f = new PanelsFixture(OnlineGame(), myTurn: 1);
+        var button = f.ui.ChatButton!.view;
+        Assert.False(button.activeSelf);
+        f.Run(() => button.SetActive(true));
+        f.host.Tap(button);
+        Assert.True(f.ui.isChatPanelOpen);
+        f.host.Advance(0.35f);
+        f.host.Tap(f.ui.ChatPanel!.Find("Card/Close")!);
+        Assert.False(f.ui.isChatPanelOpen);
+    }
+
+    [Fact]
     public void In_other_games_the_chat_leaves_the_banner_alone()
     {
         using var f = new PanelsFixture(OnlineGame(), myTurn: 1);

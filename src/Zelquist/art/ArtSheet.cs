@@ -193,10 +193,16 @@ public static class ArtSheet
             if (c == null) { x += cols * cell + 260; return; }
             var seat = SeatColors.All[1];
             var ox = x + 110;
+            var glowArt = lib.Image("board/glow");
+            using (var glow = ToSkImage(glowArt))
+            using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(seat.ToSk(), SKBlendMode.Modulate) })
+            {
+                var inset = glowArt.SliceInset;
+                var reach = 30f;
+                c.DrawImageNinePatch(glow, new SKRectI(inset, inset, glowArt.Width - inset, glowArt.Height - inset),
+                    new SKRect(ox - 16 - reach, y - 4 - reach, ox + cols * cell + 16 + reach, y + rows * cell + 12 + reach), SKFilterMode.Linear, tint);
+            }
             Draw.RoundRect(c, ox - 16, y - 4, cols * cell + 32, rows * cell + 16, 16, Palette.BoardBackground);
-            using (var glow = ToSkImage(lib.Image("board/glow")))
-            using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(seat.WithAlpha(200).ToSk(), SKBlendMode.Modulate) })
-                c.DrawImage(glow, new SKRect(ox - 110, y - 60, ox + cols * cell + 110, y + rows * cell + 60), new SKSamplingOptions(SKFilterMode.Linear), tint);
             using (var grid = ToSkImage(lib.Image("board/grid6x9")))
             using (var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(seat.ToSk(), SKBlendMode.Modulate) })
                 c.DrawImage(grid, new SKRect(ox - 2.5f, y - 2.5f, ox + cols * cell + 2.5f, y + rows * cell + 2.5f), new SKSamplingOptions(SKFilterMode.Linear), tint);

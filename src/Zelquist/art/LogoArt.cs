@@ -18,65 +18,56 @@ internal static class LogoArt
     private const float WordSize = 104f;
     private const float WordBaseline = 388f;
 
+    private static readonly Action<SKCanvas>[] Pieces =
+    [
+        c => Orb(c, 320, 112, SeatColors.All[2]),
+        c => Orb(c, 248, 190, SeatColors.All[0]),
+        c => Orb(c, 392, 190, SeatColors.All[1]),
+        c => WordPiece(c, 0),
+        c => WordPiece(c, 1),
+        c => WordPiece(c, 2),
+        c => WordPiece(c, 3),
+    ];
+
     public static IEnumerable<ArtJob> Jobs()
     {
-        yield return new ArtJob("logo/piece/0", Width, Height, c => Orb(c, 320, 112, SeatColors.All[2]));
-        yield return new ArtJob("logo/piece/1", Width, Height, c => Orb(c, 248, 190, SeatColors.All[0]));
-        yield return new ArtJob("logo/piece/2", Width, Height, c => Orb(c, 392, 190, SeatColors.All[1]));
-        for (var k = 0; k < WordPieces.Length; k++)
+        yield return new ArtJob("logo", Width, Height, c =>
         {
-            var n = k;
-            yield return new ArtJob($"logo/piece/{3 + k}", Width, Height, c => WordPiece(c, n));
+            foreach (var piece in Pieces) piece(c);
+        });
+        for (var k = 0; k < Pieces.Length; k++)
+        {
+            var piece = Pieces[k];
+            yield return new ArtJob($"logo/piece/{k}", Width, Height, piece);
+            yield return new ArtJob($"logo/{k}", Width, Height, c => Cover(c, piece));
         }
     }
 
-    /// <summary>Builds the covers and the whole logo from the rendered pieces.</summary>
-    public static IEnumerable<ArtImage> Covers(IReadOnlyList<ArtImage> rendered)
+    /// <summary>
+    /// The piece's shape in the ground colour: opaque wherever the piece is more than faint (alpha 11 of 255),
+    /// so nothing of it shows through, with a soft ramp below that to keep the cover's own edge smooth.
+    /// </summary>
+    private static void Cover(SKCanvas c, Action<SKCanvas> piece)
     {
-        var pieces = Enumerable.Range(0, ArtLibrary.LogoPieceCount)
-            .Select(k => rendered.First(i => i.Name == $"logo/piece/{k}")).ToArray();
-        int w = pieces[0].Width, h = pieces[0].Height;
         var bg = Palette.Background;
-        var whole = new byte[w * h * 4];
-        foreach (var piece in pieces) Over(whole, piece.Pixels);
-        yield return new ArtImage("logo", w, h, whole);
-        for (var k = 0; k < pieces.Length; k++)
-        {
-            var src = pieces[k].Pixels;
-            var cover = new byte[src.Length];
-            for (var i = 0; i < src.Length; i += 4)
-            {
-                // a little stronger than the piece so its antialiased rim stays hidden too
-                var a = Math.Min(255, src[i + 3] * 3);
-                if (a == 0) continue;
-                cover[i] = bg.R;
-                cover[i + 1] = bg.G;
-                cover[i + 2] = bg.B;
-                cover[i + 3] = (byte)a;
-            }
-            yield return new ArtImage($"logo/{k}", w, h, cover);
-        }
-    }
-
-    /// <summary>Straight-alpha source-over of <paramref name="src"/> onto <paramref name="dst"/>.</summary>
-    private static void Over(byte[] dst, byte[] src)
-    {
-        for (var i = 0; i < dst.Length; i += 4)
-        {
-            var sa = src[i + 3] / 255f;
-            if (sa == 0) continue;
-            var da = dst[i + 3] / 255f;
-            var oa = sa + da * (1 - sa);
-            for (var ch = 0; ch < 3; ch++)
-                dst[i + ch] = (byte)MathF.Round((src[i + ch] * sa + dst[i + ch] * da * (1 - sa)) / oa);
-            dst[i + 3] = (byte)MathF.Round(oa * 255);
-        }
+        float[] matrix =
+        [
+            0, 0, 0, 0, bg.R / 255f,
+            0, 0, 0, 0, bg.G / 255f,
+            0, 0, 0, 0, bg.B / 255f,
+            0, 0, 0, 24, 0,
+        ];
+        using var toGround = SKColorFilter.CreateColorMatrix(matrix);
+        using var layer = new SKPaint { ColorFilter = toGround };
+        c.SaveLayer(layer);
+        piece(c);
+        c.Restore();
     }
 
     private static void Orb(SKCanvas c, float x, float y, ArtColor color)
     {
         const float r = 82;
-        Draw.SoftOval(c, x + 4, y + 10, r, r, new SKColor(0, 0, 0, 120), 10);
+        Draw.SoftOval(c, x + 3, y + 8, r, r, new SKColor(0, 0, 0, 120), 6);
         Draw.GlossyBall(c, x, y, r, color);
     }
 

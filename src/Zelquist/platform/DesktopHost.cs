@@ -124,6 +124,7 @@ public sealed partial class DesktopHost
             FeedInput();
 
             Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
             Raylib.ClearBackground(Letterbox);
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
@@ -152,6 +153,7 @@ public sealed partial class DesktopHost
 
         store.Flush();
         if (options.frameStats) Console.WriteLine(stats.Report());
+        // Textures and sounds go before the window and the device they live on.
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -1,3 +1,4 @@
+using Zelquist.engine.screen;
 using Zelquist.platform;
 using Zelquist.platform.gallery;
 
@@ -13,12 +14,18 @@ public static class Program
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {
-            Console.Write("usage: Zelquist [--gallery] [window switches]\n" + DesktopOptions.Usage);
+            Console.Write("usage: Zelquist [--gallery] [game switches] [window switches]\n" + QuickStart.Usage + DesktopOptions.Usage);
             return 0;
         }
+        if (options.Has("--gallery")) return DesktopHost.Run(new GallerySetup(), options, PlaceholderArt.Fill);
 
-        // The visual check of the engine's drawing; until the game's screens land it is also the default.
-        var setup = new GallerySetup();
-        return DesktopHost.Run(setup, options, PlaceholderArt.Fill);
+        var game = new ZelquistApp(new ZelquistOptions { paths = new DefaultAppPaths(options.profile) });
+        var quick = QuickStart.FromArgs(options.rest, game, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return DesktopHost.Run(quick ?? (Platform.Runtime.AppSetup)game, options, sink => GameArt.Fill(sink, options.windowHeight));
     }
 }

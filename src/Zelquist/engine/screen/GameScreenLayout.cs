@@ -74,9 +74,9 @@ public static partial class GameScreenLayout
             AI_thinking_obj = thinking,
             DemoMyColorObj = myColorImage,
             emojiTemplate = EmojiTemplate(root),
-            RanAwaySprite = app.resources.LoadSprite("seat/ranaway"),
-            LostSprite = app.resources.LoadSprite("seat/lost"),
-            EmojiList = app.resources.LoadAll("emoji").ToList(),
+            RanAwaySprite = app.resources.LoadSprite("ui/left"),
+            LostSprite = app.resources.LoadSprite("ui/lost"),
+            EmojiList = NumberedSprites(app, "emoji"),
         };
         controller.onBoardBound = map => FitPlate(plate, map);
         controller.onSmallBoardOnline = () => MoveChatButton(root);
@@ -93,6 +93,15 @@ public static partial class GameScreenLayout
     }
 
     public const int PanelsSortingOrder = 50;
+
+    /// <summary>"emoji/0", "emoji/1", ... in number order (not text order, so 10 follows 9).</summary>
+    private static List<Sprite> NumberedSprites(App app, string folder) =>
+        app.resources.LoadAll(folder)
+            .Select(s => (n: int.TryParse(s.name.AsSpan(s.name.LastIndexOf('/') + 1), out var k) ? k : -1, s))
+            .Where(p => p.n >= 0)
+            .OrderBy(p => p.n)
+            .Select(p => p.s)
+            .ToList();
 
     private static (View map, View box) BuildBoard(View root, string holderName, string mapName, string boxName,
         int rows, int columns, float cell)

@@ -27,6 +27,32 @@ public static class QuickGames
         return Ready(Game.NewLocal(mapSizeEnum.size_6X9, list, Math.Clamp(difficulty, ComputerDifficulty.Easy, ComputerDifficulty.Hard)));
     }
 
+    /// <summary>
+    /// A board one orb short of bursting everywhere (every cell at its capacity, owners spread over the seats,
+    /// every seat has moved): the next move sets off a cascade over the whole board.
+    /// </summary>
+    public static Game Crowded(Game g, int seed)
+    {
+        var random = new Random(seed);
+        for (var n = 1; n < g.players.Count; n++)
+        {
+            var p = g.players[n];
+            p.isPlayedOnce = true;
+            p.noOfBalls = 0;
+            g.players[n] = p;
+        }
+        foreach (var cell in g.Map)
+        {
+            var owner = random.Next(1, g.totalPlayer + 1);
+            cell[Board.Owner] = owner;
+            cell[Board.Count] = cell[Board.Capacity];
+            var p = g.players[owner];
+            p.noOfBalls += cell[Board.Count];
+            g.players[owner] = p;
+        }
+        return g;
+    }
+
     /// <summary>Hands the game to the game screen as a local game: the next "Game" screen starts it.</summary>
     public static void HandOver(Game game)
     {

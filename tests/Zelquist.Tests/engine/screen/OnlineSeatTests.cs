@@ -21,7 +21,7 @@ public class OnlineSeatTests
             prepare: services =>
             {
                 var res = (MemoryResources)services.resources;
-                for (var i = 1; i <= 3; i++) res.Add("emoji/" + i);
+                for (var i = 0; i <= 10; i++) res.Add("emoji/" + i);
                 res.Add("avatars/0");
                 res.Add("avatars/1");
             });
@@ -76,7 +76,7 @@ public class OnlineSeatTests
         var to = s.game.players[3].PhotoAtHUD!;
         s.Run(c => c.EmojiRecevied(2, 3, 1));
         var emoji = s.Read(() => s.host.app.activeScreen!.root.children.Last(v => v.name == "Emoji" && v.activeSelf));
-        Assert.Equal("emoji/1", emoji.image!.sprite!.name);
+        Assert.Equal("emoji/0", emoji.image!.sprite!.name); // emoji number n is picture n - 1
         Assert.Equal(45, emoji.sortingOrder);
         Assert.True(Vector2.Distance(from.view.position, emoji.position) < 0.5f);
         s.Advance(1.31f);
@@ -92,7 +92,7 @@ public class OnlineSeatTests
     [Theory]
     [InlineData(1, 9, 1)]
     [InlineData(1, 2, 0)]
-    [InlineData(1, 2, 4)]
+    [InlineData(1, 2, 12)]
     [InlineData(0, 2, 1)]
     public void An_emoji_with_a_seat_or_number_out_of_range_is_dropped(int from, int to, int num)
     {

@@ -11,7 +11,10 @@ rm -rf "$RESULTS"; mkdir -p "$RESULTS"
 source scripts/display.sh
 ensure_display || echo "test.sh: no display; window tests will be skipped"
 
-# The store tests use the PostgreSQL server that scripts/ci-services.sh started, when it did.
+# The server's store tests also run against PostgreSQL: start it (installing it when we may) unless told not to.
+if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ "${ZELQUIST_NO_SERVICES:-}" != "1" ]; then
+  scripts/ci-services.sh || echo "test.sh: PostgreSQL is not available; its store tests will be skipped"
+fi
 if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ -f "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection" ]; then
   ZELQUIST_TEST_PG="$(cat "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection")"
   export ZELQUIST_TEST_PG

@@ -27,16 +27,21 @@ public abstract class Behaviour : Component
     protected Behaviour(View view) : base(view) { }
 
     /// <summary>Runs once, when the behaviour first sits on a view of an app's tree.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Runs once, in the update stage of the first frame in which the behaviour is active and enabled.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Runs every frame while active and enabled; <paramref name="dt"/> is the frame time in seconds.</summary>
-    protected internal virtual void Update(float dt) { }
+    protected virtual void Update(float dt) { }
 
     /// <summary>Runs at the end of the frame in which the behaviour (or its view) was destroyed.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>The app is shutting down (the window closed): flush what must survive. Runs before OnDestroy.</summary>
+    protected virtual void OnApplicationQuit() { }
+
+    internal void RunApplicationQuit() => OnApplicationQuit();
 
     /// <summary>The app this behaviour runs in (its view's), or the current one.</summary>
     protected App runtime => registeredWith ?? app ?? App.Current;
@@ -154,4 +159,6 @@ public abstract class Behaviour : Component
         started = true;
         Start();
     }
+
+    internal void RunUpdate(float dt) => Update(dt);
 }

@@ -10,8 +10,9 @@ namespace Zelquist.Platform.Runtime;
 /// 3. input: queued pointer, key and text events are handled (taps fire buttons and tap handlers here);
 /// 4. behaviours: Start for those not started yet, then Update for every active, enabled behaviour;
 /// 5. timed sequences resume, then calls scheduled by name run;
-/// 6. tweens advance;
-/// 7. draw: the host's callback (it builds a <see cref="Drawing.DrawList"/> from <see cref="root"/>);
+/// 6. tweens advance (and playing particle effects);
+/// 7. layout (layout groups, deepest first, and scroll views), then draw: the host's callback (it builds a
+///    <see cref="Drawing.DrawList"/> from <see cref="root"/>);
 /// 8. sequences waiting for the end of the frame resume;
 /// 9. destroyed views and components are released (their behaviours' OnDestroy);
 /// 10. a pending screen load happens.
@@ -24,6 +25,7 @@ public sealed partial class App
     public void RunFrame(float dt, Action<App>? draw = null)
     {
         if (stage != FrameStage.Idle) throw new InvalidOperationException("a frame is already running");
+        if (isShutDown) throw new InvalidOperationException("the app has shut down");
         using var scope = Enter();
         try
         {
@@ -48,9 +50,11 @@ public sealed partial class App
             scheduledCalls.Tick();
 
             stage = FrameStage.Tweens;
-            tweens.Tick(time.deltaTime);
+            tweens.Tick(time.time);
+            AdvanceParticles();
 
             stage = FrameStage.Draw;
+            RunLayout();
             draw?.Invoke(this);
 
             stage = FrameStage.EndOfFrame;
@@ -76,7 +80,69 @@ public sealed partial class App
             if (!b.started && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
         var dt = time.deltaTime;
         foreach (var b in behaviourSnapshot)
-            if (b.started && b.isActiveAndEnabled) Call(b, () => b.Update(dt), "Update");
+        {
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                b.RunUpdate(dt);
+            }
+            catch (Exception e)
+            {
+                ReportError(e, $"{b.GetType().Name}.Update");
+            }
+        }
+    }
+
+    private readonly List<Component> layouts = new();
+    private readonly List<(int depth, Component c)> layoutOrder = new();
+
+    internal void RegisterLayout(Component c)
+    {
+        if (!layouts.Contains(c)) layouts.Add(c);
+    }
+
+    internal void UnregisterLayout(Component c) => layouts.Remove(c);
+
+    /// <summary>Runs the layout pass now: layout groups deepest first (so fitted sizes reach their parents), then scroll views.</summary>
+    public void RunLayout()
+    {
+        if (layouts.Count == 0) return;
+        layoutOrder.Clear();
+        foreach (var c in layouts)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var depth = 0;
+            for (var v = c.view.parent; v != null; v = v.parent) depth++;
+            layoutOrder.Add((c is ScrollView ? -1 : depth, c));
+        }
+        layoutOrder.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (_, c) in layoutOrder)
+        {
+            try
+            {
+                if (c is LayoutGroup g) g.Layout();
+                else if (c is ScrollView s) s.Refresh();
+            }
+            catch (Exception e)
+            {
+                ReportError(e, $"layout of {c.view.path}");
+            }
+        }
+    }
+
+    private readonly List<ParticleSystem> particleSystems = new();
+
+    internal void RegisterParticles(ParticleSystem p)
+    {
+        if (!particleSystems.Contains(p)) particleSystems.Add(p);
+    }
+
+    internal void UnregisterParticles(ParticleSystem p) => particleSystems.Remove(p);
+
+    private void AdvanceParticles()
+    {
+        foreach (var p in particleSystems)
+            if (p.isPlaying && p.isActiveAndEnabled) p.time += time.deltaTime;
     }
 
     internal void QueueRelease(object viewOrComponent) => releaseQueue.Add(viewOrComponent);

@@ -18,6 +18,9 @@ public sealed partial class App
     /// <summary>Design canvas height: screen content is laid out for a 2160-unit-high screen.</summary>
     public const float DesignHeight = 2160f;
 
+    /// <summary>The sorting order of the process-wide root; a screen view needs a higher one to draw above it.</summary>
+    public const int ProcessWideSortingOrder = 10000;
+
     [ThreadStatic] private static App? current;
 
     internal readonly Dictionary<object, object?> slots = new();
@@ -35,7 +38,8 @@ public sealed partial class App
         pointer = new PointerRouter(this);
         root = new View("App");
         root.BecomeRootOf(this);
-        processRoot = new View("ProcessWide", root);
+        // Process-wide views (the toast, adverts) draw above every screen view.
+        processRoot = new View("ProcessWide", root) { sortingOrder = ProcessWideSortingOrder };
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         ApplyScreenSize();
@@ -109,6 +113,15 @@ public sealed partial class App
     /// <summary>When true (the default), mutating a view of this app's tree off its main thread throws.</summary>
     public bool checkMainThread { get; set; } = true;
 
+    /// <summary>Frames per second the host aims for.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the host keeps running frames while its window is not focused.</summary>
+    public bool runInBackground { get; set; } = true;
+
+    /// <summary>Whether the host keeps the display from sleeping while the app runs.</summary>
+    public bool neverSleep { get; set; } = true;
+
     public int screenWidth { get; private set; }
     public int screenHeight { get; private set; }
 
@@ -117,6 +130,11 @@ public sealed partial class App
 
     /// <summary>The screen in design units (2160 high, width by the screen's aspect).</summary>
     public Vector2 designSize => new(screenWidth / designScale, DesignHeight);
+
+    /// <summary>A pixel of the game area (origin top left, y down) in world units (origin at the centre, y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 screenPixel) => new(screenPixel.X - screenWidth / 2f, screenHeight / 2f - screenPixel.Y);
+
+    public Vector2 WorldToScreen(Vector2 world) => new(world.X + screenWidth / 2f, screenHeight / 2f - world.Y);
 
     /// <summary>The host's window changed size: content roots are scaled again.</summary>
     public void SetScreenSize(int width, int height)

@@ -7,8 +7,9 @@ namespace Zelquist.Platform.Tweens;
 public enum TweenProperty { Position, PositionX, PositionY, Scale, Rotation, Alpha, Fill, Color, Custom }
 
 /// <summary>
-/// An animation from the value a property has when the tween begins (after its delay) to an end value. Its first
-/// step, in the tween stage of the frame that created it, shows the start; the last sets the end exactly.
+/// An animation from the value a property has when the tween begins (after its delay) to an end value. Its clock
+/// starts at the frame time of its creation, so one made during a frame shows its start in that frame's tween
+/// stage; the last step sets the end value exactly.
 /// </summary>
 public abstract class Tween
 {
@@ -16,8 +17,6 @@ public abstract class Tween
 
     private Action? onComplete;
     private Action? onUpdate;
-    private double elapsed;
-    private bool stepped;
     private bool begun;
 
     protected Tween(object target, TweenProperty property, View? ownerView, float duration)
@@ -97,16 +96,13 @@ public abstract class Tween
     /// <summary>Sets the property exactly to the end value.</summary>
     protected abstract void ApplyEnd();
 
-    internal void Step(float dt)
+    /// <summary>The frame time at which the tween was started.</summary>
+    internal double startTime { get; set; }
+
+    internal void Step(double now)
     {
         if (!isActive) return;
-        if (!stepped)
-        {
-            stepped = true;
-            dt = 0;
-        }
-        elapsed += dt;
-        var active = elapsed - delay;
+        var active = now - startTime - delay;
         if (active + TimeEpsilon < 0) return;
         if (!begun)
         {

@@ -14,6 +14,11 @@ public static class TweenExtensions
         Add(view, new Vector2Tween(view, TweenProperty.Position, view, () => view.localPosition, v => view.localPosition = v,
             localPosition, duration).SetEase(ease));
 
+    /// <summary>Moves the view so that its world position (its pivot) becomes <paramref name="worldPosition"/>.</summary>
+    public static Tween MoveWorldTo(this View view, Vector2 worldPosition, float duration, Ease ease = Easing.Default) =>
+        Add(view, new Vector2Tween(view, TweenProperty.Position, view, () => view.position, v => view.position = v,
+            worldPosition, duration).SetEase(ease));
+
     public static Tween MoveXTo(this View view, float localX, float duration, Ease ease = Easing.Default) =>
         Add(view, new FloatTween(view, TweenProperty.PositionX, view, () => view.x, v => view.x = v, localX, duration).SetEase(ease));
 

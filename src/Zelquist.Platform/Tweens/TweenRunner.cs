@@ -22,11 +22,12 @@ internal sealed class TweenRunner
         var key = KeyOf(tween);
         if (byProperty.TryGetValue(key, out var old)) old.Kill();
         byProperty[key] = tween;
+        tween.startTime = app.time.time;
         active.Add(tween);
         return tween;
     }
 
-    public void Tick(float dt)
+    public void Tick(double now)
     {
         snapshot.Clear();
         snapshot.AddRange(active);
@@ -40,7 +41,7 @@ internal sealed class TweenRunner
             }
             try
             {
-                t.Step(dt);
+                t.Step(now);
             }
             catch (Exception e)
             {

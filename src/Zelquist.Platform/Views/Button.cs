@@ -13,6 +13,9 @@ public class Button : Component, ITapHandler
 
     public UiEvent onClick { get; } = new();
 
+    /// <summary>A press is held on it and has not moved away (the renderer darkens it).</summary>
+    public bool isPressed { get; internal set; }
+
     /// <summary>Whether a tap would click it now.</summary>
     public bool isInteractable => interactable && isActiveAndEnabled && Widgets.GroupsAllowInteraction(view);
 
@@ -20,6 +23,8 @@ public class Button : Component, ITapHandler
     {
         if (isInteractable) onClick.Invoke();
     }
+
+    protected internal override Component? CloneComponent() => new Button { interactable = interactable };
 }
 
 /// <summary>Takes taps for its view (a cell of the board, an orb's cell) and hands them to a callback.</summary>
@@ -28,6 +33,8 @@ public sealed class TapHandler : Component, ITapHandler
     public UiEvent<PointerEvent> onTap { get; } = new();
 
     void ITapHandler.OnTap(PointerEvent e) => onTap.Invoke(e);
+
+    protected internal override Component? CloneComponent() => new TapHandler();
 }
 
 internal static class Widgets

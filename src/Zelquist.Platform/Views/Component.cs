@@ -25,7 +25,7 @@ public abstract class Component
     public bool enabled { get; set; } = true;
 
     /// <summary>Enabled, and the view active in the hierarchy and not destroyed.</summary>
-    public bool isActiveAndEnabled => enabled && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
+    public bool isActiveAndEnabled => enabled && !isDestroyed && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
 
     public bool isDestroyed { get; private set; }
 
@@ -39,6 +39,19 @@ public abstract class Component
         if (target != null) target.QueueRelease(this);
         else Release();
     }
+
+    /// <summary>A fresh copy for <see cref="View.Clone"/>, or null to leave this component out of copies.</summary>
+    protected internal virtual Component? CloneComponent() => null;
+
+    /// <summary>After a clone: point references at copied views and components.</summary>
+    internal virtual void RemapReferences(IReadOnlyDictionary<object, object> map) => OnCloned(new CloneMap(map));
+
+    /// <summary>In a copy made by <see cref="View.Clone"/>: re-point fields at the copied views (<c>label = map.Copy(label)</c>).</summary>
+    protected virtual void OnCloned(CloneMap map) { }
+
+    /// <summary>The copy of <paramref name="original"/> in a clone, or the original when it was not copied.</summary>
+    internal static T? Remap<T>(T? original, IReadOnlyDictionary<object, object> map) where T : class =>
+        original != null && map.TryGetValue(original, out var copy) ? (T)copy : original;
 
     internal void AttachTo(View view)
     {

@@ -44,12 +44,21 @@ public class Image : Component, IHasAlpha, IRaycastTarget
 
     /// <summary>Images catch hits by default, so a tap never passes through a panel to what lies beneath.</summary>
     public bool raycastTarget { get; set; } = true;
+
+    protected internal override Component? CloneComponent() => new Image
+    {
+        sprite = sprite, color = color, type = type, fillMethod = fillMethod, fillOrigin = fillOrigin,
+        fillClockwise = fillClockwise, fillAmount = fillAmount, cornerRadius = cornerRadius,
+        preserveAspect = preserveAspect, raycastTarget = raycastTarget,
+    };
 }
 
 /// <summary>An invisible rectangle that catches hits (a tap area with nothing drawn).</summary>
 public sealed class HitBox : Component, IRaycastTarget
 {
     public bool raycastTarget { get; set; } = true;
+
+    protected internal override Component? CloneComponent() => new HitBox { raycastTarget = raycastTarget };
 }
 
 /// <summary>Multiplies the alpha of everything drawn under its view; can turn off hits and interaction there.</summary>
@@ -64,6 +73,9 @@ public sealed class CanvasGroup : Component, IHasAlpha
     private float alphaValue = 1f;
     public bool interactable { get; set; } = true;
     public bool blocksRaycasts { get; set; } = true;
+
+    protected internal override Component? CloneComponent() =>
+        new CanvasGroup { alpha = alpha, interactable = interactable, blocksRaycasts = blocksRaycasts };
 }
 
 /// <summary>Something whose alpha a tween can fade.</summary>

@@ -57,6 +57,32 @@ public class ScrollView : Component, IDragHandler
         view.clipsChildren = true;
     }
 
+    internal override void OnJoinedApp(Runtime.App newApp) => newApp.RegisterLayout(this);
+
+    internal override void Release()
+    {
+        base.Release();
+        app?.UnregisterLayout(this);
+    }
+
+    /// <summary>The layout pass: keeps the value in range and the content placed when its size changed.</summary>
+    public void Refresh()
+    {
+        if (scrollRange <= 0) normalized = 1f;
+        Layout();
+        SyncBar();
+    }
+
+    protected internal override Component? CloneComponent() => new ScrollView { content = content, bar = bar, normalized = normalized };
+
+    internal override void RemapReferences(IReadOnlyDictionary<object, object> map)
+    {
+        content = Remap(content, map);
+        var copiedBar = Remap(bar, map);
+        bar = null;
+        verticalScrollbar = copiedBar;
+    }
+
     /// <summary>Places the content for the current value (call after the content's size changes).</summary>
     public void Layout()
     {
@@ -136,6 +162,11 @@ public class ScrollBar : Component, IDragHandler
         var bottom = -view.pivot.Y * track;
         handle.y = bottom + h * handle.pivot.Y + (track - h) * current;
     }
+
+    protected internal override Component? CloneComponent() =>
+        new ScrollBar { handle = handle, size = size, interactable = interactable, current = current };
+
+    internal override void RemapReferences(IReadOnlyDictionary<object, object> map) => handle = Remap(handle, map);
 
     void IDragHandler.OnBeginDrag(PointerEvent e) { }
 

@@ -33,6 +33,22 @@ public class Text : Component, IHasAlpha, IRaycastTarget
 
     public bool bold { get; set; }
 
+    /// <summary>The text input this text shows, if any (the renderer draws its caret while focused).</summary>
+    public TextInput? editedBy { get; internal set; }
+
     /// <summary>Texts let hits through by default; the button or image beneath them takes the tap.</summary>
     public bool raycastTarget { get; set; }
+
+    /// <summary>The size the text draws at, wrapped at its view's width when <see cref="wrap"/> is set.</summary>
+    public System.Numerics.Vector2 preferredSize =>
+        (app ?? Runtime.App.Current).services.textMeasurer.Measure(text, fontSize, bold, wrap && isAttached ? view.width : 0);
+
+    public float preferredWidth => preferredSize.X;
+    public float preferredHeight => preferredSize.Y;
+
+    protected internal override Component? CloneComponent() => new Text
+    {
+        text = text, color = color, fontSize = fontSize, alignment = alignment, wrap = wrap, bold = bold,
+        raycastTarget = raycastTarget,
+    };
 }

@@ -32,6 +32,10 @@ public class Toggle : Component, ITapHandler
         graphic?.SetActive(value);
     }
 
+    protected internal override Component? CloneComponent() => new Toggle { interactable = interactable, on = on, graphic = graphic };
+
+    internal override void RemapReferences(IReadOnlyDictionary<object, object> map) => graphic = Remap(graphic, map);
+
     void ITapHandler.OnTap(PointerEvent e)
     {
         if (interactable && Widgets.GroupsAllowInteraction(view)) isOn = !isOn;

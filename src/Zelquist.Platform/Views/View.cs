@@ -24,7 +24,10 @@ public partial class View
     public string name { get; set; }
     public View? parent { get; private set; }
     public int childCount => childList.Count;
-    public IReadOnlyList<View> children => childList;
+    /// <summary>A snapshot of the children, safe to walk while destroying or moving them.</summary>
+    public IReadOnlyList<View> children => childList.ToArray();
+
+    internal List<View> childrenInternal => childList;
 
     /// <summary>The app whose tree this view has joined; null until it is attached under an app's root.</summary>
     public App? app { get; private set; }
@@ -71,6 +74,8 @@ public partial class View
     public void SetParent(View? newParent, int index)
     {
         CheckThread();
+        parent?.CheckThread();
+        newParent?.CheckThread();
         if (isDestroyed) throw new InvalidOperationException($"view '{name}' is destroyed");
         if (newParent != null)
         {
@@ -157,13 +162,19 @@ public partial class View
         else Release();
     }
 
+    /// <summary>Destroys every child (rows of a list being refilled).</summary>
+    public void DestroyChildren()
+    {
+        foreach (var child in childList.ToArray()) child.Destroy();
+    }
+
     public override string ToString() => path;
 
     private void MarkDestroyed()
     {
         isDestroyed = true;
-        foreach (var c in componentList) c.OnViewDestroyed();
-        foreach (var child in childList) child.MarkDestroyed();
+        foreach (var c in componentList.ToArray()) c.OnViewDestroyed();
+        foreach (var child in childList.ToArray()) child.MarkDestroyed();
     }
 
     /// <summary>End-of-frame release: behaviours' OnDestroy, children first.</summary>

@@ -24,13 +24,14 @@ public readonly record struct MoveResult(bool Accepted, int Waves, int Bursts, b
 public static class MoveResolver
 {
     /// <summary>
-    /// Waves one move may play. Every legal cascade ends on its own: while some seat has not moved the
-    /// board holds too few orbs to cascade for long, and afterwards a cascade that keeps going spreads
-    /// until the mover owns every cell. Random play shows cascades of well under a hundred waves, so this
-    /// is far above any real cascade, while a crafted board that never quiets (or a room where a seat left
-    /// before its first move, so nobody can win) costs at most a few milliseconds.
+    /// Waves one move may play. Cascades of real play end on their own: during the first round the
+    /// board holds fewer orbs than seats, too few to keep bursting, and once every seat has moved a
+    /// cascade that keeps going spreads until the mover owns every cell and wins. In 636,000 moves of
+    /// random 2- to 8-seat games the longest cascade had 290 waves, so 10,000 leaves a wide margin. A
+    /// cascade that never ends (a crafted board, or an online room where a seat left before its first
+    /// move, so that nobody can win) stops after about 10 ms on a 10 x 16 board.
     /// </summary>
-    public const int DefaultWaveLimit = 1000;
+    public const int DefaultWaveLimit = 10_000;
 
     /// <summary>Plays a move with <see cref="DefaultWaveLimit"/>.</summary>
     public static MoveResult ResolveMove(ref Game game, int row, int column) =>

@@ -26,8 +26,8 @@ public static class Moves
     public static bool IsLegal(in Game game, int row, int column)
     {
         if (game.currentState != GameState.Ready) return false;
-        if (!IsSeat(in game, game.currentTurn)) return false;
         if (!OnBoard(in game, row, column)) return false;
+        if (!IsSeat(in game, game.currentTurn)) return false;
         var cell = game.Map[row + column * game.Rows];
         if (cell is null || cell.Count < 3) return false;
         int owner = cell[Board.Owner];

@@ -22,17 +22,7 @@ public static partial class GameStateJson
         w.WriteNumber("Columns"u8, g.Columns);
         w.WriteString("Key"u8, g.key ?? "");
         w.WriteNumber("difficultyForVsComputer"u8, g.difficultyForVsComputer);
-        w.WriteStartArray("Map"u8);
-        if (g.Map is not null)
-        {
-            foreach (var cell in g.Map)
-            {
-                w.WriteStartArray();
-                for (int slot = 0; slot < 3; slot++) w.WriteNumberValue(Slot(cell, slot));
-                w.WriteEndArray();
-            }
-        }
-        w.WriteEndArray();
+        MapText.Write(w, "Map"u8, g.Map, quoted: false);
         w.WriteBoolean("IsOnline"u8, g.IsOnline);
         w.WriteNumber("Seconds"u8, g.seconds);
         w.WriteNumber("SecondsForWaiting"u8, g.SecondsForWaiting);

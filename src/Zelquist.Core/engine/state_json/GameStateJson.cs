@@ -19,6 +19,7 @@ public static partial class GameStateJson
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = false,
+        SkipValidation = true,
     };
 
     /// <summary>The saved-game text: every number and flag as a string, flags as "True"/"False", isPrivate as "1"/"0".</summary>
@@ -35,17 +36,7 @@ public static partial class GameStateJson
         Digits(w, "Columns"u8, g.Columns);
         Digits(w, "CurrentTurn"u8, g.currentTurn);
         Digits(w, "difficultyForVsComputer"u8, g.difficultyForVsComputer);
-        w.WriteStartArray("Map"u8);
-        if (g.Map is not null)
-        {
-            foreach (var cell in g.Map)
-            {
-                w.WriteStartArray();
-                for (int slot = 0; slot < 3; slot++) DigitsValue(w, Slot(cell, slot));
-                w.WriteEndArray();
-            }
-        }
-        w.WriteEndArray();
+        MapText.Write(w, "Map"u8, g.Map, quoted: true);
         w.WriteString("isPrivate"u8, g.isPrivate ? "1"u8 : "0"u8);
         Word(w, "IsOnline"u8, g.IsOnline);
         w.WriteString("GameState"u8, NameOf(g.currentState));
@@ -98,8 +89,6 @@ public static partial class GameStateJson
         for (int seat = 1; seat <= last; seat++) yield return g.players[seat];
     }
 
-    private static int Slot(List<int>? cell, int slot) => cell is not null && slot < cell.Count ? cell[slot] : 0;
-
     private static string Write(Game g, Action<Utf8JsonWriter, Game> body)
     {
         int cells = g.Map?.Count ?? 0;
@@ -117,13 +106,6 @@ public static partial class GameStateJson
         Span<byte> digits = stackalloc byte[11];
         value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
         w.WriteString(name, digits[..length]);
-    }
-
-    private static void DigitsValue(Utf8JsonWriter w, int value)
-    {
-        Span<byte> digits = stackalloc byte[11];
-        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
-        w.WriteStringValue(digits[..length]);
     }
 
     private static void Word(Utf8JsonWriter w, ReadOnlySpan<byte> name, bool value) =>

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Zelquist.Core.engine.state_json;
 
 /// <summary>
-/// The lenient value readings shared by the game-state reader and the wire protocol: integers may come
-/// as numbers or as decimal strings, texts as strings or numbers, and a missing member reads as 0 or "".
+/// The lenient value readings of a parsed document, shared with the wire protocol: integers may come as
+/// numbers or as decimal strings, texts as strings or numbers, and a missing member reads as 0 or "".
 /// </summary>
 internal static class JsonReading
 {
@@ -29,28 +30,6 @@ internal static class JsonReading
         }
     }
 
-    /// <summary>JSON true/false; a string spelling true or false in any case; other non-empty strings are true.</summary>
-    public static bool Bool(JsonElement value)
-    {
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.True:
-                return true;
-            case JsonValueKind.False:
-                return false;
-            case JsonValueKind.Number:
-                return value.TryGetDouble(out double number) && number != 0;
-            case JsonValueKind.String:
-                string text = value.GetString()!;
-                if (text.Length == 0) return false;
-                string word = text.Trim();
-                if (word.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
-                return true;
-            default:
-                return false;
-        }
-    }
-
     /// <summary>A string's value; a number's decimal text; true/false as words; anything else "".</summary>
     public static string Text(JsonElement value) => value.ValueKind switch
     {
@@ -64,34 +43,14 @@ internal static class JsonReading
     public static int Int(JsonElement obj, string name) =>
         obj.TryGetProperty(name, out var value) ? Int(value) : 0;
 
-    public static bool Bool(JsonElement obj, string name) =>
-        obj.TryGetProperty(name, out var value) && Bool(value);
-
     public static string Text(JsonElement obj, string name) =>
-        obj.TryGetProperty(name, out var value) ? Text(value) : "";
-
-    public static int Int(JsonElement obj, ReadOnlySpan<byte> name) =>
-        obj.TryGetProperty(name, out var value) ? Int(value) : 0;
-
-    public static bool Bool(JsonElement obj, ReadOnlySpan<byte> name) =>
-        obj.TryGetProperty(name, out var value) && Bool(value);
-
-    public static string Text(JsonElement obj, ReadOnlySpan<byte> name) =>
         obj.TryGetProperty(name, out var value) ? Text(value) : "";
 
     private static bool TryParseInt(JsonElement value, out int result)
     {
-        // Unescaped strings are parsed straight from the document's bytes, which keeps the board reading cheap.
-        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(value);
-        raw = raw[1..^1];
-        if (raw.IndexOf((byte)'\\') < 0)
-        {
-            if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out result)) return true;
-            if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
-                return TryTruncate(number, out result);
-            result = 0;
-            return false;
-        }
+        // Unescaped strings are parsed straight from the document's bytes.
+        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(value)[1..^1];
+        if (raw.IndexOf((byte)'\\') < 0) return TryParseUtf8(raw, out result);
         string text;
         try
         {
@@ -102,14 +61,20 @@ internal static class JsonReading
             result = 0;
             return false; // invalid escaped text is no number
         }
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out result)) return true;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double fromText))
-            return TryTruncate(fromText, out result);
+        return TryParseUtf8(Encoding.UTF8.GetBytes(text), out result);
+    }
+
+    /// <summary>A decimal number in UTF-8 text, cut toward zero; false when it is none or lies outside 32 bits.</summary>
+    internal static bool TryParseUtf8(ReadOnlySpan<byte> utf8, out int result)
+    {
+        if (int.TryParse(utf8, NumberStyles.Integer, CultureInfo.InvariantCulture, out result)) return true;
+        if (double.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
+            return TryTruncate(number, out result);
         result = 0;
         return false;
     }
 
-    private static bool TryTruncate(double number, out int result)
+    internal static bool TryTruncate(double number, out int result)
     {
         result = 0;
         if (double.IsNaN(number) || double.IsInfinity(number)) return false;

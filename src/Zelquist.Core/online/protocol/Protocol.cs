@@ -21,8 +21,7 @@ public static class Protocol
     public static int NextPingId(Random random) => random.Next(PingIdMin, PingIdLimit);
 
     /// <summary>The "Rows" and "Columns" a game of this board size asks for.</summary>
-    public static (int Rows, int Columns) BoardSize(mapSizeEnum size) =>
-        size == mapSizeEnum.size_6X9 ? (9, 6) : (16, 10);
+    public static (int Rows, int Columns) BoardSize(mapSizeEnum size) => Board.Dimensions(size);
 
     /// <summary>The address the client connects to.</summary>
     public static string Address(string host, int port) => "ws://" + host + ":" + port + Path;

@@ -30,6 +30,9 @@ public class GameStateFailureTests
         """{"TotalPlayer":"2147483647"}""",
         """{"TotalPlayer":1,"Players":[{"MyTurn":1,"Name":"\uD800"}]}""",
         "\uD800",
+        "{} x",
+        "{}{}",
+        """{"TotalPlayer":2,}""",
         new string('[', 1000) + new string(']', 1000),
     };
 

@@ -83,7 +83,11 @@ public class GameStateReaderTests
     [InlineData("\"0\"", true)]
     [InlineData("\" \"", true)]
     [InlineData("\"\"", false)]
+    [InlineData("\"\\u0046alse\"", false)]
+    [InlineData("\"\u00a0false\u00a0\"", false)]
+    [InlineData("\"\u00e9\"", true)]
     [InlineData("null", false)]
+    [InlineData("{\"a\":false}", false)]
     [InlineData("1", true)]
     [InlineData("0", false)]
     public void Booleans_read_words_in_any_case_and_any_other_text_as_true(string value, bool expected)
@@ -91,6 +95,16 @@ public class GameStateReaderTests
         var game = GameStateJson.GetGame($$"""{"IsOnline":{{value}},"TotalPlayer":1,"Players":[{"MyTurn":1,"HasLeft":{{value}}}]}""");
         Assert.Equal(expected, game.IsOnline);
         Assert.Equal(expected, game.players[1].hasLeft);
+    }
+
+    [Fact]
+    public void Escaped_member_names_and_unknown_members_are_read_as_JSON_means_them()
+    {
+        var game = GameStateJson.GetGame("""{"\u0054otalPlayer":2,"Extra":{"Map":5,"Players":[1]},"Rows":[9],"Key":["x"]}""");
+        Assert.Equal(2, game.totalPlayer);
+        Assert.Equal(0, game.Rows);
+        Assert.Equal("", game.key);
+        Assert.Empty(game.Map);
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class GameStateRoundTripTests
         AssertCarried(sent, read);
     }
 
-    private static void AssertCarried(Game sent, Game read)
+    internal static void AssertCarried(Game sent, Game read)
     {
         Assert.Equal(sent.mapSize, read.mapSize);
         Assert.Equal(sent.currentState, read.currentState);
@@ -108,7 +108,7 @@ public class GameStateRoundTripTests
         Assert.Equal(sent.currentTurn, read.currentTurn);
         Assert.Equal(sent.Rows, read.Rows);
         Assert.Equal(sent.Columns, read.Columns);
-        Assert.Equal(sent.Map, read.Map);
+        AssertSameBoard(sent.Map, read.Map);
         Assert.Equal(sent.playerLostCount, read.playerLostCount);
         Assert.Equal(sent.playerLeftCount, read.playerLeftCount);
         Assert.Equal(sent.key, read.key);
@@ -141,5 +141,12 @@ public class GameStateRoundTripTests
             Assert.Equal(s.Wins, r.Wins);
             Assert.Equal(s.Losses, r.Losses);
         }
+    }
+
+    internal static void AssertSameBoard(List<List<int>> sent, List<List<int>> read)
+    {
+        Assert.Equal(sent.Count, read.Count);
+        Assert.All(read, cell => Assert.Equal(3, cell.Count));
+        Assert.Equal(sent.SelectMany(c => c).ToArray(), read.SelectMany(c => c).ToArray());
     }
 }

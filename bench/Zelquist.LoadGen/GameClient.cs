@@ -20,6 +20,8 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     private readonly string identity = $"load-{number:D6}-{Environment.ProcessId}";
     private readonly string token = Guid.NewGuid().ToString("N");
     private readonly List<int> latencies = stats.LatencyList();
+    private readonly List<int> pingTimes = stats.PingList();
+    private long pingSentAt;
 
     public async Task ConnectAsync()
     {
@@ -75,7 +77,10 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             case ToClient.Timeout:
                 await SendAsync(Did());
                 break;
-            case ToClient.Play play:
+            case ToClient.Pong:
+                if (stats.Measuring && Volatile.Read(ref pingSentAt) is var at and not 0) pingTimes.Add(LoadStats.MicrosecondsSince(at));
+                break;
+            case ToClient.Play:
                 if (stats.Measuring && currentKey is { } key && playSentAt.TryGetValue(key, out var sentAt))
                     latencies.Add(LoadStats.MicrosecondsSince(sentAt));
                 break;
@@ -127,14 +132,26 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         }
         if (legal.Count == 0 || rows == 0) return;
         int chosen = legal[random.Next(legal.Count)];
-        // A player takes a moment to tap after the board settles (half to one and a half times the think time).
-        if (think > TimeSpan.Zero)
+        if (think <= TimeSpan.Zero)
         {
-            try { await Task.Delay(think * (0.5 + random.NextDouble()), stop); }
-            catch (OperationCanceledException) { return; }
+            await PlayAsync(key, seat, chosen % rows, chosen / rows);
+            return;
         }
+        // A player takes a moment to tap after the board settles (half to one and a half times the think time);
+        // the socket keeps being read meanwhile.
+        var delay = think * (0.5 + random.NextDouble());
+        _ = Task.Run(async () =>
+        {
+            try { await Task.Delay(delay, stop); }
+            catch (OperationCanceledException) { return; }
+            await PlayAsync(key, seat, chosen % rows, chosen / rows);
+        });
+    }
+
+    private async Task PlayAsync(string key, int seat, int row, int column)
+    {
         playSentAt[key] = Stopwatch.GetTimestamp();
-        await SendAsync(new ToServer.Play(chosen % rows, chosen / rows, key, seat));
+        await SendAsync(new ToServer.Play(row, column, key, seat));
     }
 
     private ToServer.Did Did() =>
@@ -147,6 +164,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             await Task.Delay(random.Next(5000), stop);
             while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
             {
+                Volatile.Write(ref pingSentAt, Stopwatch.GetTimestamp());
                 await SendAsync(new ToServer.Ping(Protocol.NextPingId(random)));
                 await Task.Delay(5000, stop);
             }

@@ -52,6 +52,8 @@ public static class Program
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         Console.WriteLine(game.Row("game server: play -> relayed play"));
         Console.WriteLine(echo.Row("bare Kestrel echo: frame -> echo"));
+        var (pings, pingP50, pingP99, _) = game.Pings;
+        Console.WriteLine($"game server ping round trip: {pings} samples, p50 {pingP50:F2} ms, p99 {pingP99:F2} ms");
         Console.WriteLine($"relay p99 / echo p99 = {(echo.P99 > 0 ? game.P99 / echo.P99 : 0):F2}; games finished during the run: {game.GamesFinished}");
         return 0;
     }
@@ -142,7 +144,10 @@ public static class Program
         long sent = stats.Sent - sent0, received = stats.Received - received0;
         var (samples, p50, p99, max) = stats.Percentiles();
         return new Report(connectedMin, roomsSeen, (sent + received) / elapsed, samples / (double)receiversPerMove / elapsed, samples, p50, p99, max,
-            server.PeakRss / (1024.0 * 1024.0), stats.GamesFinished - games0, serverCpu, ownCpu, $"{load0} -> {LoadAverage()}");
+            server.PeakRss / (1024.0 * 1024.0), stats.GamesFinished - games0, serverCpu, ownCpu, $"{load0} -> {LoadAverage()}")
+        {
+            Pings = stats.PingPercentiles(),
+        };
     }
 
     private static string LoadAverage()
@@ -168,6 +173,8 @@ public static class Program
     private sealed record Report(int Connected, int Rooms, double MessagesPerSecond, double MovesPerSecond, int Samples,
         double P50, double P99, double Max, double PeakRssMb, int GamesFinished, double ServerCpu, double ClientCpu, string Load)
     {
+        public (int Count, double P50, double P99, double Max) Pings { get; init; }
+
         public string Row(string name) => string.Create(CultureInfo.InvariantCulture,
             $"| {name} | {Connected} | {Rooms} | {MessagesPerSecond:F0} | {MovesPerSecond:F0} | {Samples} | {P50:F2} | {P99:F2} | {Max:F1} | {PeakRssMb:F0} | {ServerCpu:F0} | {ClientCpu:F0} | {Load} |");
     }

@@ -64,6 +64,14 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
 
     private async Task OnFrameAsync(string frame)
     {
+        // States are most of the traffic: read their "Data" text straight away instead of checking it twice.
+        if (frame.StartsWith(StatePrefix, StringComparison.Ordinal))
+        {
+            string? json;
+            using (var envelope = JsonDocument.Parse(frame)) json = envelope.RootElement.GetProperty("Data").GetString();
+            if (json is not null) await OnStateAsync(json);
+            return;
+        }
         var parsed = ToClient.Read(frame);
         if (!parsed.IsAccepted) return;
         switch (parsed.Message)
@@ -90,6 +98,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         }
     }
 
+    private const string StatePrefix = "{\"Procedure\":\"state\",";
     private string? currentKey;
     private int seat;
 

@@ -36,6 +36,17 @@ public sealed class ClientConnection
 
     public long Id { get; }
 
+    private long lastHeard = Environment.TickCount64;
+
+    /// <summary>Closes the connection when nothing came for the idle time; the idle watch calls this now and then.</summary>
+    public bool CloseIfSilent(long now)
+    {
+        if (now - Volatile.Read(ref lastHeard) < (long)limits.IdleTimeout.TotalMilliseconds) return false;
+        logger.LogInformation("Connection {Connection} was silent for {Seconds} s; closing it", Id, limits.IdleTimeout.TotalSeconds);
+        Abort();
+        return true;
+    }
+
     /// <summary>Queues a frame; when the queue is full the client is too slow and is dropped.</summary>
     public bool Enqueue(string frame) => Enqueue(Encoding.UTF8.GetBytes(frame));
 
@@ -98,9 +109,7 @@ public sealed class ClientConnection
             {
                 int length = 0;
                 ValueWebSocketReceiveResult result;
-                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel))
                 {
-                    idle.CancelAfter(limits.IdleTimeout);
                     do
                     {
                         if (length > limits.MaxFrameBytes)
@@ -109,16 +118,7 @@ public sealed class ClientConnection
                             CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
                             return;
                         }
-                        try
-                        {
-                            result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), idle.Token);
-                        }
-                        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-                        {
-                            logger.LogInformation("Connection {Connection} was silent for {Seconds} s; closing it", Id, limits.IdleTimeout.TotalSeconds);
-                            Abort();
-                            return;
-                        }
+                        result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), cancel);
                         if (result.MessageType == WebSocketMessageType.Close)
                         {
                             CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
@@ -128,6 +128,7 @@ public sealed class ClientConnection
                     }
                     while (!result.EndOfMessage);
                 }
+                Volatile.Write(ref lastHeard, Environment.TickCount64);
                 if (length > limits.MaxFrameBytes)
                 {
                     logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);

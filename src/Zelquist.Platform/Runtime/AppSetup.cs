@@ -12,6 +12,9 @@ public abstract class AppSetup
 
     /// <summary>Creates the process-wide objects (under <see cref="App.processRoot"/>); they survive screen loads.</summary>
     public virtual void Boot(App app) { }
+
+    /// <summary>The host calls it once when the app quits (window closed, quit asked), to flush what the game buffers.</summary>
+    public virtual void Shutdown(App app) { }
 }
 
 /// <summary>An <see cref="AppSetup"/> made of delegates, handy in tests.</summary>

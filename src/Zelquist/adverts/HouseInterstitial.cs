@@ -1,0 +1,109 @@
+using System.Numerics;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.adverts;
+
+/// <summary>A full-screen house advert over everything, closed by its close button.</summary>
+internal sealed class HouseInterstitial : IInterstitialAd
+{
+    public const string ViewName = "HouseInterstitial";
+
+    private readonly HouseAdvertising service;
+    private readonly HouseAdLayer layer;
+    private View? screenView;
+    private bool loaded;
+    private bool loading;
+    private bool destroyed;
+
+    public HouseInterstitial(HouseAdvertising service, HouseAdLayer layer)
+    {
+        this.service = service;
+        this.layer = layer;
+    }
+
+    public event Action? OnAdLoaded;
+    public event Action<string>? OnAdFailedToLoad;
+    public event Action? OnAdOpened;
+    public event Action? OnAdClosed;
+
+    public HouseAd? advert { get; private set; }
+    public bool isShowing => screenView is { activeSelf: true, isDestroyed: false };
+
+    public void LoadAd(AdRequest request)
+    {
+        if (destroyed || loading) return;
+        loading = true;
+        service.owner.mainThread.Post(FinishLoad);
+    }
+
+    public bool IsLoaded() => loaded && !destroyed;
+
+    public void Show()
+    {
+        if (!IsLoaded() || screenView == null || isShowing) return;
+        screenView.SetActive(true);
+        layer.Fit();
+        OnAdOpened?.Invoke();
+    }
+
+    public void Destroy()
+    {
+        destroyed = true;
+        loaded = false;
+        screenView?.Destroy();
+        screenView = null;
+        OnAdLoaded = null;
+        OnAdFailedToLoad = null;
+        OnAdOpened = null;
+        OnAdClosed = null;
+    }
+
+    private void FinishLoad()
+    {
+        loading = false;
+        if (destroyed) return;
+        var ad = service.NextAd(banner: false);
+        if (ad == null)
+        {
+            OnAdFailedToLoad?.Invoke("No fill: the house advert list is empty");
+            return;
+        }
+        advert = ad;
+        screenView?.Destroy();
+        screenView = Build(ad);
+        screenView.SetActive(false);
+        loaded = true;
+        OnAdLoaded?.Invoke();
+    }
+
+    private View Build(HouseAd ad)
+    {
+        // The dimmed backdrop is an image, so taps never reach the screen beneath the advert.
+        var v = new View(ViewName, layer.view);
+        v.AddComponent(new Image { color = new Color(0, 0, 0, 0.85f) });
+        var card = new View("Card", v) { size = new Vector2(1000, 1300) };
+        card.AddComponent(new Image { color = ad.colour, cornerRadius = 60 });
+        var title = new View("Title", card) { size = new Vector2(880, 260), localPosition = new Vector2(0, 330) };
+        title.AddComponent(new Text { text = ad.title, fontSize = 88, bold = true, color = Color.white });
+        var body = new View("Text", card) { size = new Vector2(880, 400), localPosition = new Vector2(0, 0) };
+        body.AddComponent(new Text { text = ad.text, fontSize = 56, color = new Color(1, 1, 1, 0.92f) });
+        var open = new View("Open", card) { size = new Vector2(600, 160), localPosition = new Vector2(0, -440) };
+        open.AddComponent(new Image { color = Color.white, cornerRadius = 80 });
+        open.AddComponent<Button>().onClick.AddListener(() => service.OpenLink(ad.link));
+        var openLabel = new View("Label", open) { size = new Vector2(560, 140) };
+        openLabel.AddComponent(new Text { text = "Open", fontSize = 64, bold = true, color = ad.colour });
+        var close = new View("Close", card) { size = new Vector2(130, 130), localPosition = new Vector2(430, 590) };
+        close.AddComponent(new Image { color = new Color(0, 0, 0, 0.55f), cornerRadius = 65 });
+        close.AddComponent<Button>().onClick.AddListener(Close);
+        var closeLabel = new View("Label", close) { size = new Vector2(120, 120) };
+        closeLabel.AddComponent(new Text { text = "×", fontSize = 80, color = Color.white });
+        return v;
+    }
+
+    private void Close()
+    {
+        if (!isShowing) return;
+        screenView!.SetActive(false);
+        OnAdClosed?.Invoke();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Zelquist.Platform.Behaviours;
+using Zelquist.Platform.Runtime;
+using Zelquist.Platform.Tweens;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.settings;
+
+/// <summary>
+/// A short message in a bubble that pops up and hides itself 3 s later. Child 0 is the scaler, its child 0 the
+/// bubble, the bubble's child 0 the text. The toast's own view works in screen pixels (it undoes the
+/// process-wide root's scale), so the scaler's screen height / 2160 keeps the bubble's size relative to a
+/// 2160-pixel-high layout.
+/// </summary>
+public sealed class Toast : Behaviour
+{
+    private static readonly AppSlot<Toast?> instanceSlot = new((Toast?)null);
+
+    /// <summary>The first toast object created; later ones do not replace it.</summary>
+    public static Toast? instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
+
+    public const float ShowSeconds = 3f;
+    public const float PopSeconds = 0.3f;
+
+    /// <summary>Drawn above screens and adverts.</summary>
+    public const int SortingOrder = 1000;
+
+    private int scaledForHeight = -1;
+
+    public View scaler => view.GetChild(0);
+    public View bubble => scaler.GetChild(0);
+    public Text messageText => bubble.GetChild(0).GetComponent<Text>()!;
+
+    /// <summary>Builds the toast's views (scaler, bubble, text) under <paramref name="parent"/>.</summary>
+    public static Toast Create(View parent)
+    {
+        var root = new View("Toast", parent) { sortingOrder = SortingOrder };
+        var scalerView = new View("Scaler", root);
+        var bubbleView = new View("Bubble", scalerView)
+        {
+            size = new Vector2(1500, 220),
+            localPosition = new Vector2(0, -760),
+            localScale = Vector2.Zero,
+        };
+        // The bubble never takes taps: a message must not block the screen under it.
+        bubbleView.AddComponent(new Image { color = new Color(0.12f, 0.13f, 0.17f, 0.94f), cornerRadius = 110, raycastTarget = false });
+        var textView = new View("Text", bubbleView) { size = new Vector2(1400, 200) };
+        textView.AddComponent(new Text { fontSize = 60, color = Color.white, alignment = TextAlignment.MiddleCenter });
+        return root.AddComponent<Toast>();
+    }
+
+    protected override void Awake() => instance ??= this;
+
+    protected override void Start() => FitToScreen();
+
+    protected override void Update(float dt)
+    {
+        if (runtime.screenHeight != scaledForHeight) FitToScreen();
+    }
+
+    public void ShowToast(string message)
+    {
+        CancelInvoke(nameof(HideToast));
+        messageText.text = message ?? "";
+        bubble.ScaleTo(1f, PopSeconds, Ease.BackOut);
+        Invoke(nameof(HideToast), ShowSeconds);
+    }
+
+    public void HideToast() => bubble.ScaleTo(0f, PopSeconds, Ease.BackIn);
+
+    /// <summary>Whether a message is showing or about to hide.</summary>
+    public bool isShowing => IsInvoking(nameof(HideToast)) || bubble.localScale.X > 0f;
+
+    private void FitToScreen()
+    {
+        var app = runtime;
+        scaledForHeight = app.screenHeight;
+        view.localScale = new Vector2(1f / app.designScale);
+        var s = app.screenHeight / App.DesignHeight;
+        scaler.localScale = new Vector2(s, s);
+    }
+}

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Zelquist.adverts;
+using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.online.analytics;
 using Zelquist.Platform.Runtime;
@@ -20,6 +20,12 @@ public sealed record ZelquistOptions
     public string houseAdsPath { get; init; } = AdsSettings.ShippedListPath;
 
     public AdsSettings ads { get; init; } = AdsSettings.Default;
+
+    /// <summary>The screen to open first: "Loader" (the real start), or "Menu" to skip the logo (screenshots, tests).</summary>
+    public string firstScreen { get; init; } = ScreenNames.Loader;
+
+    /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
+    public string menuPanel { get; init; } = "";
 }
 
 /// <summary>
@@ -38,11 +44,12 @@ public sealed class ZelquistApp : AppSetup
         this.options = options ?? new ZelquistOptions();
     }
 
-    public override string firstScreen => ScreenNames.Loader;
+    public override string firstScreen => options.firstScreen;
 
     public override void RegisterScreens(ScreenRegistry screens)
     {
-        screens.Register(ScreenNames.Loader, BuildPlaceholderLoader);
+        screens.Register(ScreenNames.Loader, Loader.BuildScreen);
+        screens.Register(ScreenNames.Menu, MenuLayout.BuildScreen);
     }
 
     public override void Boot(App app)
@@ -53,6 +60,7 @@ public sealed class ZelquistApp : AppSetup
         EngineAnalytics.Open(app, folder);
 
         app.CreateProcessWide<GameManager>(nameof(GameManager));
+        MainMenu.panelAtStart.Set(app, options.menuPanel);
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
@@ -84,14 +92,5 @@ public sealed class ZelquistApp : AppSetup
         using var scope = app.Enter();
         FireBaseManager.analytics?.Flush();
         EngineAnalytics.sink?.Flush();
-    }
-
-    // Stands in for the start-up screen until its own layout lands.
-    private static void BuildPlaceholderLoader(Screen screen)
-    {
-        var title = new View("Title", screen.root) { size = new Vector2(1000, 200), localPosition = new Vector2(0, 100) };
-        title.AddComponent(new Text { text = "Zelquist", fontSize = 140, bold = true });
-        var version = new View("version", screen.root) { size = new Vector2(800, 100), localPosition = new Vector2(0, -120) };
-        version.AddComponent(new Text { text = "v" + screen.app.device.versionName, fontSize = 56 });
     }
 }

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
 
@@ -44,36 +42,52 @@ public sealed partial class GameManager
         : OperatingSystem.IsMacOS() ? "OSXPlayer"
         : RuntimeInformation.OSDescription;
 
-    /// <summary>The feedback body: JSON with every non-ASCII character as "?".</summary>
+    /// <summary>
+    /// The feedback body: the JSON written without escaping any non-ASCII character, then encoded as ASCII, so
+    /// each such UTF-16 character arrives as "?" (an emoji outside the basic plane as "??").
+    /// </summary>
     public static byte[] FeedbackBody(string message, string email)
     {
-        var options = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, options))
+        var json = new StringBuilder();
+        json.Append('{');
+        Member(json, "Message", message, first: true);
+        Member(json, "Platform", PlatformName());
+        Member(json, "Email", email);
+        Member(json, "Name", playerName);
+        Member(json, "Version", App.Current.device.versionName);
+        Member(json, "FCM", FCMToken.Length == 0 ? "-" : FCMToken);
+        json.Append('}');
+        return Encoding.ASCII.GetBytes(json.ToString());
+    }
+
+    private static void Member(StringBuilder json, string name, string value, bool first = false)
+    {
+        if (!first) json.Append(',');
+        Quoted(json, name);
+        json.Append(':');
+        Quoted(json, value ?? "");
+    }
+
+    // Escapes only what JSON requires: the quote, the backslash and control characters.
+    private static void Quoted(StringBuilder json, string text)
+    {
+        json.Append('"');
+        foreach (var ch in text)
         {
-            w.WriteStartObject();
-            w.WriteString("Message", message);
-            w.WriteString("Platform", PlatformName());
-            w.WriteString("Email", email);
-            w.WriteString("Name", playerName);
-            w.WriteString("Version", App.Current.device.versionName);
-            w.WriteString("FCM", FCMToken.Length == 0 ? "-" : FCMToken);
-            w.WriteEndObject();
-        }
-        var json = Encoding.UTF8.GetString(buffer.ToArray());
-        // One "?" per character outside ASCII, surrogate pairs counting as one character.
-        var ascii = new StringBuilder(json.Length);
-        for (var i = 0; i < json.Length; i++)
-        {
-            var ch = json[i];
-            if (ch < 128) ascii.Append(ch);
-            else
+            switch (ch)
             {
-                ascii.Append('?');
-                if (char.IsHighSurrogate(ch) && i + 1 < json.Length && char.IsLowSurrogate(json[i + 1])) i++;
+                case '"': json.Append("\\\""); break;
+                case '\\': json.Append("\\\\"); break;
+                case '\n': json.Append("\\n"); break;
+                case '\r': json.Append("\\r"); break;
+                case '\t': json.Append("\\t"); break;
+                default:
+                    if (ch < ' ') json.Append("\\u").Append(((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else json.Append(ch);
+                    break;
             }
         }
-        return Encoding.ASCII.GetBytes(ascii.ToString());
+        json.Append('"');
     }
 
     /// <summary>Posts one feedback to <see cref="feedbackLink"/>; dropped when no address is configured.</summary>

@@ -37,7 +37,7 @@ public sealed record ZelquistOptions
 public sealed class ZelquistApp : AppSetup
 {
     private readonly ZelquistOptions options;
-    private readonly Dictionary<App, EventHandler> exitHandlers = new();
+    private readonly Dictionary<App, (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit)> sinks = new();
 
     public ZelquistApp(ZelquistOptions? options = null)
     {
@@ -56,8 +56,16 @@ public sealed class ZelquistApp : AppSetup
     {
         var folder = options.paths.dataFolder;
         // The sinks open first: the audio controller logs its first event as it starts.
-        FireBaseManager.OpenAnalytics(app, folder);
-        EngineAnalytics.Open(app, folder);
+        var gameLog = FireBaseManager.OpenAnalytics(app, folder);
+        var engineLog = EngineAnalytics.Open(app, folder);
+        // A process that ends without the host's shutdown call still writes what was logged.
+        EventHandler onExit = (_, _) =>
+        {
+            gameLog.Flush();
+            engineLog.Flush();
+        };
+        lock (sinks) sinks[app] = (gameLog, engineLog, onExit);
+        AppDomain.CurrentDomain.ProcessExit += onExit;
 
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
@@ -68,29 +76,18 @@ public sealed class ZelquistApp : AppSetup
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
         ads.Configure(service, options.ads);
-
-        EventHandler onExit = (_, _) => FlushAnalytics(app);
-        lock (exitHandlers) exitHandlers[app] = onExit;
-        AppDomain.CurrentDomain.ProcessExit += onExit;
     }
 
     /// <summary>Flushes and closes the analytics files of <paramref name="app"/>.</summary>
     public override void Shutdown(App app)
     {
-        EventHandler? onExit;
-        lock (exitHandlers)
+        (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
+        lock (sinks)
         {
-            if (exitHandlers.Remove(app, out onExit)) AppDomain.CurrentDomain.ProcessExit -= onExit;
+            if (!sinks.Remove(app, out opened)) return;
         }
-        using var scope = app.Enter();
-        FireBaseManager.analytics?.Dispose();
-        EngineAnalytics.sink?.Dispose();
-    }
-
-    private static void FlushAnalytics(App app)
-    {
-        using var scope = app.Enter();
-        FireBaseManager.analytics?.Flush();
-        EngineAnalytics.sink?.Flush();
+        AppDomain.CurrentDomain.ProcessExit -= opened.onExit;
+        opened.game.Dispose();
+        opened.engine.Dispose();
     }
 }

@@ -150,3 +150,35 @@ public class FrameOrderTests
         Assert.Equal(0.08f, host.Read(() => Time.fixedTime), 4);
     }
 }
+
+public class HeadlessWaitingTests
+{
+    [Fact]
+    public void Run_until_picks_up_work_posted_later_by_another_thread()
+    {
+        var host = TestApps.Single(_ => { });
+        var arrived = false;
+        using var go = new ManualResetEventSlim();
+        var worker = new Thread(() =>
+        {
+            go.Wait();
+            host.app.mainThread.Post(() => arrived = true);
+        });
+        worker.Start();
+        host.Frames(3);
+        go.Set();
+        Assert.True(host.RunUntil(() => arrived, TimeSpan.FromSeconds(30)));
+        worker.Join();
+        Assert.False(host.RunUntil(() => false, TimeSpan.FromMilliseconds(50)));
+    }
+
+    [Fact]
+    public void Hosts_advanced_together_keep_the_same_clock()
+    {
+        var a = TestApps.Single(_ => { });
+        var b = TestApps.Single(_ => { });
+        Zelquist.Platform.Headless.HeadlessHost.AdvanceTogether(0.5f, a, b);
+        Assert.Equal(30, a.frameCount);
+        Assert.Equal(a.time, b.time);
+    }
+}

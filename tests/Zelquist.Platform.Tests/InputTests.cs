@@ -227,4 +227,39 @@ public class InputTests
         host.Frames(2);
         Assert.Equal(new long[] { 3 }, seen);
     }
+
+    [Fact]
+    public void A_failing_click_listener_is_reported_and_the_frame_goes_on()
+    {
+        Button? button = null;
+        Probe? probe = null;
+        var host = TestApps.Single(s =>
+        {
+            button = TestApps.Box(s.root, "Broken", 100, 100).AddComponent<Button>();
+            probe = new View("After", s.root).AddComponent<Probe>();
+        });
+        var errors = new List<string>();
+        host.app.rethrowErrors = false;
+        host.app.errorLog = (e, where) => errors.Add(where + ": " + e.Message);
+        button!.onClick.AddListener(() => throw new InvalidOperationException("broken"));
+        host.Tap(button.view);
+        Assert.Equal(new[] { "a tap on App/Test/Broken: broken" }, errors);
+        Assert.Equal(1, probe!.updates);
+    }
+
+    [Fact]
+    public void A_button_shows_pressed_while_held_and_not_once_the_press_moves_away()
+    {
+        Button? button = null;
+        var host = TestApps.Single(s => button = TestApps.Box(s.root, "Play", 300, 120).AddComponent<Button>());
+        var c = button!.view.worldCenter;
+        host.PointerDown(c);
+        Assert.True(button.isPressed);
+        host.PointerUp(c);
+        Assert.False(button.isPressed);
+        host.PointerDown(c);
+        host.PointerMove(c + new Vector2(0, 80));
+        Assert.False(button.isPressed);
+        host.PointerUp(c);
+    }
 }

@@ -125,4 +125,30 @@ public class ScreenTests
         var top = new View("Top", root) { y = 1080 };
         Assert.Equal(h / 2f, top.position.Y, 2);
     }
+
+    private sealed class Saver : Behaviour
+    {
+        public static readonly List<string> log = new();
+        public string who = "";
+
+        protected override void OnApplicationQuit() => log.Add(who + " quit");
+        protected override void OnDestroy() => log.Add(who + " destroyed");
+    }
+
+    [Fact]
+    public void Shutdown_tells_every_behaviour_to_quit_before_destroying_them_and_stops_the_frame_loop()
+    {
+        Saver.log.Clear();
+        var host = new Zelquist.Platform.Headless.HeadlessHost(new DelegateAppSetup("Menu",
+            screens => screens.Register("Menu", s => s.AddBehaviour<Saver>("MainMenu").who = "menu"),
+            boot: app => app.CreateProcessWide<Saver>("GameManager").who = "manager",
+            shutdown: _ => Saver.log.Add("setup shut down")));
+        host.Frames();
+        host.Shutdown();
+        host.Shutdown();
+        Assert.Equal(new[] { "manager quit", "menu quit" }, Saver.log.Take(2));
+        Assert.Equal(new[] { "manager destroyed", "menu destroyed" }, Saver.log.Skip(2).Take(2).Order());
+        Assert.Equal(new[] { "setup shut down" }, Saver.log.Skip(4));
+        Assert.Throws<InvalidOperationException>(() => host.Frames());
+    }
 }

@@ -57,6 +57,7 @@ public class TextInputTests
         Assert.Equal(character + "x", input.text);
         host.Type("y");
         Assert.Equal(character + "yx", input.text);
+        Assert.Equal(character.Length + 1, input.caretStringIndex);
         host.Press(Key.End);
         host.Press(Key.Left);
         host.Press(Key.Backspace);
@@ -113,6 +114,19 @@ public class TextInputTests
         host.TapAt(input.view.worldCenter + new System.Numerics.Vector2(0, 500));
         Assert.False(input.isFocused);
         Assert.Equal(new[] { "Hi!", "Hi!" }, ended);
+    }
+
+    [Fact]
+    public void The_placeholder_shows_only_while_the_field_is_empty()
+    {
+        var (host, input, _) = Field();
+        var hint = new View("Placeholder", input.view);
+        input.placeholder = hint;
+        host.Tap(input.view);
+        host.Type("a");
+        Assert.False(hint.activeSelf);
+        host.Press(Key.Backspace);
+        Assert.True(hint.activeSelf);
     }
 
     [Fact]

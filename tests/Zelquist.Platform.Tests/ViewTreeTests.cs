@@ -124,4 +124,16 @@ public class ViewTreeTests
         Assert.Equal(inside, host.app.HitTest(inside!.LocalToWorld(new Vector2(0, -45))));
         Assert.NotEqual(inside, host.app.HitTest(inside.LocalToWorld(new Vector2(0, 30))));
     }
+
+    [Fact]
+    public void Children_can_be_destroyed_while_walking_them()
+    {
+        var list = new View("List");
+        for (var i = 0; i < 4; i++) list.AddChild("Row" + i);
+        foreach (var row in list.children) row.Destroy();
+        Assert.Equal(0, list.childCount);
+        for (var i = 0; i < 3; i++) list.AddChild("Row" + i);
+        list.DestroyChildren();
+        Assert.Equal(0, list.childCount);
+    }
 }

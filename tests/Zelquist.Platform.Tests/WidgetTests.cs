@@ -58,7 +58,7 @@ public class WidgetTests
 
         host.Tap(dropdown.view);
         Assert.True(dropdown.isExpanded);
-        var row = dropdown.listView!.Find("Item 1")!;
+        var row = dropdown.listView!.Find("Content/Item 1")!;
         Assert.Equal("Greece", row.Find("Label")!.text!.text);
         host.Tap(row);
         Assert.False(dropdown.isExpanded);
@@ -68,6 +68,56 @@ public class WidgetTests
         Assert.Equal(0, beneath.taps);
         host.Frames();
         Assert.DoesNotContain(host.drawList.Items, i => i.view.name.StartsWith("Item", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_long_list_escapes_a_clipping_parent_opens_at_the_selected_option_and_scrolls()
+    {
+        Dropdown? dropdown = null;
+        var host = TestApps.Single(s =>
+        {
+            var panel = TestApps.Box(s.root, "Profile", 800, 300);
+            panel.clipsChildren = true;
+            panel.localScale = new Vector2(0.5f, 0.5f);
+            dropdown = TestApps.Box(panel, "Country", 400, 100).AddComponent<Dropdown>();
+            dropdown.AddOptions(Enumerable.Range(0, 40).Select(i => "Country " + i));
+            dropdown.SetValueWithoutNotify(20);
+        });
+        host.Tap(dropdown!.view);
+        var list = dropdown.listView!;
+        Assert.Same(host.app.activeScreen!.root, list.parent);
+        Assert.Equal(dropdown.view.worldBounds.yMin, list.worldBounds.yMax, 2);
+        Assert.Equal(dropdown.view.worldBounds.width, list.worldBounds.width, 2);
+        Assert.Equal(6 * 100 * 0.5f, list.worldBounds.height, 2);
+
+        var item20 = list.Find("Content/Item 20")!;
+        Assert.Same(item20, host.app.HitTest(item20.worldCenter));
+        host.Drag(list.worldCenter, list.worldCenter + new Vector2(0, 200));
+        Assert.True(dropdown.isExpanded);
+        var item24 = list.Find("Content/Item 24")!;
+        host.Tap(item24);
+        Assert.Equal(24, dropdown.value);
+        Assert.False(dropdown.isExpanded);
+
+        host.Tap(dropdown.view);
+        var reopened = dropdown.listView!;
+        host.Run(() => dropdown.view.parent!.Destroy());
+        Assert.True(reopened.isDestroyed);
+        host.Run(() => host.app.LoadScreen("Test"));
+        host.Frames();
+    }
+
+    [Fact]
+    public void Leaving_the_screen_with_a_dropdown_open_takes_its_list_too()
+    {
+        var (host, dropdown, _) = Countries();
+        host.Tap(dropdown.view);
+        var list = dropdown.listView!;
+        host.Run(() => host.app.LoadScreen("Test"));
+        host.Frames();
+        Assert.True(list.isDestroyed);
+        Assert.False(dropdown.isExpanded);
+        host.TapAt(Vector2.Zero);
     }
 
     [Fact]
@@ -130,6 +180,18 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Dragging_the_scroll_bar_down_scrolls_the_content_down()
+    {
+        var (host, scroll, bar, _) = Rules();
+        // 1000 of 3000 units show: the handle is a third of the track and travels the other two thirds.
+        Assert.Equal(1 / 3f, bar.size, 3);
+        host.Drag(bar.view, new Vector2(0, -1000 / 3f));
+        Assert.Equal(0.5f, bar.value, 3);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0, bar.handle!.y, 2);
+    }
+
+    [Fact]
     public void Setting_the_scroll_bar_to_1_scrolls_the_text_back_to_its_top()
     {
         var (_, scroll, bar, _) = Rules();
@@ -166,6 +228,22 @@ public class WidgetTests
         Assert.Equal(0, row.button!.onClick.listenerCount);
         Assert.Same(host.app, row.app);
         Assert.Equal(new Vector2(0.5f, 0.5f), template.localScale);
+    }
+
+    [Fact]
+    public void A_cloned_field_shows_its_own_text_and_leaves_the_templates_alone()
+    {
+        var template = new View("Field");
+        var shown = new View("Text", template).AddComponent<Text>();
+        var input = template.AddComponent(new TextInput { textComponent = shown });
+        input.SetTextWithoutNotify("Guest");
+        var copy = template.Clone();
+        var copyInput = copy.GetComponent<TextInput>()!;
+        copyInput.SetTextWithoutNotify("Other");
+        Assert.Same(input, shown.editedBy);
+        Assert.Equal("Guest", shown.text);
+        Assert.Same(copy.Find("Text")!.text, copyInput.textComponent);
+        Assert.Equal("Other", copyInput.textComponent!.text);
     }
 }
 

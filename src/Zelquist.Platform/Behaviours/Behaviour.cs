@@ -38,6 +38,11 @@ public abstract class Behaviour : Component
     /// <summary>Runs at the end of the frame in which the behaviour (or its view) was destroyed.</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>The app is shutting down (the window closed): flush what must survive. Runs before OnDestroy.</summary>
+    protected virtual void OnApplicationQuit() { }
+
+    internal void RunApplicationQuit() => OnApplicationQuit();
+
     /// <summary>The app this behaviour runs in (its view's), or the current one.</summary>
     protected App runtime => registeredWith ?? app ?? App.Current;
 

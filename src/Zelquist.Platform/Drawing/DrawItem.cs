@@ -23,6 +23,12 @@ public readonly record struct DrawItem(
     public Vector2 size => new(localRect.width, localRect.height);
     public Vector2 pivot => view.pivot;
 
+    /// <summary>How much the view is scaled on screen along its own x and y axes (font sizes, corner radii).</summary>
+    public Vector2 worldScale => new(new Vector2(world.M11, world.M12).Length(), new Vector2(world.M21, world.M22).Length());
+
+    /// <summary>The on-screen rotation in radians, counter-clockwise (y up).</summary>
+    public float worldRotation => MathF.Atan2(world.M12, world.M11);
+
     public float imageAlpha => image == null ? 0 : alpha * image.color.a;
     public float textAlpha => text == null ? 0 : alpha * text.color.a;
 

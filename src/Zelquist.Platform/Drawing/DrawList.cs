@@ -11,6 +11,9 @@ namespace Zelquist.Platform.Drawing;
 public sealed class DrawList
 {
     private readonly List<DrawItem> items = new();
+    private readonly List<DrawItem> unsorted = new();
+    private long[] keys = new long[256];
+    private int[] order = new int[256];
     private int counter;
 
     public IReadOnlyList<DrawItem> Items => items;
@@ -19,31 +22,51 @@ public sealed class DrawList
     /// <summary>Rebuilds the list for <paramref name="root"/>; reuses the list's storage frame after frame.</summary>
     public void Build(View root)
     {
-        items.Clear();
-        counter = 0;
-        Walk(root, root.parent?.worldMatrix ?? Matrix3x2.Identity, 1f, null, forHits: false);
-        items.Sort(Compare);
+        Collect(root, forHits: false);
     }
 
     /// <summary>Views that can be hit, in draw order (the top-most last); used by the pointer router.</summary>
     internal void BuildHitTargets(View root)
     {
+        Collect(root, forHits: true);
+    }
+
+    private void Collect(View root, bool forHits)
+    {
+        unsorted.Clear();
         items.Clear();
         counter = 0;
-        Walk(root, root.parent?.worldMatrix ?? Matrix3x2.Identity, 1f, null, forHits: true);
-        items.Sort(Compare);
+        Walk(root, root.parent?.worldMatrix ?? Matrix3x2.Identity, root.parent?.sortingOrder ?? 0, 1f, null, forHits);
+        var n = unsorted.Count;
+        if (keys.Length < n)
+        {
+            keys = new long[Math.Max(n, keys.Length * 2)];
+            order = new int[keys.Length];
+        }
+        // Keys (sorting order, tree index) are unique, so sorting them is stable; sorting the large items
+        // themselves would cost several times the walk.
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            var item = unsorted[i];
+            keys[i] = ((long)item.sortingOrder << 32) + item.treeIndex;
+            order[i] = i;
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted)
+        {
+            items.AddRange(unsorted);
+            return;
+        }
+        Array.Sort(keys, order, 0, n);
+        for (var i = 0; i < n; i++) items.Add(unsorted[order[i]]);
     }
 
-    private static int Compare(DrawItem a, DrawItem b)
-    {
-        var c = a.sortingOrder.CompareTo(b.sortingOrder);
-        return c != 0 ? c : a.treeIndex.CompareTo(b.treeIndex);
-    }
-
-    private void Walk(View view, Matrix3x2 parentWorld, float alpha, Rect? clip, bool forHits)
+    private void Walk(View view, Matrix3x2 parentWorld, int parentOrder, float alpha, Rect? clip, bool forHits)
     {
         if (!view.activeSelf || view.isDestroyed) return;
         var world = view.localMatrix * parentWorld;
+        var order = view.overrideSorting ? view.ownSortingOrder : parentOrder;
         var group = view.GetComponent<CanvasGroup>();
         if (group != null && group.enabled)
         {
@@ -70,7 +93,7 @@ public sealed class DrawList
 
         var add = forHits ? hittable : image != null || text != null || particles != null;
         if (add)
-            items.Add(new DrawItem(view, world, view.localRect, alpha, view.sortingOrder, clip, image, text, particles, counter++));
+            unsorted.Add(new DrawItem(view, world, view.localRect, alpha, order, clip, image, text, particles, counter++));
 
         if (view.childCount == 0) return;
         if (view.clipsChildren)
@@ -78,7 +101,7 @@ public sealed class DrawList
             var bounds = BoundsOf(view.localRect, world);
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in view.childrenInternal) Walk(child, world, alpha, clip, forHits);
+        foreach (var child in view.childrenInternal) Walk(child, world, order, alpha, clip, forHits);
     }
 
     private static Rect BoundsOf(Rect r, Matrix3x2 m)

@@ -46,6 +46,32 @@ public sealed class HeadlessHost
         while (app.time.time < target) Frames();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="timeout"/> of real time passes, for
+    /// tests that wait on other threads (a real server on loopback). Between frames it idles up to one frame time
+    /// unless work is posted, so the virtual clock runs no faster than real time while nothing happens.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Frames();
+            if (Read(condition)) return true;
+            if (clock.Elapsed > timeout) return false;
+            app.mainThread.WaitForWork(TimeSpan.FromSeconds(frameTime));
+        }
+    }
+
+    /// <summary>Runs the same number of frames on several hosts, interleaved frame by frame.</summary>
+    public static void AdvanceTogether(float seconds, params HeadlessHost[] hosts)
+    {
+        if (hosts.Length == 0) return;
+        var frames = (int)Math.Ceiling(seconds / hosts[0].frameTime - 1e-4);
+        for (var i = 0; i < frames; i++)
+            foreach (var h in hosts) h.Frames();
+    }
+
     /// <summary>Finds a view by path under the active screen's root, else under the process-wide root.</summary>
     public View Find(string path) =>
         TryFind(path) ?? throw new InvalidOperationException($"no view at '{path}' on screen '{app.activeScreenName}'");
@@ -138,4 +164,7 @@ public sealed class HeadlessHost
     }
 
     public void SetScreenSize(int width, int height) => app.SetScreenSize(width, height);
+
+    /// <summary>Quits the app as a closed window would (OnApplicationQuit, destroy, the setup's Shutdown).</summary>
+    public void Shutdown() => app.Shutdown();
 }

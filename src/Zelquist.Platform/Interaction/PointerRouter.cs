@@ -36,7 +36,23 @@ internal sealed class PointerRouter
             case InputEventKind.PointerMove: Move(e); break;
             case InputEventKind.PointerUp: Up(e); break;
             case InputEventKind.KeyDown: Key(e.key); break;
-            case InputEventKind.Text: app.focusedInput?.InsertText(e.text ?? ""); break;
+            case InputEventKind.Text:
+                var text = e.text ?? "";
+                Guard(() => app.focusedInput?.InsertText(text), "text entry");
+                break;
+        }
+    }
+
+    /// <summary>A failing click listener is reported like any other behaviour code; the frame goes on.</summary>
+    private void Guard(Action action, string where)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            app.ReportError(ex, where);
         }
     }
 
@@ -61,9 +77,10 @@ internal sealed class PointerRouter
         var hit = HitTest(e.position);
         tapTarget = Nearest<ITapHandler>(hit);
         dragTarget = Nearest<IDragHandler>(hit);
+        if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
-        if (app.expandedDropdown is { } open && (hit == null || !hit.IsChildOf(open.view))) open.Hide();
-        if (app.focusedInput is { } focused && !ReferenceEquals(tapTarget, focused)) app.SetFocus(null);
+        if (app.expandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
+        if (app.focusedInput is { } focused && !ReferenceEquals(tapTarget, focused)) Guard(() => app.SetFocus(null), "text entry");
     }
 
     private void Move(in InputEvent e)
@@ -73,15 +90,20 @@ internal sealed class PointerRouter
         if (!moved && Vector2.Distance(e.position, downPosition) > app.tapSlop)
         {
             moved = true;
+            if (tapTarget is Button pressed) pressed.isPressed = false;
             if (dragTarget is IDragHandler d && dragTarget.isActiveAndEnabled)
             {
                 dragging = true;
-                d.OnBeginDrag(new PointerEvent(downPosition, e.pointerId, pe.time));
+                var begin = new PointerEvent(downPosition, e.pointerId, pe.time);
+                Guard(() => d.OnBeginDrag(begin), "drag");
                 lastPosition = downPosition;
             }
         }
         if (dragging && dragTarget is IDragHandler handler && dragTarget.isActiveAndEnabled)
-            handler.OnDrag(pe, e.position - lastPosition);
+        {
+            var delta = e.position - lastPosition;
+            Guard(() => handler.OnDrag(pe, delta), "drag");
+        }
         lastPosition = e.position;
     }
 
@@ -93,15 +115,20 @@ internal sealed class PointerRouter
             if (!moved && Vector2.Distance(e.position, downPosition) > app.tapSlop) moved = true;
             if (dragging && dragTarget is IDragHandler d)
             {
-                if (e.position != lastPosition) d.OnDrag(pe, e.position - lastPosition);
-                d.OnEndDrag(pe);
+                var delta = e.position - lastPosition;
+                Guard(() =>
+                {
+                    if (delta != Vector2.Zero) d.OnDrag(pe, delta);
+                    d.OnEndDrag(pe);
+                }, "drag");
             }
             else if (!moved && tapTarget is ITapHandler tap && tapTarget.isActiveAndEnabled
                      && ReferenceEquals(Nearest<ITapHandler>(HitTest(e.position)), tapTarget))
             {
-                tap.OnTap(pe);
+                Guard(() => tap.OnTap(pe), $"a tap on {tapTarget.view.path}");
             }
             pressedId = -1;
+            if (tapTarget is Button pressed) pressed.isPressed = false;
             tapTarget = null;
             dragTarget = null;
             dragging = false;
@@ -113,8 +140,8 @@ internal sealed class PointerRouter
     {
         var focused = app.focusedInput;
         if (focused == null) return;
-        if (key == Interaction.Key.Back) app.SetFocus(null);
-        else focused.HandleKey(key);
+        if (key == Interaction.Key.Back) Guard(() => app.SetFocus(null), "text entry");
+        else Guard(() => focused.HandleKey(key), "text entry");
     }
 
     private static Component? Nearest<T>(View? hit) where T : class

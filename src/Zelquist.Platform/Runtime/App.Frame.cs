@@ -10,7 +10,7 @@ namespace Zelquist.Platform.Runtime;
 /// 3. input: queued pointer, key and text events are handled (taps fire buttons and tap handlers here);
 /// 4. behaviours: Start for those not started yet, then Update for every active, enabled behaviour;
 /// 5. timed sequences resume, then calls scheduled by name run;
-/// 6. tweens advance;
+/// 6. tweens advance (and playing particle effects);
 /// 7. layout (layout groups, deepest first, and scroll views), then draw: the host's callback (it builds a
 ///    <see cref="Drawing.DrawList"/> from <see cref="root"/>);
 /// 8. sequences waiting for the end of the frame resume;
@@ -25,6 +25,7 @@ public sealed partial class App
     public void RunFrame(float dt, Action<App>? draw = null)
     {
         if (stage != FrameStage.Idle) throw new InvalidOperationException("a frame is already running");
+        if (isShutDown) throw new InvalidOperationException("the app has shut down");
         using var scope = Enter();
         try
         {
@@ -50,6 +51,7 @@ public sealed partial class App
 
             stage = FrameStage.Tweens;
             tweens.Tick(time.time);
+            AdvanceParticles();
 
             stage = FrameStage.Draw;
             RunLayout();
@@ -126,6 +128,21 @@ public sealed partial class App
                 ReportError(e, $"layout of {c.view.path}");
             }
         }
+    }
+
+    private readonly List<ParticleSystem> particleSystems = new();
+
+    internal void RegisterParticles(ParticleSystem p)
+    {
+        if (!particleSystems.Contains(p)) particleSystems.Add(p);
+    }
+
+    internal void UnregisterParticles(ParticleSystem p) => particleSystems.Remove(p);
+
+    private void AdvanceParticles()
+    {
+        foreach (var p in particleSystems)
+            if (p.isPlaying && p.isActiveAndEnabled) p.time += time.deltaTime;
     }
 
     internal void QueueRelease(object viewOrComponent) => releaseQueue.Add(viewOrComponent);

@@ -6,6 +6,7 @@ namespace Zelquist.Platform.Runtime;
 public sealed partial class App
 {
     private string? pendingScreen;
+    private AppSetup? launched;
 
     public ScreenRegistry screens { get; } = new();
 
@@ -23,6 +24,7 @@ public sealed partial class App
     public void Launch(AppSetup setup)
     {
         using var scope = Enter();
+        launched = setup;
         setup.RegisterScreens(screens);
         setup.Boot(this);
         LoadScreenNow(setup.firstScreen);
@@ -36,6 +38,35 @@ public sealed partial class App
     {
         screens.Get(name);
         pendingScreen = name;
+    }
+
+    public bool isShutDown { get; private set; }
+
+    /// <summary>
+    /// Ends the app: every behaviour hears OnApplicationQuit, then the screen and the process-wide objects are
+    /// destroyed and released (OnDestroy), then the launched setup's Shutdown runs (closing what the game
+    /// buffers). The host calls it once when its window closes; no frame runs after.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (isShutDown) return;
+        isShutDown = true;
+        using var scope = Enter();
+        foreach (var b in behaviours.ToArray())
+            if (!b.isDestroyed) Call(b, b.RunApplicationQuit, "OnApplicationQuit");
+        pendingScreen = null;
+        UnloadActiveScreen();
+        processRoot.DestroyChildren();
+        ReleaseNow();
+        if (launched == null) return;
+        try
+        {
+            launched.Shutdown(this);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, "the setup's shutdown");
+        }
     }
 
     private void LoadPendingScreen()
@@ -55,7 +86,14 @@ public sealed partial class App
         var screen = new Screen(name, this, rootView);
         activeScreen = screen;
         ScaleContentRoot(rootView);
-        build(screen);
+        try
+        {
+            build(screen);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"building screen '{name}'");
+        }
     }
 
     private void UnloadActiveScreen()

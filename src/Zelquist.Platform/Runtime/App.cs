@@ -18,6 +18,9 @@ public sealed partial class App
     /// <summary>Design canvas height: screen content is laid out for a 2160-unit-high screen.</summary>
     public const float DesignHeight = 2160f;
 
+    /// <summary>The sorting order of the process-wide root; a screen view needs a higher one to draw above it.</summary>
+    public const int ProcessWideSortingOrder = 10000;
+
     [ThreadStatic] private static App? current;
 
     internal readonly Dictionary<object, object?> slots = new();
@@ -35,7 +38,8 @@ public sealed partial class App
         pointer = new PointerRouter(this);
         root = new View("App");
         root.BecomeRootOf(this);
-        processRoot = new View("ProcessWide", root);
+        // Process-wide views (the toast, adverts) draw above every screen view.
+        processRoot = new View("ProcessWide", root) { sortingOrder = ProcessWideSortingOrder };
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         ApplyScreenSize();

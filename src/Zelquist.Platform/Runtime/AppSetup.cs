@@ -13,7 +13,10 @@ public abstract class AppSetup
     /// <summary>Creates the process-wide objects (under <see cref="App.processRoot"/>); they survive screen loads.</summary>
     public virtual void Boot(App app) { }
 
-    /// <summary>The host calls it once when the app quits (window closed, quit asked), to flush what the game buffers.</summary>
+    /// <summary>
+    /// Runs once when the app quits (window closed, quit asked), from <see cref="App.Shutdown"/> after every
+    /// object was destroyed, to flush what the game buffers.
+    /// </summary>
     public virtual void Shutdown(App app) { }
 }
 
@@ -23,14 +26,19 @@ public sealed class DelegateAppSetup : AppSetup
     private readonly Action<ScreenRegistry> register;
     private readonly Action<App>? boot;
 
-    public DelegateAppSetup(string firstScreen, Action<ScreenRegistry> register, Action<App>? boot = null)
+    private readonly Action<App>? shutdown;
+
+    public DelegateAppSetup(string firstScreen, Action<ScreenRegistry> register, Action<App>? boot = null,
+        Action<App>? shutdown = null)
     {
         this.firstScreen = firstScreen;
         this.register = register;
         this.boot = boot;
+        this.shutdown = shutdown;
     }
 
     public override string firstScreen { get; }
     public override void RegisterScreens(ScreenRegistry screens) => register(screens);
     public override void Boot(App app) => boot?.Invoke(app);
+    public override void Shutdown(App app) => shutdown?.Invoke(app);
 }

@@ -20,6 +20,9 @@ public sealed class Screen
     public View root { get; }
 
     public Vector2 designSize => root.size;
+
+    /// <summary>A screen controller on its own view under the screen's root (lives as long as the screen).</summary>
+    public T AddBehaviour<T>(string name) where T : Behaviours.Behaviour, new() => new View(name, root).AddComponent<T>();
 }
 
 /// <summary>The screens of a game by name, each with the builder that lays it out.</summary>

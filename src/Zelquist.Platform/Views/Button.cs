@@ -13,6 +13,9 @@ public class Button : Component, ITapHandler
 
     public UiEvent onClick { get; } = new();
 
+    /// <summary>A press is held on it and has not moved away (the renderer darkens it).</summary>
+    public bool isPressed { get; internal set; }
+
     /// <summary>Whether a tap would click it now.</summary>
     public bool isInteractable => interactable && isActiveAndEnabled && Widgets.GroupsAllowInteraction(view);
 

@@ -44,7 +44,10 @@ public abstract class Component
     protected internal virtual Component? CloneComponent() => null;
 
     /// <summary>After a clone: point references at copied views and components.</summary>
-    internal virtual void RemapReferences(IReadOnlyDictionary<object, object> map) { }
+    internal virtual void RemapReferences(IReadOnlyDictionary<object, object> map) => OnCloned(new CloneMap(map));
+
+    /// <summary>In a copy made by <see cref="View.Clone"/>: re-point fields at the copied views (<c>label = map.Copy(label)</c>).</summary>
+    protected virtual void OnCloned(CloneMap map) { }
 
     /// <summary>The copy of <paramref name="original"/> in a clone, or the original when it was not copied.</summary>
     internal static T? Remap<T>(T? original, IReadOnlyDictionary<object, object> map) where T : class =>

@@ -104,6 +104,8 @@ public class Dropdown : Component, ITapHandler
         base.OnViewDestroyed();
         var owner = app ?? App.CurrentOrNull;
         if (owner != null && ReferenceEquals(owner.expandedDropdown, this)) owner.expandedDropdown = null;
+        // The open list lives under the screen's root, not under the drop-down: it goes with it.
+        if (list is { isDestroyed: false }) list.Destroy();
         list = null;
     }
 
@@ -114,43 +116,64 @@ public class Dropdown : Component, ITapHandler
         else Show();
     }
 
-    /// <summary>Opens the list below the drop-down.</summary>
+    /// <summary>Rows shown at once; a longer list scrolls.</summary>
+    public int maxVisibleRows { get; set; } = 6;
+
+    /// <summary>
+    /// Opens the list below the drop-down. It lives under the screen's content root, drawn above everything, so
+    /// no clipping parent cuts it; it scrolls when there are more than <see cref="maxVisibleRows"/> options,
+    /// starting with the selected one in view.
+    /// </summary>
     public void Show()
     {
         if (list != null || options.Count == 0) return;
-        list = new View("Dropdown List", view)
+        var top = view;
+        while (top.parent is { } p && (p.app == null || !ReferenceEquals(p, p.app.root))) top = p;
+        var scale = view.lossyScale / top.lossyScale;
+        var w = view.width;
+        var visible = Math.Clamp(maxVisibleRows, 1, options.Count);
+        list = new View("Dropdown List", ReferenceEquals(top, view) ? view : top)
         {
             pivot = new Vector2(0.5f, 1f),
-            size = new Vector2(view.width, rowHeight * options.Count),
-            localPosition = new Vector2((0.5f - view.pivot.X) * view.width, -view.pivot.Y * view.height),
+            size = new Vector2(w, rowHeight * visible),
+            localScale = scale,
             sortingOrder = 30000,
         };
+        list.position = view.LocalToWorld(new Vector2((0.5f - view.pivot.X) * w, -view.pivot.Y * view.height));
         list.AddComponent(new Image { color = new Color(0.12f, 0.12f, 0.16f, 0.98f) });
+        var content = new View("Content", list) { pivot = new Vector2(0.5f, 1f), size = new Vector2(w, rowHeight * options.Count) };
         for (var i = 0; i < options.Count; i++)
         {
-            var row = new View("Item " + i, list)
+            var row = new View("Item " + i, content)
             {
-                size = new Vector2(view.width, rowHeight),
+                size = new Vector2(w, rowHeight),
                 localPosition = new Vector2(0, -rowHeight * (i + 0.5f)),
             };
             row.AddComponent(new Image { color = i == selected ? new Color(0.25f, 0.3f, 0.45f, 1f) : Color.clear });
-            var label = new View("Label", row) { size = new Vector2(view.width - rowHeight * 1.2f, rowHeight), x = rowHeight * 0.5f };
+            var label = new View("Label", row) { size = new Vector2(w - rowHeight * 1.2f, rowHeight), x = rowHeight * 0.5f };
             label.AddComponent(new Text { text = options[i].text, fontSize = rowHeight * 0.45f, alignment = TextAlignment.MiddleLeft, wrap = false });
             if (options[i].image is { } sprite)
             {
-                var picture = new View("Image", row) { size = new Vector2(rowHeight * 0.8f), x = -view.width / 2 + rowHeight * 0.5f };
+                var picture = new View("Image", row) { size = new Vector2(rowHeight * 0.8f), x = -w / 2 + rowHeight * 0.5f };
                 picture.AddComponent(new Image { sprite = sprite, raycastTarget = false });
             }
             var index = i;
             row.AddComponent<TapHandler>().onTap.AddListener(_ => Choose(index));
         }
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.content = content;
+        var range = scroll.scrollRange;
+        scroll.verticalNormalizedPosition = range <= 0 ? 1 : 1 - Math.Clamp(selected * rowHeight, 0, range) / range;
         (app ?? App.Current).expandedDropdown = this;
     }
+
+    /// <summary>Whether <paramref name="v"/> is the drop-down, its open list, or inside either.</summary>
+    internal bool Contains(View v) => v.IsChildOf(view) || (list != null && v.IsChildOf(list));
 
     public void Hide()
     {
         if (list == null) return;
-        list.Destroy();
+        if (!list.isDestroyed) list.Destroy();
         list = null;
         var owner = app ?? App.CurrentOrNull;
         if (owner != null && ReferenceEquals(owner.expandedDropdown, this)) owner.expandedDropdown = null;

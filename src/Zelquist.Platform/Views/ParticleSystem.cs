@@ -1,11 +1,19 @@
 namespace Zelquist.Platform.Views;
 
 /// <summary>
-/// A particle effect on a view: the engine keeps its play state and simulated time; the host draws the
-/// particles from these settings (headless draws nothing).
+/// A particle effect on a view: the engine keeps its play state and advances its simulated time every frame
+/// while it plays; the host draws the particles from these settings (headless draws nothing).
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    internal override void OnJoinedApp(Runtime.App newApp) => newApp.RegisterParticles(this);
+
+    internal override void Release()
+    {
+        base.Release();
+        app?.UnregisterParticles(this);
+    }
+
     public bool isPlaying { get; private set; }
 
     /// <summary>Seconds of simulation so far (advanced by the host while playing, or by <see cref="Simulate"/>).</summary>

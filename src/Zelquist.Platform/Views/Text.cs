@@ -33,6 +33,9 @@ public class Text : Component, IHasAlpha, IRaycastTarget
 
     public bool bold { get; set; }
 
+    /// <summary>The text input this text shows, if any (the renderer draws its caret while focused).</summary>
+    public TextInput? editedBy { get; internal set; }
+
     /// <summary>Texts let hits through by default; the button or image beneath them takes the tap.</summary>
     public bool raycastTarget { get; set; }
 

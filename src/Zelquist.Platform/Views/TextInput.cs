@@ -20,8 +20,21 @@ public class TextInput : Component, ITapHandler
     /// <summary>Most text elements the field keeps; 0 = no limit.</summary>
     public int characterLimit { get; set; }
 
+    private Text? shownBy;
+
     /// <summary>The text component that shows the value (the host draws it; the field keeps it in step).</summary>
-    public Text? textComponent { get; set; }
+    public Text? textComponent
+    {
+        get => shownBy;
+        set
+        {
+            if (shownBy != null && shownBy.editedBy == this) shownBy.editedBy = null;
+            shownBy = value;
+            if (value == null) return;
+            value.editedBy = this;
+            value.text = this.value;
+        }
+    }
 
     /// <summary>Shown while the field is empty.</summary>
     public View? placeholder { get; set; }
@@ -41,6 +54,18 @@ public class TextInput : Component, ITapHandler
     {
         get => caret;
         set => caret = Math.Clamp(value, 0, length);
+    }
+
+    /// <summary>The caret as an index into <see cref="text"/> (UTF-16), for a renderer that draws it.</summary>
+    public int caretStringIndex
+    {
+        get
+        {
+            var index = 0;
+            var e = StringInfo.GetTextElementEnumerator(value);
+            for (var i = 0; i < caret && e.MoveNext(); i++) index += ((string)e.Current).Length;
+            return index;
+        }
     }
 
     /// <summary>Length in text elements.</summary>
@@ -81,12 +106,14 @@ public class TextInput : Component, ITapHandler
     protected internal override Component? CloneComponent() => new TextInput
     {
         interactable = interactable, characterLimit = characterLimit, value = value, caret = caret,
-        textComponent = textComponent, placeholder = placeholder,
+        shownBy = shownBy, placeholder = placeholder,
     };
 
     internal override void RemapReferences(IReadOnlyDictionary<object, object> map)
     {
-        textComponent = Remap(textComponent, map);
+        var copied = Remap(shownBy, map);
+        shownBy = null;
+        textComponent = copied;
         placeholder = Remap(placeholder, map);
     }
 

@@ -58,3 +58,18 @@ public partial class View
         foreach (var child in childList) child.AttachClonedComponents();
     }
 }
+
+/// <summary>Finds, for a view or component of the original tree, its counterpart in the copy.</summary>
+public sealed class CloneMap
+{
+    private readonly IReadOnlyDictionary<object, object> map;
+
+    internal CloneMap(IReadOnlyDictionary<object, object> map)
+    {
+        this.map = map;
+    }
+
+    /// <summary>The copy of <paramref name="original"/>, or the original itself when it lies outside the copied tree.</summary>
+    public T? Copy<T>(T? original) where T : class =>
+        original != null && map.TryGetValue(original, out var copy) ? (T)copy : original;
+}

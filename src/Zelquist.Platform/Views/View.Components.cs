@@ -4,7 +4,8 @@ public partial class View
 {
     private readonly List<Component> componentList = new();
 
-    public IReadOnlyList<Component> components => componentList;
+    /// <summary>A snapshot of the components.</summary>
+    public IReadOnlyList<Component> components => componentList.ToArray();
 
     internal List<Component> componentsInternal => componentList;
 

@@ -24,7 +24,8 @@ public partial class View
     public string name { get; set; }
     public View? parent { get; private set; }
     public int childCount => childList.Count;
-    public IReadOnlyList<View> children => childList;
+    /// <summary>A snapshot of the children, safe to walk while destroying or moving them.</summary>
+    public IReadOnlyList<View> children => childList.ToArray();
 
     internal List<View> childrenInternal => childList;
 
@@ -161,13 +162,19 @@ public partial class View
         else Release();
     }
 
+    /// <summary>Destroys every child (rows of a list being refilled).</summary>
+    public void DestroyChildren()
+    {
+        foreach (var child in childList.ToArray()) child.Destroy();
+    }
+
     public override string ToString() => path;
 
     private void MarkDestroyed()
     {
         isDestroyed = true;
-        foreach (var c in componentList) c.OnViewDestroyed();
-        foreach (var child in childList) child.MarkDestroyed();
+        foreach (var c in componentList.ToArray()) c.OnViewDestroyed();
+        foreach (var child in childList.ToArray()) child.MarkDestroyed();
     }
 
     /// <summary>End-of-frame release: behaviours' OnDestroy, children first.</summary>

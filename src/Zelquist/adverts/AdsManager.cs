@@ -25,6 +25,9 @@ public sealed class AdsManager : Behaviour
 
     public bool isInitialized { get; private set; }
 
+    /// <summary>The advertising service the adverts come from.</summary>
+    public IAdvertising service => advertising;
+
     public void Configure(IAdvertising service, AdsSettings adsSettings)
     {
         advertising = service;

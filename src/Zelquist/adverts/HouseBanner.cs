@@ -4,7 +4,7 @@ using Zelquist.Platform.Views;
 namespace Zelquist.adverts;
 
 /// <summary>A house banner across the top of the screen; a tap opens its link.</summary>
-internal sealed class HouseBanner : IBannerAd
+public sealed class HouseBanner : IBannerAd
 {
     public const string ViewName = "HouseBanner";
 
@@ -15,7 +15,7 @@ internal sealed class HouseBanner : IBannerAd
     private bool destroyed;
     private bool loading;
 
-    public HouseBanner(HouseAdvertising service, HouseAdLayer layer, AdPosition position)
+    internal HouseBanner(HouseAdvertising service, HouseAdLayer layer, AdPosition position)
     {
         this.service = service;
         this.layer = layer;

@@ -4,7 +4,7 @@ using Zelquist.Platform.Views;
 namespace Zelquist.adverts;
 
 /// <summary>A full-screen house advert over everything, closed by its close button.</summary>
-internal sealed class HouseInterstitial : IInterstitialAd
+public sealed class HouseInterstitial : IInterstitialAd
 {
     public const string ViewName = "HouseInterstitial";
 
@@ -15,7 +15,7 @@ internal sealed class HouseInterstitial : IInterstitialAd
     private bool loading;
     private bool destroyed;
 
-    public HouseInterstitial(HouseAdvertising service, HouseAdLayer layer)
+    internal HouseInterstitial(HouseAdvertising service, HouseAdLayer layer)
     {
         this.service = service;
         this.layer = layer;

@@ -54,6 +54,11 @@ public sealed class AudioController : Behaviour
         Click = SourceAt(2);
         Jump = SourceAt(3);
         StartWin = SourceAt(4);
+        // Clips registered after the controller was built (art made late) are picked up here.
+        var audio = runtime.audio;
+        SoundSource?[] sources = [LoaderSound, Music, Click, Jump, StartWin];
+        for (var i = 0; i < sources.Length; i++)
+            if (sources[i] is { clip: null } s) s.clip = audio.GetClip(SoundNames.all[i]);
 
         var store = runtime.store;
         if (store.GetInt(PrefKeys.Music) == 1) UnMuteMusic();

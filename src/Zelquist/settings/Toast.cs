@@ -22,8 +22,8 @@ public sealed class Toast : Behaviour
     public const float ShowSeconds = 3f;
     public const float PopSeconds = 0.3f;
 
-    /// <summary>Drawn above screens and adverts.</summary>
-    public const int SortingOrder = 1000;
+    /// <summary>Drawn above screens and above every other process-wide view, adverts included.</summary>
+    public const int SortingOrder = Zelquist.Platform.Runtime.App.ProcessWideSortingOrder + 1000;
 
     private int scaledForHeight = -1;
 

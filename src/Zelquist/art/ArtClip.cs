@@ -1,0 +1,46 @@
+namespace Zelquist.art;
+
+/// <summary>A synthesised sound: 16-bit signed PCM, interleaved when stereo.</summary>
+public sealed class ArtClip
+{
+    public ArtClip(string name, int sampleRate, int channels, short[] samples, bool loop)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (samples.Length % channels != 0) throw new ArgumentException("samples do not fill whole frames", nameof(samples));
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Samples = samples;
+        Loop = loop;
+    }
+
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>1 = mono, 2 = stereo (left, right interleaved).</summary>
+    public int Channels { get; }
+
+    public short[] Samples { get; }
+
+    /// <summary>The clip is made to repeat without a seam (the background music).</summary>
+    public bool Loop { get; }
+
+    public int FrameCount => Samples.Length / Channels;
+
+    public double Seconds => (double)FrameCount / SampleRate;
+
+    public int PeakSample()
+    {
+        var peak = 0;
+        foreach (var s in Samples) peak = Math.Max(peak, Math.Abs((int)s));
+        return peak;
+    }
+
+    /// <summary>Peak level in dB relative to full scale (32767); negative infinity for silence.</summary>
+    public double PeakDbfs()
+    {
+        var peak = PeakSample();
+        return peak == 0 ? double.NegativeInfinity : 20 * Math.Log10(peak / 32767.0);
+    }
+}

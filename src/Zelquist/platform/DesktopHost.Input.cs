@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelquist.Platform.Interaction;
+
+namespace Zelquist.platform;
+
+public sealed partial class DesktopHost
+{
+    private bool pointerDown;
+    private Vector2 lastPointer;
+
+    private static readonly (KeyboardKey raylib, Key key)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+    ];
+
+    /// <summary>The mouse is the finger (left button), Escape the back key, typed text goes to the focused input.</summary>
+    private void FeedInput()
+    {
+        var input = app!.input;
+        var world = viewport.ToWorld(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !pointerDown)
+        {
+            pointerDown = true;
+            lastPointer = world;
+            input.PointerDown(world);
+        }
+        else if (pointerDown && world != lastPointer)
+        {
+            lastPointer = world;
+            input.PointerMove(world);
+        }
+        if (pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            pointerDown = false;
+            input.PointerUp(world);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeyDown(Key.Back);
+        foreach (var (raylib, key) in EditingKeys)
+            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyPressedRepeat(raylib)) input.KeyDown(key);
+
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (codepoint is < 0x20 or (>= 0xD800 and <= 0xDFFF) or > 0x10FFFF) continue;
+            input.TextEntered(char.ConvertFromUtf32(codepoint));
+        }
+    }
+}

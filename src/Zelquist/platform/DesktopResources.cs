@@ -1,0 +1,54 @@
+using Zelquist.Platform.Services;
+using Zelquist.Platform.Views;
+using Zelquist.platform.audio;
+
+namespace Zelquist.platform;
+
+/// <summary>
+/// The desktop's resources: sprites by path with their pixels kept until the renderer uploads them (so art can
+/// be generated before the window opens), and clips handed to the audio backend.
+/// </summary>
+public sealed class DesktopResources : IResources, IArtSink
+{
+    private readonly MemoryResources registry = new();
+    private readonly Dictionary<Sprite, byte[]> pending = new();
+    private readonly IAudio audio;
+
+    public DesktopResources(IAudio audio)
+    {
+        this.audio = audio;
+    }
+
+    public Sprite? LoadSprite(string path) => registry.LoadSprite(path);
+
+    public IReadOnlyList<Sprite> LoadAll(string folder) => registry.LoadAll(folder);
+
+    public IEnumerable<string> paths => registry.paths;
+
+    public void AddSprite(string path, int width, int height, byte[] rgba)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"'{path}': {rgba.Length} bytes is not {width} x {height} RGBA", nameof(rgba));
+        var sprite = registry.Add(path, width, height);
+        pending[sprite] = rgba;
+    }
+
+    public void AddClip(string name, PcmClip pcm)
+    {
+        if (audio is HostAudio host) host.AddPcm(name, pcm);
+        else audio.AddClip(new AudioClip(name, pcm.seconds) { data = pcm });
+    }
+
+    /// <summary>The pixels of a sprite not uploaded yet; the renderer takes them once.</summary>
+    internal bool TakePixels(Sprite sprite, out byte[] rgba)
+    {
+        if (pending.Remove(sprite, out var bytes))
+        {
+            rgba = bytes;
+            return true;
+        }
+        rgba = [];
+        return false;
+    }
+}

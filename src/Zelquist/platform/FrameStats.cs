@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Zelquist.platform;
+
+/// <summary>
+/// Per-frame timings: the work (input, update, draw submission up to the GPU flush; not the buffer swap or the
+/// wait for the next frame) and the interval between frame starts. Reports median and 99th percentile.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly List<double> work = new();
+    private readonly List<double> interval = new();
+
+    /// <summary>Frames at the start left out of the figures (window mapping, first uploads).</summary>
+    public int warmupFrames { get; init; } = 10;
+
+    private int seen;
+
+    public void Add(double workMs, double intervalMs)
+    {
+        if (seen++ < warmupFrames) return;
+        work.Add(workMs);
+        if (intervalMs > 0) interval.Add(intervalMs);
+    }
+
+    public int count => work.Count;
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var medianInterval = Percentile(interval, 50);
+        var fps = medianInterval > 0 ? 1000.0 / medianInterval : 0;
+        return string.Create(inv,
+            $"frame stats over {work.Count} frames (first {warmupFrames} left out)\n" +
+            $"  update + draw submission: median {Percentile(work, 50):0.000} ms, p99 {Percentile(work, 99):0.000} ms, max {(work.Count == 0 ? 0 : work.Max()):0.000} ms\n" +
+            $"  frame interval:           median {medianInterval:0.000} ms ({fps:0.0} fps), p99 {Percentile(interval, 99):0.000} ms");
+    }
+}

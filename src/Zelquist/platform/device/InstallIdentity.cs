@@ -1,0 +1,77 @@
+using System.Security.Cryptography;
+
+namespace Zelquist.platform.device;
+
+/// <summary>
+/// The per-install identifier ("device-id", 32 hex digits) and the separate per-install secret ("install-secret",
+/// 32 random bytes as 64 hex digits, file mode 0600), both beside the preferences of a profile and made on first
+/// use. A file that does not hold a well-formed value is replaced by a fresh one. When the folder cannot be
+/// written, this run uses fresh values in memory (logged once; the secret itself is never logged).
+/// </summary>
+public sealed class InstallIdentity
+{
+    public const string IdFileName = "device-id";
+    public const string SecretFileName = "install-secret";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    public InstallIdentity(string folder, HostLog? log = null)
+    {
+        log ??= HostLog.Shared;
+        deviceId = LoadOrCreate(Path.Combine(folder, IdFileName), 16, log, secret: false);
+        secret = LoadOrCreate(Path.Combine(folder, SecretFileName), 32, log, secret: true);
+    }
+
+    public string deviceId { get; }
+
+    /// <summary>Proves the install to the game server; never show or log it.</summary>
+    public string secret { get; }
+
+    public override string ToString() => $"install {deviceId}";
+
+    private static string LoadOrCreate(string path, int bytes, HostLog log, bool secret)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                var existing = File.ReadAllText(path).Trim();
+                if (IsHex(existing, bytes * 2))
+                {
+                    if (secret && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0)
+                        File.SetUnixFileMode(path, OwnerOnly);
+                    return existing;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Once("identity-read:" + path, $"cannot read {Path.GetFileName(path)} in {Path.GetDirectoryName(path)} ({e.Message}); using a new value");
+        }
+
+        var value = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var stream = new FileStream(temp, options))
+            {
+                // Mode.Create keeps an existing file's mode; make sure the secret is owner-only either way.
+                if (secret && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n"));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Once("identity-write:" + path, $"cannot store {Path.GetFileName(path)} in {Path.GetDirectoryName(path)} ({e.Message}); this run uses a value in memory");
+        }
+        return value;
+    }
+
+    private static bool IsHex(string s, int length) =>
+        s.Length == length && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f' or >= 'A' and <= 'F');
+}

@@ -1,0 +1,81 @@
+namespace Zelquist.platform.store;
+
+/// <summary>
+/// Keeps a second window off a profile folder: an exclusive lock on "profile.lock" for as long as the window
+/// runs. The system drops the lock when the process ends, however it ends, so a crash never leaves a stale lock.
+/// </summary>
+public sealed class ProfileLock : IDisposable
+{
+    public const string FileName = "profile.lock";
+
+    private readonly FileStream stream;
+
+    private ProfileLock(FileStream stream, string path)
+    {
+        this.stream = stream;
+        this.path = path;
+    }
+
+    public string path { get; }
+
+    public enum Outcome { Acquired, InUse, Unavailable }
+
+    /// <summary>
+    /// Tries to take the lock. InUse: another window holds it (<paramref name="owner"/> tells its pid when known).
+    /// Unavailable: the folder cannot hold a lock file (not writable); the caller runs without one.
+    /// </summary>
+    public static Outcome TryAcquire(string folder, out ProfileLock? taken, out string owner)
+    {
+        taken = null;
+        owner = "";
+        var file = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Outcome.Unavailable;
+        }
+
+        FileStream? stream = null;
+        try
+        {
+            stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            taken = new ProfileLock(stream, file);
+            return Outcome.Acquired;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            stream?.Dispose();
+            return Outcome.Unavailable;
+        }
+        catch (IOException)
+        {
+            stream?.Dispose();
+            owner = ReadOwner(file);
+            return File.Exists(file) ? Outcome.InUse : Outcome.Unavailable;
+        }
+    }
+
+    private static string ReadOwner(string file)
+    {
+        try
+        {
+            using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var r = new StreamReader(s);
+            var text = r.ReadToEnd().Trim();
+            return text.All(char.IsAsciiDigit) ? text : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    public void Dispose() => stream.Dispose();
+}

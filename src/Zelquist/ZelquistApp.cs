@@ -24,6 +24,12 @@ public sealed record ZelquistOptions
     /// <summary>The screen to open first: "Loader" (the real start), or "Menu" to skip the logo (screenshots, tests).</summary>
     public string firstScreen { get; init; } = ScreenNames.Loader;
 
+    /// <summary>
+    /// The default remote-configuration file read at start-up (<see cref="DefaultRemoteConfig.ShippedPath"/> for the
+    /// desktop game); "" reads none, so every configuration value stays empty until a fetch brings one.
+    /// </summary>
+    public string remoteConfigFile { get; init; } = "";
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 }
@@ -69,6 +75,7 @@ public sealed class ZelquistApp : AppSetup
 
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
+        DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));

@@ -5,13 +5,11 @@ using Zelquist.Platform.Views;
 namespace Zelquist.menu;
 
 /// <summary>
-/// Lays the open country list out as a grid centred on the screen: the list of every country would run far
-/// below the screen as one column.
+/// Widens the open country list and centres it under the flag: the flag button is too narrow for the names.
 /// </summary>
 public sealed class CountryListLayout : Behaviour
 {
-    public const int Columns = 3;
-    public const float CellWidth = 320f;
+    public const float ListWidth = 640f;
 
     private View? arranged;
 
@@ -22,28 +20,25 @@ public sealed class CountryListLayout : Behaviour
         if (list == null || ReferenceEquals(list, arranged)) return;
         arranged = list;
         var rowHeight = dropdown!.rowHeight;
-        var rows = (list.childCount + Columns - 1) / Columns;
-        list.pivot = new Vector2(0.5f, 0.5f);
-        list.size = new Vector2(Columns * CellWidth + 40, rows * rowHeight + 40);
-        // Centre of the screen, in the drop-down's local units.
-        list.localPosition = view.WorldToLocal(view.app!.activeScreen!.root.position);
-        for (var i = 0; i < list.childCount; i++)
+        var centreX = list.parent?.position.X ?? 0f;
+        list.width = ListWidth;
+        list.position = new Vector2(centreX, list.position.Y);
+        var content = list.Find("Content");
+        if (content == null) return;
+        content.width = ListWidth;
+        for (var i = 0; i < content.childCount; i++)
         {
-            var row = list.GetChild(i);
-            var column = i % Columns;
-            var line = i / Columns;
-            row.size = new Vector2(CellWidth, rowHeight);
-            row.localPosition = new Vector2((column - (Columns - 1) / 2f) * CellWidth, (rows / 2f - line - 0.5f) * rowHeight);
+            var row = content.GetChild(i);
+            row.width = ListWidth;
             if (row.Find("Image") is { } picture)
             {
                 picture.size = new Vector2(rowHeight * 0.9f, rowHeight * 0.6f);
-                picture.x = -CellWidth / 2 + rowHeight * 0.6f;
+                picture.x = -ListWidth / 2 + rowHeight * 0.6f;
             }
             if (row.Find("Label") is { } label)
             {
-                label.size = new Vector2(CellWidth - rowHeight * 1.3f, rowHeight);
-                label.x = rowHeight * 0.55f;
-                if (label.text is { } t) t.fontSize = rowHeight * 0.4f;
+                label.size = new Vector2(ListWidth - rowHeight * 1.6f, rowHeight);
+                label.x = rowHeight * 0.5f;
             }
         }
     }

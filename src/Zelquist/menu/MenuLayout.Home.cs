@@ -65,7 +65,7 @@ public static partial class MenuLayout
         var picker = Ui.Rect("Country", card, 150, 110, 255, 0, MenuLook.SurfaceRaised, 24, blocks: true);
         var flag = Ui.Box("Flag", picker, 120, 80);
         menu.CountryButton = flag.AddComponent(new Image { raycastTarget = false, preserveAspect = true, cornerRadius = 8 });
-        var dropdown = picker.AddComponent(new Dropdown { rowHeight = 72 });
+        var dropdown = picker.AddComponent(new Dropdown { rowHeight = 100, maxVisibleRows = 9 });
         dropdown.onValueChanged.AddListener(i =>
         {
             if (i < dropdown.options.Count) menu.OnCountryClick(dropdown.options[i].text);

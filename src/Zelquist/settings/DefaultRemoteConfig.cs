@@ -12,8 +12,11 @@ public static class DefaultRemoteConfig
 {
     public const string FileName = "remote-config.json";
 
-    /// <summary>Where the shipped file is looked for; tests point it elsewhere.</summary>
-    public static readonly AppSlot<string> path = new(() => Path.Combine(AppContext.BaseDirectory, "settings", FileName));
+    /// <summary>The file shipped beside the app.</summary>
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "settings", FileName);
+
+    /// <summary>The file this app reads its default configuration from; "" reads none (the host chooses).</summary>
+    public static readonly AppSlot<string> path = new("");
 
     /// <summary>The entry text for a version code in a configuration file's text; empty when missing.</summary>
     public static string EntryFor(string fileText, int versionCode)
@@ -39,6 +42,7 @@ public static class DefaultRemoteConfig
     /// <summary>Reads the shipped file and applies this build's entry; a missing or bad file changes nothing.</summary>
     public static bool ApplyShipped(int versionCode)
     {
+        if (path.Value.Length == 0) return false;
         string text;
         try
         {

@@ -35,16 +35,13 @@ public sealed class MenuHost : IDisposable
         setup = new ZelquistApp(new ZelquistOptions
         {
             paths = new FixedAppPaths(dataFolder), firstScreen = firstScreen, menuPanel = panel,
+            remoteConfigFile = Path.Combine(dataFolder, DefaultRemoteConfig.FileName),
             advertising = app => new Zelquist.adverts.HouseAdvertising(app, []),
         });
         host = new HeadlessHost(new WithStandInGame(setup), services, height / 2, height, FrameTime);
         var configPath = Path.Combine(dataFolder, DefaultRemoteConfig.FileName);
         if (remoteConfig != null) File.WriteAllText(configPath, remoteConfig);
-        host.Run(() =>
-        {
-            DefaultRemoteConfig.path.Value = configPath;
-            beforeStart?.Invoke(host.app);
-        });
+        if (beforeStart != null) host.Run(() => beforeStart(host.app));
     }
 
     public HeadlessHost host { get; }

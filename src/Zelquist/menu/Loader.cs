@@ -46,13 +46,23 @@ public sealed class Loader : Behaviour
 
     protected override void Start()
     {
-        var app = runtime;
-        GameManager.GameOpenedCount = GameManager.GameOpenedCount + 1;
-        app.targetFrameRate = 60;
+        PrepareProcess(runtime);
         // The screen root already carries screen height / 2160; Scalar is laid out in those design units.
         if (Scalar != null) Scalar.localScale = Vector2.One;
+        if (version != null) version.text = "v" + runtime.device.versionName;
+        StartSequence(LoadNextScene());
+    }
+
+    /// <summary>
+    /// What every start does for the rest of the process, in order: count the start, ask for 60 frames per
+    /// second, pick the player's picture, keep the screen awake and the app running in the background, read the
+    /// version code, read the default configuration, start the cloud services, send "Game Started".
+    /// </summary>
+    public static void PrepareProcess(App app)
+    {
+        GameManager.GameOpenedCount = GameManager.GameOpenedCount + 1;
+        app.targetFrameRate = 60;
         GameManager.myTexture = GameManager.instance?.AvatarAt(GameManager.myAvatar);
-        if (version != null) version.text = "v" + app.device.versionName;
         app.neverSleep = true;
         app.runInBackground = true;
         GameManager.currentVersionCode = GetVersionCode();
@@ -60,7 +70,6 @@ public sealed class Loader : Behaviour
         DefaultRemoteConfig.ApplyShipped(GameManager.currentVersionCode);
         InitializeFirebase();
         EngineAnalytics.CustomEvent("Game Started");
-        StartSequence(LoadNextScene());
     }
 
     /// <summary>The build's version code, from the app assembly's "VersionCode" metadata.</summary>

@@ -10,23 +10,23 @@ public static partial class MenuLayout
         BuildProfileCard(menu, home);
         BuildTitle(home);
 
-        HomeButton(home, "PassAndPlay", "Pass & Play", "2 to 8 players on this device", "players", "2+", 290, true,
+        HomeButton(home, "PassAndPlay", "Pass & Play", "2 to 8 players on this device", "pass_and_play", "2+", 270, true,
             () => { menu.PlayClick(); menu.OnLocalModeClick(false); });
-        HomeButton(home, "VsComputer", "Vs Computer", "Easy, medium or hard", "computer", "AI", 80, false,
+        HomeButton(home, "VsComputer", "Vs Computer", "Easy, medium or hard", "computer", "AI", 50, false,
             () => { menu.PlayClick(); menu.OnLocalModeClick(true); });
-        HomeButton(home, "PlayOnline", "Play Online", "Quick match with players worldwide", "online", "@", -130, false,
+        HomeButton(home, "PlayOnline", "Play Online", "Quick match with anyone", "online", "@", -170, false,
             () => { menu.PlayClick(); menu.OpenMultiplayerPanel(); });
-        HomeButton(home, "PrivateRoom", "Private Room", "Invite friends by room ID", "room", "#", -340, false,
+        HomeButton(home, "PrivateRoom", "Private Room", "Invite friends by room ID", "private_room", "#", -390, false,
             () => { menu.PlayClick(); menu.OpenMultiplayerBuddied(); });
 
-        var row = Ui.Box("Shortcuts", home, MenuLook.CanvasWidth, 220, 0, -620);
+        var row = Ui.Box("Shortcuts", home, MenuLook.CanvasWidth, 220, 0, -680);
         (string name, string icon, string glyph, string caption, Action act)[] shortcuts =
         [
             ("Rules", "rules", "?", "Rules", menu.OpenRulesPanel),
-            ("WhatsNew", "news", "!", "New", menu.OpenWahtsNew),
-            ("Leaderboard", "trophy", "1", "Ranks", menu.OpenLeaderBoard),
+            ("WhatsNew", "info", "!", "New", menu.OpenWahtsNew),
+            ("Leaderboard", "leaderboard", "1", "Ranks", menu.OpenLeaderBoard),
             ("Buddies", "buddies", "B", "Buddies", menu.OpenBUddiesPanel),
-            ("Like", "like", "+1", "Like", menu.OpenPlayStorePage),
+            ("Like", "ui/star_on", "+1", "Like", menu.OpenPlayStorePage),
             ("Feedback", "feedback", "@", "Feedback", menu.OpenFeedback),
         ];
         for (var i = 0; i < shortcuts.Length; i++)
@@ -53,7 +53,7 @@ public static partial class MenuLayout
         var marker = Ui.Dot("OnlineMarker", avatarFrame, 44, 64, -64, MenuLook.Offline);
         menu.OnlineMarker = marker.image;
 
-        menu.playerProfileName = Ui.Label("Name", card, "Hi, ", MenuLook.HeadingSize * 0.85f, 440, 80, -50, 40,
+        menu.playerProfileName = Ui.Label("Name", card, "Hi, ", MenuLook.BodySize, 440, 80, -50, 40,
             align: TextAlignment.MiddleLeft, bold: true);
         menu.playerProfileName.wrap = false;
         menu.Wintext = Ui.Label("Wins", card, "Wins : 0", MenuLook.CaptionSize, 220, 60, -160, -40, MenuLook.TextSecondary,
@@ -78,6 +78,14 @@ public static partial class MenuLayout
 
     private static void BuildTitle(View home)
     {
+        var logo = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite("logo");
+        if (logo != null && logo.width > 0)
+        {
+            const float width = 500f;
+            var art = Ui.Box("Title", home, width, width * logo.height / logo.width, 0, 585);
+            art.AddComponent(new Image { sprite = logo, raycastTarget = false });
+            return;
+        }
         var title = Ui.Box("Title", home, MenuLook.CanvasWidth, 300, 0, 590);
         ZelquistLogo.Orb(title, -120, 90, 70, MenuLook.Accent);
         ZelquistLogo.Orb(title, 0, 90, 70, Color.FromHex("#4FC3F7"));
@@ -93,8 +101,12 @@ public static partial class MenuLayout
         var v = Ui.Rect(name, home, 920, 180, 0, y, primary ? MenuLook.Accent : MenuLook.Surface, 52, blocks: true);
         var ink = primary ? MenuLook.OnAccent : MenuLook.TextPrimary;
         var disc = Ui.Rect("Icon", v, 124, 124, -362, 0, primary ? MenuLook.OnAccent.WithAlpha(0.12f) : MenuLook.SurfaceRaised, 62);
-        var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite("icons/" + icon);
-        if (sprite != null) Ui.Box("Picture", disc, 76, 76).AddComponent(new Image { sprite = sprite, raycastTarget = false, preserveAspect = true });
+        var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite(Ui.IconPath(icon));
+        if (sprite != null)
+            Ui.Box("Picture", disc, 76, 76).AddComponent(new Image
+            {
+                sprite = sprite, raycastTarget = false, preserveAspect = true, color = primary ? MenuLook.OnAccent : Color.white,
+            });
         else Ui.Label("Glyph", disc, glyph, 48, 124, 124, color: primary ? MenuLook.OnAccent : MenuLook.Accent, bold: true);
         Ui.Label("Caption", v, caption, MenuLook.HeadingSize * 0.9f, 640, 80, 40, 26, ink, TextAlignment.MiddleLeft, bold: true);
         Ui.Label("Detail", v, detail, MenuLook.CaptionSize * 0.95f, 640, 56, 40, -40,

@@ -31,7 +31,7 @@ public static partial class MenuLayout
         for (var i = 0; i < WhatsNew.Length; i++)
         {
             var y = Top(card) - 340 - i * 140;
-            ZelquistLogo.Orb(card, -380, y, 50, SeatColors.defaults[i % SeatColors.defaults.Count]);
+            ZelquistLogo.SeatOrb(card, -380, y, 56, i % 8 + 1);
             Ui.Label("Feature" + i, card, WhatsNew[i], MenuLook.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 

@@ -78,13 +78,13 @@ public static partial class MenuLayout
         Body(card, "Message", "Tap a star to tell us how you like it.", Top(card) - 250, 120);
         var stars = Ui.Box("Stars", card, 840, 170, 0, 0);
         menu.startParent = stars;
-        var sprite = App.Current.resources.LoadSprite("icons/star");
+        var sprite = App.Current.resources.LoadSprite("ui/star_on");
         for (var i = 0; i < 5; i++)
         {
             var star = Ui.Box("Star" + (i + 1), stars, 140, 140, (i - 2) * 165, 0);
             if (sprite != null)
             {
-                star.AddComponent(new Image { sprite = sprite, color = MenuLook.Gold, preserveAspect = true });
+                star.AddComponent(new Image { sprite = sprite, preserveAspect = true });
             }
             else
             {

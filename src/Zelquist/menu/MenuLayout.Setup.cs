@@ -6,7 +6,7 @@ public static partial class MenuLayout
 {
     private static void BuildLocalMode(MainMenu menu, View panels)
     {
-        var panel = MenuPanel.Create("localModePanel", panels, 1560, "Pass & Play");
+        var panel = MenuPanel.Create("localModePanel", panels, 1480, "Pass & Play");
         menu.localModePanel = panel;
         var card = MenuPanel.Card(panel);
         CloseButton(card, () => { menu.PlayClick(); menu.CLoseLocalMOde(); });
@@ -22,7 +22,6 @@ public static partial class MenuLayout
         local.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 250, () => { menu.PlayClick(); local.OnPLus(); },
             primary: true, fontSize: 80);
 
-        var colours = Zelquist.settings.SeatColors.defaults;
         var names = new TextInput[8];
         for (var i = 0; i < 8; i++)
         {
@@ -30,11 +29,13 @@ public static partial class MenuLayout
             var line = i / 2;
             var x = column == 0 ? -215 : 215;
             var y = top - 420 - line * 140;
-            var input = Ui.Input("player" + (i + 1) + "Name", card, "Player" + (i + 1), 410, 116, x + 20, y, 16);
-            var text = input.textComponent!.view;
-            text.x += 30;
-            input.placeholder!.x += 30;
-            ZelquistLogo.Orb(input.view, -160, 0, 52, i < colours.Count ? colours[i] : MenuLook.Accent);
+            var input = Ui.Input("player" + (i + 1) + "Name", card, "Player" + (i + 1), 410, 116, x, y, 16);
+            foreach (var label in new[] { input.textComponent!.view, input.placeholder! })
+            {
+                label.width = 410 - 120;
+                label.x = 35;
+            }
+            ZelquistLogo.SeatOrb(input.view, -160, 0, 56, i + 1);
             input.view.AddComponent(new DimWhenDisabled());
             names[i] = input;
         }
@@ -42,13 +43,13 @@ public static partial class MenuLayout
         (local.player5Name, local.player6Name, local.player7Name, local.player8Name) = (names[4], names[5], names[6], names[7]);
 
         var seatsY = top - 420 - 4 * 140 - 10;
-        local.minusBtn2 = Ui.Button("RemoveSeat", card, "Remove seat", 410, 110, -195, seatsY,
+        local.minusBtn2 = Ui.Button("RemoveSeat", card, "Remove seat", 410, 110, -215, seatsY,
             () => { menu.PlayClick(); local.OnMinus(); }, fontSize: MenuLook.BodySize * 0.85f);
-        local.plusBtn2 = Ui.Button("AddSeat", card, "Add seat", 410, 110, 235, seatsY,
+        local.plusBtn2 = Ui.Button("AddSeat", card, "Add seat", 410, 110, 215, seatsY,
             () => { menu.PlayClick(); local.OnPLus(); }, fontSize: MenuLook.BodySize * 0.85f);
         foreach (var b in new[] { local.minusBtn, local.plusBtn, local.minusBtn2, local.plusBtn2 }) b.view.AddComponent(new DimWhenDisabled());
 
-        local.largeGridToggle = Ui.Switch("largeGridToggle", card, "Large board (10 x 16)", 840, seatsY - 150);
+        local.largeGridToggle = Ui.Switch("largeGridToggle", card, "Large board (10 x 16)", 840, seatsY - 140);
         local.largeGridToggle.SetIsOnWithoutNotify(false);
         Ui.Button("Start", card, "Start Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); local.OnSubmit(); },
             primary: true, fontSize: MenuLook.HeadingSize);
@@ -56,7 +57,7 @@ public static partial class MenuLayout
 
     private static void BuildVsComputer(MainMenu menu, View panels)
     {
-        var panel = MenuPanel.Create("localModeVsComputerPanel", panels, 1200, "Vs Computer");
+        var panel = MenuPanel.Create("localModeVsComputerPanel", panels, 1100, "Vs Computer");
         menu.localModeVsComputerPanel = panel;
         var card = MenuPanel.Card(panel);
         CloseButton(card, () => { menu.PlayClick(); menu.CLoseLocalMOdeVsComputer(); });
@@ -65,9 +66,8 @@ public static partial class MenuLayout
         var top = Top(card);
 
         var duel = Ui.Box("Duel", card, 840, 260, 0, top - 330);
-        var colours = Zelquist.settings.SeatColors.defaults;
-        ZelquistLogo.Orb(duel, -250, 30, 150, colours[0]);
-        ZelquistLogo.Orb(duel, 250, 30, 150, colours[1]);
+        ZelquistLogo.SeatOrb(duel, -250, 30, 150, 1);
+        ZelquistLogo.SeatOrb(duel, 250, 30, 150, 2);
         Ui.Label("You", duel, "You", MenuLook.BodySize, 300, 60, -250, -95, bold: true);
         Ui.Label("Vs", duel, "vs", MenuLook.TitleSize, 200, 120, 0, 30, MenuLook.TextMuted, bold: true);
         Ui.Label("Computer", duel, "Computer", MenuLook.BodySize, 300, 60, 250, -95, bold: true);

@@ -22,8 +22,8 @@ public static class MenuPanel
         panel.AddComponent(new Image { color = MenuLook.Backdrop.WithAlpha(0) });
         var card = Ui.Rect("Card", panel, MenuLook.CardWidth, cardHeight, 0, cardY, MenuLook.Surface, MenuLook.CardRadius, blocks: true);
         if (title.Length > 0)
-            Ui.Label("Title", card, title, MenuLook.TitleSize * 0.85f, MenuLook.CardWidth - 240, 130, 0,
-                cardHeight / 2 - 110, bold: true);
+            Ui.Label("Title", card, title, MenuLook.HeadingSize, MenuLook.CardWidth - 260, 130, 0,
+                cardHeight / 2 - 110, bold: true).wrap = false;
         return panel;
     }
 

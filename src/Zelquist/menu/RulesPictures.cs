@@ -11,8 +11,8 @@ public static class RulesPictures
     private const float Cell = 130f;
     private const float Gap = 10f;
 
-    private static Color Red => SeatColors.defaults[0];
-    private static Color Blue => SeatColors.defaults[1];
+    private const int Red = 1;
+    private const int Blue = 2;
 
     public static void Build(View content)
     {
@@ -72,7 +72,7 @@ public static class RulesPictures
         Ui.Label("Caption", stage, text, MenuLook.CaptionSize, 220, 50, x, y, MenuLook.TextMuted);
 
     /// <summary>A cell with <paramref name="orbs"/> orbs of one colour laid out as on the board.</summary>
-    private static View CellWith(View parent, float x, float y, int orbs, Color colour)
+    private static View CellWith(View parent, float x, float y, int orbs, int colour)
     {
         var cell = Ui.Rect("Cell", parent, Cell, Cell, x, y, MenuLook.SurfaceRaised, 24);
         (float, float)[] spots = orbs switch
@@ -83,12 +83,12 @@ public static class RulesPictures
             4 => [(-20, 20), (20, 20), (-20, -20), (20, -20)],
             _ => [],
         };
-        foreach (var (ox, oy) in spots) ZelquistLogo.Orb(cell, ox, oy, 52, colour);
+        foreach (var (ox, oy) in spots) ZelquistLogo.SeatOrb(cell, ox, oy, 52, colour);
         return cell;
     }
 
     // A centre cell with its four neighbours; after a burst, streaks show where the orbs went.
-    private static void Plus(View parent, float x, float y, int centre, int arms, Color armColour, bool burst)
+    private static void Plus(View parent, float x, float y, int centre, int arms, int armColour, bool burst)
     {
         const float small = 96f;
         var step = small + 8;
@@ -99,11 +99,11 @@ public static class RulesPictures
             SmallCell(group, dx * step, dy * step, arms, armColour, small);
             if (burst)
                 Ui.Rect("Streak", group, dx == 0 ? 10 : 40, dy == 0 ? 10 : 40, dx * step * 0.5f, dy * step * 0.5f,
-                    Red.WithAlpha(0.6f), 5);
+                    SeatColors.defaults[Red - 1].WithAlpha(0.6f), 5);
         }
     }
 
-    private static void SmallCell(View parent, float x, float y, int orbs, Color colour, float size)
+    private static void SmallCell(View parent, float x, float y, int orbs, int colour, float size)
     {
         var cell = Ui.Rect("Cell", parent, size, size, x, y, MenuLook.SurfaceRaised, 18);
         (float, float)[] spots = orbs switch
@@ -114,6 +114,6 @@ public static class RulesPictures
             4 => [(-14, 14), (14, 14), (-14, -14), (14, -14)],
             _ => [],
         };
-        foreach (var (ox, oy) in spots) ZelquistLogo.Orb(cell, ox, oy, 38, colour);
+        foreach (var (ox, oy) in spots) ZelquistLogo.SeatOrb(cell, ox, oy, 38, colour);
     }
 }

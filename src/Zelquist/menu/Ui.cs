@@ -64,7 +64,7 @@ public static class Ui
     {
         var v = Box(name, parent, diameter, diameter, x, y);
         Fill(v, color ?? MenuLook.SurfaceRaised, diameter / 2);
-        var sprite = App.Current.resources.LoadSprite("icons/" + icon);
+        var sprite = App.Current.resources.LoadSprite(IconPath(icon));
         if (sprite != null)
         {
             var pic = Box("Icon", v, diameter * 0.56f, diameter * 0.56f);
@@ -78,6 +78,9 @@ public static class Ui
         button.onClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>"icons/NAME" for a bare icon name; a name with a folder is used as it is.</summary>
+    public static string IconPath(string icon) => icon.Contains('/') ? icon : "icons/" + icon;
 
     /// <summary>A labelled on/off switch: a track with a knob that shows while on.</summary>
     public static Toggle Switch(string name, View parent, string caption, float width, float y)

@@ -23,8 +23,38 @@ public static class ZelquistLogo
     private static readonly Color OrbA = MenuLook.Accent;
     private static readonly Color OrbB = Color.FromHex("#4FC3F7");
 
-    /// <summary>Builds the logo under <paramref name="parent"/> and returns its covers, first to hide first.</summary>
+    /// <summary>Shown width of the generated logo picture, in design units.</summary>
+    public const float ArtWidth = 960f;
+
+    /// <summary>
+    /// Builds the logo under <paramref name="parent"/> and returns its covers, first to hide first. With the
+    /// generated artwork ("logo" and its covers "logo/0".."logo/6", all one size) the pieces are pictures;
+    /// without it the logo is drawn from shapes.
+    /// </summary>
     public static View[] Build(View parent)
+    {
+        var resources = Zelquist.Platform.Runtime.App.Current.resources;
+        var whole = resources.LoadSprite("logo");
+        var artCovers = Enumerable.Range(0, CoverCount).Select(k => resources.LoadSprite("logo/" + k)).ToArray();
+        if (whole != null && artCovers.All(c => c != null)) return BuildFromArt(parent, whole, artCovers!);
+        return BuildFromShapes(parent);
+    }
+
+    private static View[] BuildFromArt(View parent, Sprite whole, Sprite[] covers)
+    {
+        var height = whole.width > 0 ? ArtWidth * whole.height / whole.width : ArtWidth * 0.66f;
+        var logo = Ui.Box("Logo", parent, ArtWidth, height, 0, 120);
+        logo.AddComponent(new Image { sprite = whole, raycastTarget = false });
+        var result = new View[CoverCount];
+        for (var k = 0; k < CoverCount; k++)
+        {
+            result[k] = Ui.Box("logoOverlay" + (k + 1), logo, ArtWidth, height);
+            result[k].AddComponent(new Image { sprite = covers[k], raycastTarget = false });
+        }
+        return result;
+    }
+
+    private static View[] BuildFromShapes(View parent)
     {
         var logo = Ui.Box("Logo", parent, MenuLook.CanvasWidth, 1000, 0, 0);
         var step = Cell + Gap;
@@ -78,6 +108,17 @@ public static class ZelquistLogo
         covers[1] = Ui.Rect("logoOverlay2", logo, Cell, Cell, 0, TileY, CellColor, 30);
         covers[0] = Ui.Rect("logoOverlay1", logo, tileSize + 40, tileSize + 40, 0, TileY, MenuLook.Background);
         return covers;
+    }
+
+    /// <summary>Seat <paramref name="seat"/>'s orb: its picture when the art has one, else drawn in its colour.</summary>
+    public static View SeatOrb(View parent, float x, float y, float diameter, int seat)
+    {
+        var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite("orbs/" + seat);
+        if (sprite == null || sprite.width == 0)
+            return Orb(parent, x, y, diameter, Zelquist.settings.SeatColors.defaults[(seat - 1) % Zelquist.settings.SeatColors.defaults.Count]);
+        var orb = Ui.Box("Orb", parent, diameter, diameter, x, y);
+        orb.AddComponent(new Image { sprite = sprite, raycastTarget = false, preserveAspect = true });
+        return orb;
     }
 
     /// <summary>A glossy orb made of shapes: body, shade and highlight.</summary>

@@ -56,6 +56,7 @@ public sealed class ZelquistApp : AppSetup
     {
         screens.Register(ScreenNames.Loader, Loader.BuildScreen);
         screens.Register(ScreenNames.Menu, MenuLayout.BuildScreen);
+        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
     }
 
     public override void Boot(App app)
@@ -79,6 +80,8 @@ public sealed class ZelquistApp : AppSetup
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
+        app.CreateProcessWide<SocketHandler>(nameof(SocketHandler));
+        app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
         if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
 

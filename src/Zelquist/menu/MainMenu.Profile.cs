@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelquist.online;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
 
@@ -56,7 +57,7 @@ public sealed partial class MainMenu
         }
         ShowMyPicture();
         SetText(playerProfileName, "Hi, " + GameManager.playerName);
-        MyProfile.SendMyProfile();
+        MultiplayerHandler.instance?.SendMyProfile();
         SetText(Wintext, "Wins : " + GameManager.WinCount.ToString(CultureInfo.InvariantCulture));
         SetText(Losetext, "Losses : " + GameManager.LoseCount.ToString(CultureInfo.InvariantCulture));
         WriteVersionMarker();

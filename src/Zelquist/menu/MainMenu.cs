@@ -23,9 +23,6 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>A panel the menu opens right after its start sequence (screenshots, tests): a <see cref="MenuPanels"/> name.</summary>
     public static readonly AppSlot<string> panelAtStart = new("");
 
-    /// <summary>Whether the game server is connected; the connection attaches it.</summary>
-    public static readonly AppSlot<Func<bool>?> isConnected = new((Func<bool>?)null);
-
     public View? Scalar;
     public View? ExitButtonObj;
     public Image? OnlineMarker;
@@ -45,14 +42,8 @@ public sealed partial class MainMenu : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) MyProfile.onGuestNameChosen.Value = null;
-    }
-
     protected override void Start()
     {
-        MyProfile.onGuestNameChosen.Value = name => { if (playerProfileName != null) playerProfileName.text = "Hi, " + name; };
         FillContries();
         ExitButtonObj?.SetActive(false);
         ResetVars();
@@ -121,7 +112,7 @@ public sealed partial class MainMenu : Behaviour
         EnableDisableAvatars();
         SetCountry(GameManager.myCountry);
         SelectStoredCountry();
-        if (OnlineMarker != null) OnlineMarker.color = isConnected.Value?.Invoke() == true ? MenuLook.Online : MenuLook.Offline;
+        SetOnlineMarker(SocketHandler.socketState == SocketState.Connected);
         if (SerachingMainPanel != null) SerachingMainPanelPosition = SerachingMainPanel.anchoredPosition;
         if (SetOnSearching1 != null) SetOnSearching1POs = SetOnSearching1.anchoredPosition;
         if (SetOnSearching3 != null) SetOnSearching3POs = SetOnSearching3.anchoredPosition;

@@ -124,6 +124,7 @@ public sealed partial class DesktopHost
             FeedInput();
 
             Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
             Raylib.ClearBackground(Letterbox);
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
@@ -150,8 +151,10 @@ public sealed partial class DesktopHost
             if (shotTaken && options.frames == 0 && options.exitAfterSeconds == 0) break;
         }
 
+        app.Shutdown(); // the game's quit handlers and flushes, before the store's last write
         store.Flush();
         if (options.frameStats) Console.WriteLine(stats.Report());
+        // Textures and sounds go before the window and the device they live on.
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -5,13 +5,13 @@ using Zelquist.platform.audio;
 namespace Zelquist.platform;
 
 /// <summary>
-/// The desktop's resources: sprites by path with their pixels kept until the renderer uploads them (so art can
-/// be generated before the window opens), and clips handed to the audio backend.
+/// The desktop's resources: sprites by path with their pixels (art can be generated before the window opens;
+/// the renderer scales them to their on-screen sizes), and clips handed to the audio backend.
 /// </summary>
 public sealed class DesktopResources : IResources, IArtSink
 {
     private readonly MemoryResources registry = new();
-    private readonly Dictionary<Sprite, byte[]> pending = new();
+    private readonly Dictionary<Sprite, byte[]> pixels = new();
     private readonly IAudio audio;
 
     public DesktopResources(IAudio audio)
@@ -31,7 +31,7 @@ public sealed class DesktopResources : IResources, IArtSink
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"'{path}': {rgba.Length} bytes is not {width} x {height} RGBA", nameof(rgba));
         var sprite = registry.Add(path, width, height);
-        pending[sprite] = rgba;
+        pixels[sprite] = rgba;
     }
 
     public void AddClip(string name, PcmClip pcm)
@@ -40,15 +40,6 @@ public sealed class DesktopResources : IResources, IArtSink
         else audio.AddClip(new AudioClip(name, pcm.seconds) { data = pcm });
     }
 
-    /// <summary>The pixels of a sprite not uploaded yet; the renderer takes them once.</summary>
-    internal bool TakePixels(Sprite sprite, out byte[] rgba)
-    {
-        if (pending.Remove(sprite, out var bytes))
-        {
-            rgba = bytes;
-            return true;
-        }
-        rgba = [];
-        return false;
-    }
+    /// <summary>A sprite's straight RGBA pixels; the renderer scales them to the size each draw needs.</summary>
+    internal bool PixelsOf(Sprite sprite, out byte[] rgba) => pixels.TryGetValue(sprite, out rgba!);
 }

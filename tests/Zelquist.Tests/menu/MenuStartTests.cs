@@ -9,8 +9,10 @@ public class MenuStartTests
     [Fact]
     public void A_fresh_install_asks_for_a_name_with_sounds_muted_and_stores_a_guest_name_by_sending_the_profile()
     {
-        var frames = new List<string>();
-        using var m = new MenuHost(beforeStart: app => MyProfile.connection.Set(app, f => { frames.Add(f); return true; }));
+        using var server = new LoopbackSocketServer();
+        using var m = new MenuHost();
+        m.host.Frames();
+        server.ConnectApp(m.host);
         m.StartToMenu();
 
         Assert.True(m.Read(x => x.isNamePanelOPen));
@@ -31,7 +33,7 @@ public class MenuStartTests
         var guest = m.store.GetString(PrefKeys.playerName);
         Assert.Matches("^Guest_[0-9]{1,4}$", guest);
         Assert.Equal("Hi, " + guest, m.Read(x => x.playerProfileName!.text));
-        var profile = Assert.Single(frames);
+        var profile = Assert.Single(server.Frames(m.host, 1));
         Assert.Contains("\"profile\"", profile);
         Assert.DoesNotContain("\"Name\"", profile);
 
@@ -47,14 +49,16 @@ public class MenuStartTests
     {
         var store = new MemoryKeyValueStore();
         using (var first = new MenuHost(store)) first.StartToMenu();
-        var frames = new List<string>();
-        using var m = new MenuHost(store, beforeStart: app => MyProfile.connection.Set(app, f => { frames.Add(f); return true; }));
+        using var server = new LoopbackSocketServer();
+        using var m = new MenuHost(store);
+        m.host.Frames();
+        server.ConnectApp(m.host);
         m.StartToMenu();
         Assert.False(m.Read(x => x.isNamePanelOPen));
         Assert.True(m.Read(x => x.isRateUSOpen));
         Assert.Equal(0, store.GetInt(PrefKeys.RateUsCounter));
         Assert.Equal(2, store.GetInt(PrefKeys.GameOpenedCount));
-        Assert.Contains("\"Name\":\"" + store.GetString(PrefKeys.playerName) + "\"", Assert.Single(frames));
+        Assert.Contains("\"Name\":\"" + store.GetString(PrefKeys.playerName) + "\"", Assert.Single(server.Frames(m.host, 1)));
         Assert.Equal(1, store.GetInt("1"));
     }
 

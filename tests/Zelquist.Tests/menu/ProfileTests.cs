@@ -76,12 +76,12 @@ public class ProfileTests
     [Fact]
     public void The_profile_message_is_dropped_without_a_connection_and_sent_with_the_name_once_connected()
     {
+        using var server = new LoopbackSocketServer();
         using var m = MenuFixtures.BareMenu();
-        Assert.False(m.host.Read(MyProfile.SendMyProfile));
-        var frames = new List<string>();
-        m.host.Run(() => MyProfile.connection.Value = f => { frames.Add(f); return true; });
-        Assert.True(m.host.Read(MyProfile.SendMyProfile));
-        Assert.Contains("\"Name\":\"Rita\"", Assert.Single(frames));
+        m.host.Run(() => Zelquist.online.MultiplayerHandler.instance!.SendMyProfile());
+        server.ConnectApp(m.host);
+        m.Do(x => x.SetupPlayerNameOnProfile());
+        Assert.Contains("\"Name\":\"Rita\"", Assert.Single(server.Frames(m.host, 1)));
     }
 
     [Fact]

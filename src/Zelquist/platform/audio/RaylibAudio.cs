@@ -19,10 +19,9 @@ public sealed unsafe class RaylibAudio : HostAudio
 
     internal static RaylibAudio? TryOpen()
     {
+        if (!SoundSystem.Present()) return null;
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
-        Raylib.CloseAudioDevice();
-        return null;
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
     }
 
     protected override void Upload(AudioClip clip, PcmClip pcm)

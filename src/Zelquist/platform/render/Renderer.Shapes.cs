@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Image = Zelquist.Platform.Views.Image;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
+using Image = Zelquist.Platform.Views.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Zelquist.platform.render;
@@ -15,32 +15,33 @@ public sealed partial class Renderer
         if (alpha <= 0.002f) return;
         var rect = item.localRect;
         if (rect.width <= 0 || rect.height <= 0) return;
-        uint textureId;
+        var color = Premultiplied(image.color, alpha);
+        AtlasRegion region;
         if (image.sprite != null)
         {
-            if (TextureOf(image.sprite) is not { } id) return;
-            textureId = id;
             if (image.preserveAspect && image.sprite.width > 0 && image.sprite.height > 0)
                 rect = FitAspect(rect, image.sprite.width / (float)image.sprite.height);
+            var px = PixelScale(item.world);
+            if (sprites.Get(image.sprite, rect.width * px.X, rect.height * px.Y) is not { } entry) return;
+            region = entry.region;
         }
-        else
+        else if (image.cornerRadius > 0 && !(image.type == ImageType.Filled && image.fillAmount < 0.9999f))
         {
-            textureId = (uint)Rlgl.GetTextureIdDefault();
-        }
-        var color = Premultiplied(image.color, alpha);
-        drawnItems++;
-
-        if (image.type == ImageType.Filled && image.fillAmount < 0.9999f)
-        {
-            DrawFilled(item.world, rect, image, textureId, color);
-            return;
-        }
-        if (image.sprite == null && image.cornerRadius > 0)
-        {
+            drawnItems++;
             DrawCard(item.world, rect, image.cornerRadius, color);
             return;
         }
-        Quad(item.world, textureId, color, rect.xMin, rect.yMin, rect.xMax, rect.yMax, 0, 1, 1, 0);
+        else
+        {
+            region = basics.white;
+        }
+        drawnItems++;
+        if (image.type == ImageType.Filled && image.fillAmount < 0.9999f)
+        {
+            DrawFilled(item.world, rect, image, region, color);
+            return;
+        }
+        Quad(item.world, region, color, rect.xMin, rect.yMin, rect.xMax, rect.yMax, 0, 1, 1, 0);
     }
 
     private static Rect FitAspect(Rect r, float aspect)
@@ -54,11 +55,25 @@ public sealed partial class Renderer
         return new Rect(r.xMin, r.center.Y - h / 2, r.width, h);
     }
 
-    /// <summary>Nine quads from the disc: quarter discs in the corners, stretched edges, a solid middle.</summary>
+    /// <summary>
+    /// A card whole from the card cache when it is upright (drawn at its size rounded to whole pixels); otherwise
+    /// nine quads from a disc: quarter discs in the corners, stretched edges, a solid middle.
+    /// </summary>
     private void DrawCard(Matrix3x2 world, Rect r, float radius, RlColor color)
     {
         var rad = Math.Min(radius, Math.Min(r.width, r.height) / 2);
-        var id = card.texture.Id;
+        var px = PixelScale(world);
+        if (MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f && world.M11 > 0 && world.M22 > 0)
+        {
+            var w = (int)MathF.Round(r.width * px.X);
+            var h = (int)MathF.Round(r.height * px.Y);
+            if (cards.Get(w, h, (int)MathF.Round(rad * px.X)) is { } whole)
+            {
+                Quad(world, whole, color, r.xMin, r.yMin, r.xMax, r.yMax, 0, 1, 1, 0);
+                return;
+            }
+        }
+        var disc = basics.Disc(rad * Math.Max(px.X, px.Y));
         Span<float> xs = [r.xMin, r.xMin + rad, r.xMax - rad, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + rad, r.yMax - rad, r.yMax];
         Span<float> us = [0f, 0.5f, 0.5f, 1f];
@@ -67,11 +82,11 @@ public sealed partial class Renderer
         for (var j = 0; j < 3; j++)
         {
             if (xs[i + 1] - xs[i] <= 1e-4f || ys[j + 1] - ys[j] <= 1e-4f) continue;
-            Quad(world, id, color, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+            Quad(world, disc, color, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
         }
     }
 
-    private void DrawFilled(Matrix3x2 world, Rect r, Image image, uint textureId, RlColor color)
+    private void DrawFilled(Matrix3x2 world, Rect r, Image image, AtlasRegion region, RlColor color)
     {
         var f = image.fillAmount;
         if (f <= 0.0001f) return;
@@ -82,7 +97,7 @@ public sealed partial class Renderer
                 var fromRight = image.fillOrigin == FillOrigin.Right;
                 var x0 = fromRight ? r.xMax - r.width * f : r.xMin;
                 var x1 = fromRight ? r.xMax : r.xMin + r.width * f;
-                Quad(world, textureId, color, x0, r.yMin, x1, r.yMax, (x0 - r.xMin) / r.width, 1, (x1 - r.xMin) / r.width, 0);
+                Quad(world, region, color, x0, r.yMin, x1, r.yMax, (x0 - r.xMin) / r.width, 1, (x1 - r.xMin) / r.width, 0);
                 return;
             }
             case FillMethod.Vertical:
@@ -90,11 +105,11 @@ public sealed partial class Renderer
                 var fromTop = image.fillOrigin == FillOrigin.Top;
                 var y0 = fromTop ? r.yMax - r.height * f : r.yMin;
                 var y1 = fromTop ? r.yMax : r.yMin + r.height * f;
-                Quad(world, textureId, color, r.xMin, y0, r.xMax, y1, 0, 1 - (y0 - r.yMin) / r.height, 1, 1 - (y1 - r.yMin) / r.height);
+                Quad(world, region, color, r.xMin, y0, r.xMax, y1, 0, 1 - (y0 - r.yMin) / r.height, 1, 1 - (y1 - r.yMin) / r.height);
                 return;
             }
             default:
-                DrawRadial(world, r, f, image.fillOrigin, image.fillClockwise, textureId, color);
+                DrawRadial(world, r, f, image.fillOrigin, image.fillClockwise, region, color);
                 return;
         }
     }
@@ -104,7 +119,7 @@ public sealed partial class Renderer
     /// degrees. Worked out on the unit square, whose edges are straight between the corner angles, so a fan
     /// through those corners is exact.
     /// </summary>
-    private void DrawRadial(Matrix3x2 world, Rect r, float fill, FillOrigin origin, bool clockwise, uint textureId, RlColor color)
+    private void DrawRadial(Matrix3x2 world, Rect r, float fill, FillOrigin origin, bool clockwise, AtlasRegion region, RlColor color)
     {
         var start = origin switch
         {
@@ -118,29 +133,27 @@ public sealed partial class Renderer
         var count = 0;
         polygon[count++] = Vector2.Zero;
         polygon[count++] = SquarePoint(start);
-        // Corners of the unit square sit at 45 + 90k degrees; add each one the sweep passes.
         for (var k = 0; k < 8 && count < polygon.Length - 1; k++)
         {
             var corner = NextCorner(start, dir, k);
-            var travelled = Math.Abs(corner - start);
-            if (travelled >= sweep) break;
+            if (Math.Abs(corner - start) >= sweep) break;
             polygon[count++] = SquarePoint(corner);
         }
         polygon[count++] = SquarePoint(start + dir * sweep);
 
         var center = r.center;
         var half = new Vector2(r.width / 2, r.height / 2);
-        Rlgl.SetTexture(textureId);
+        // Begin first: a change of mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(atlas.texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i < count - 1; i++)
         {
-            Vertex(world, center, half, polygon[0]);
-            Vertex(world, center, half, polygon[i]);
-            Vertex(world, center, half, polygon[i + 1]);
+            Vertex(world, center, half, polygon[0], region);
+            Vertex(world, center, half, polygon[i], region);
+            Vertex(world, center, half, polygon[i + 1], region);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>The k-th corner angle (45 + 90n degrees) met when turning from start in direction dir.</summary>
@@ -160,31 +173,30 @@ public sealed partial class Renderer
         return d * t;
     }
 
-    private void Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit)
+    private void Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit, AtlasRegion region)
     {
         var local = center + unit * half;
         var screen = viewport.ToWindow(Vector2.Transform(local, world));
-        Rlgl.TexCoord2f((unit.X + 1) / 2, 1 - (unit.Y + 1) / 2);
+        Rlgl.TexCoord2f(region.U((unit.X + 1) / 2), region.V(1 - (unit.Y + 1) / 2));
         Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
-    /// <summary>A textured quad over the local box (x0, y0)-(x1, y1), y up; (u0, v0) is the texel at (x0, y0).</summary>
-    private void Quad(Matrix3x2 world, uint textureId, RlColor color, float x0, float y0, float x1, float y1,
+    /// <summary>A quad over the local box (x0, y0)-(x1, y1), y up; (u0, v0) is the region's texel at (x0, y0), 0..1 across the region.</summary>
+    private void Quad(Matrix3x2 world, AtlasRegion region, RlColor color, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1)
     {
         var a = viewport.ToWindow(Vector2.Transform(new Vector2(x0, y0), world));
         var b = viewport.ToWindow(Vector2.Transform(new Vector2(x1, y0), world));
         var c = viewport.ToWindow(Vector2.Transform(new Vector2(x1, y1), world));
         var d = viewport.ToWindow(Vector2.Transform(new Vector2(x0, y1), world));
-        ScreenQuad(textureId, color, a, b, c, d, u0, v0, u1, v1);
+        ScreenQuad(color, a, b, c, d, region.U(u0), region.V(v0), region.U(u1), region.V(v1));
     }
 
-    /// <summary>Window-space corners: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
-    private static void ScreenQuad(uint textureId, RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
-        float u0, float v0, float u1, float v1)
+    /// <summary>Window-space corners with atlas coordinates: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
+    private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
     {
-        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(atlas.texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(a.X, a.Y);
@@ -195,6 +207,5 @@ public sealed partial class Renderer
         Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 }

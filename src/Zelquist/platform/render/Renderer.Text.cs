@@ -19,10 +19,11 @@ public sealed partial class Renderer
         var rect = item.localRect;
         var align = TextAlignments.Horizontal(text.alignment);
         var wrap = text.wrap ? Math.Max(1, (int)MathF.Round(rect.width * scale)) : 0;
-        var entry = texts.Get(new TextCache.Key(text.text, pixelSize, text.bold, wrap, align));
+        if (texts.Get(new TextCache.Key(text.text, pixelSize, text.bold, wrap, align)) is not { } entry) return;
+        var region = entry.region;
         var ratio = pixelSize / (float)entry.key.pixelSize;
-        var localW = entry.width * ratio / scale;
-        var localH = entry.height * ratio / scale;
+        var localW = region.width * ratio / scale;
+        var localH = region.height * ratio / scale;
 
         var left = align switch
         {
@@ -45,10 +46,10 @@ public sealed partial class Renderer
             // Texel for pixel: snap the top-left corner to a whole window pixel so glyphs stay sharp.
             var tl = viewport.ToWindow(Vector2.Transform(new Vector2(left, top), m));
             tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
-            var br = tl + new Vector2(entry.width, entry.height);
-            ScreenQuad(entry.texture.Id, color, tl, new Vector2(br.X, tl.Y), br, new Vector2(tl.X, br.Y), 0, 0, 1, 1);
+            var br = tl + new Vector2(region.width, region.height);
+            ScreenQuad(color, tl, new Vector2(br.X, tl.Y), br, new Vector2(tl.X, br.Y), region.u0, region.v0, region.u1, region.v1);
             return;
         }
-        Quad(m, entry.texture.Id, color, left, top - localH, left + localW, top, 0, 1, 1, 0);
+        Quad(m, region, color, left, top - localH, left + localW, top, 0, 1, 1, 0);
     }
 }

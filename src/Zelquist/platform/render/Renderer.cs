@@ -7,48 +7,55 @@ using RlColor = Raylib_cs.Color;
 namespace Zelquist.platform.render;
 
 /// <summary>
-/// Draws a frame's draw list with raylib's batched quads: sprites (tint, alpha, fill, radial fill, rotation),
-/// rounded cards cut from <see cref="CardTexture"/>, and texts from <see cref="TextCache"/>. Every texture is
-/// premultiplied and drawn with premultiplied blending, so scaled and mipmapped edges stay clean.
+/// Draws a frame's draw list with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,
+/// radial fill, rotation), rounded cards, and texts rasterised at their on-screen size. Everything is
+/// premultiplied and drawn with premultiplied blending, so scaled edges stay clean.
 /// </summary>
 public sealed partial class Renderer : IDisposable
 {
-    private readonly DesktopResources resources;
-    private readonly Dictionary<Sprite, Texture2D?> spriteTextures = new();
-    private readonly CardTexture card = new();
+    private readonly Atlas atlas = new();
+    private readonly Basics basics;
     private readonly FontSet fonts;
     private readonly TextCache texts;
+    private readonly SpriteCache sprites;
+    private readonly CardCache cards;
     private readonly Vector2[] polygon = new Vector2[16];
     private Viewport viewport;
     private Rect? activeClip;
+    private bool disposed;
 
     public Renderer(DesktopResources resources, HostLog log)
     {
-        this.resources = resources;
+        basics = new Basics(atlas);
         fonts = new FontSet(log);
-        texts = new TextCache(new TextRasterizer(fonts));
+        texts = new TextCache(new TextRasterizer(fonts), atlas, log);
+        sprites = new SpriteCache(resources, atlas);
+        cards = new CardCache(atlas);
     }
 
     public TextCache textCache => texts;
 
     public int drawnItems { get; private set; }
 
+    /// <summary>Batches the list's draws (the host flushes them). Call with premultiplied blending set.</summary>
     public void Draw(DrawList list, Viewport area)
     {
         viewport = area;
         texts.BeginFrame();
+        sprites.BeginFrame();
+        cards.BeginFrame();
         drawnItems = 0;
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         activeClip = null;
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             SetClip(item.clip);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);
         }
         SetClip(null);
-        Raylib.EndBlendMode();
     }
 
     private void SetClip(Rect? clip)
@@ -72,31 +79,15 @@ public sealed partial class Renderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private uint? TextureOf(Sprite sprite)
-    {
-        if (spriteTextures.TryGetValue(sprite, out var known)) return known?.Id;
-        Texture2D? texture = null;
-        if (resources.TakePixels(sprite, out var rgba))
-        {
-            var t = Textures.UploadPremultiplied(Textures.Premultiply(rgba), sprite.width, sprite.height, mipmaps: true);
-            sprite.texture = t;
-            texture = t;
-        }
-        else if (sprite.texture is Texture2D given)
-        {
-            texture = given;
-        }
-        spriteTextures[sprite] = texture;
-        return texture?.Id;
-    }
+    /// <summary>Pixels per local unit along x and y of a world matrix.</summary>
+    private static Vector2 PixelScale(Matrix3x2 m) =>
+        new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     public void Dispose()
     {
-        foreach (var t in spriteTextures.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
-        spriteTextures.Clear();
-        texts.Dispose();
-        card.Dispose();
+        if (disposed) return;
+        disposed = true;
+        atlas.Dispose();
         fonts.Dispose();
     }
 }

@@ -21,7 +21,8 @@ JSON
 shot() { # file, profile, panel (or ""), extra args...
   local file="$1" prof="$2" panel="$3"
   shift 3
-  local args=(--screen Menu --profile "$prof" --no-audio --screenshot "$out/$file" --screenshot-frame 60)
+  local frame="${FRAME:-60}" screen="${SCREEN:-Menu}"
+  local args=(--screen "$screen" --profile "$prof" --no-audio --screenshot "$out/$file" --screenshot-frame "$frame")
   [ -n "$panel" ] && args+=(--panel "$panel")
   (cd "$bin" && XDG_DATA_HOME="$data" timeout 120 xvfb-run -a -s "-screen 0 1280x1200x24" \
     dotnet Zelquist.dll "${args[@]}" "$@" >/dev/null 2>&1) || true
@@ -34,5 +35,7 @@ shot pass-and-play.png local local
 shot vs-computer.png computer computer
 shot rules.png rules rules
 shot rate-request.png rate rate
-mkdir -p "$data/zelquist/fresh"
+mkdir -p "$data/zelquist/fresh" "$data/zelquist/logo"
 shot name-panel.png fresh ""
+# The logo half revealed (about 2.2 s into the start-up screen at 60 frames a second).
+SCREEN=Loader FRAME=135 shot loader.png logo ""

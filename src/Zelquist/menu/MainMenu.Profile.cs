@@ -188,15 +188,21 @@ public sealed partial class MainMenu
 
     partial void SignInClicked(bool social, ref bool handled);
 
-    /// <summary>The wipe-out panel's confirm button; the social issue wires the server request.</summary>
+    /// <summary>
+    /// The wipe-out panel's confirm button: the server is asked to delete the data of the identity the player had
+    /// before signing out.
+    /// </summary>
     public void WipeOutClicked()
     {
         CloseWipeOutPanel();
-        var handled = false;
-        WipeOut(ref handled);
+        var idToBeDeleted = GameManager.myUserAuthID;
+        SignOutForWipeOut();
+        MultiplayerHandler.instance?.SendWipeOutData(idToBeDeleted);
+        GameManager.ShowToast("Data wiped out. You can login back.");
     }
 
-    partial void WipeOut(ref bool handled);
+    /// <summary>Logs out of the social network, else signs out of Apple; the identity flows provide it.</summary>
+    partial void SignOutForWipeOut();
 
     private static void SetText(Text? text, string value)
     {

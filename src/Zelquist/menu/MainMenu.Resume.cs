@@ -95,13 +95,10 @@ public sealed partial class MainMenu
     {
         FireBaseManager.LogEvent("On_Resume", "Online", resuming ? "Resuming" : "Starting_new");
         DataInitializedOnSearcjhing = false;
-        SendStart(resuming);
+        MultiplayerHandler.instance?.SendStart(resuming);
         CloseResumePanel();
         PendingSearchingPanelOpening = StartSequence(OpenSearchingPanelWithDelay());
     }
-
-    /// <summary>Sends "start" with its resume member; the matchmaking flow provides it.</summary>
-    partial void SendStart(bool resuming);
 
     public IEnumerator OpenSearchingPanelWithDelay()
     {

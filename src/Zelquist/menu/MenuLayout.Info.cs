@@ -35,7 +35,7 @@ public static partial class MenuLayout
             Ui.Label("Feature" + i, card, WhatsNew[i], MenuLook.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 
-        var settings = MenuPanel.Create("settingPanel", panels, 900, "Settings");
+        var settings = MenuPanel.Create("settingPanel", panels, 840, "Settings");
         menu.settingPanel = settings;
         var scard = MenuPanel.Card(settings);
         CloseButton(scard, () => { menu.PlayClick(); menu.CloseSettings(); });
@@ -43,7 +43,7 @@ public static partial class MenuLayout
         menu.SoundToggel = Ui.Switch("SoundToggel", scard, "Sound effects", 840, top - 260);
         menu.MusicToggel = Ui.Switch("MusicToggel", scard, "Music", 840, top - 400);
         menu.vibrateToggel = Ui.Switch("vibrateToggel", scard, "Vibration", 840, top - 540);
-        menu.shakeEffectToggle = Ui.Switch("shakeEffectToggle", scard, "Shake cells about to burst", 840, top - 680);
+        menu.shakeEffectToggle = Ui.Switch("shakeEffectToggle", scard, "Shake critical cells", 840, top - 680);
         menu.SoundToggel.onValueChanged.AddListener(_ => menu.OnSoundToggle());
         menu.MusicToggel.onValueChanged.AddListener(_ => menu.OnMusicToggle());
         menu.vibrateToggel.onValueChanged.AddListener(_ => menu.OnVibtrateToggle());

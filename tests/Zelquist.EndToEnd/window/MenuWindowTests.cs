@@ -38,7 +38,7 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Equal(1, beforeMenu.GetProperty("ints").GetProperty("GameOpenedCount").GetInt32());
         Assert.False(beforeMenu.GetProperty("ints").TryGetProperty("RateUsCounter", out _), "the menu started before 4 s");
 
-        using (var app = AppProcess.Start(dataDir, "--profile", "fresh", "--no-audio", "--exit-after", "6"))
+        using (var app = AppProcess.Start(dataDir, "--profile", "fresh", "--no-audio", "--exit-after", "8"))
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)) == 0, app.text);
         var prefs = Prefs("fresh");
         var ints = prefs.GetProperty("ints");

@@ -177,8 +177,9 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
         {
             if (IsLocalHumanTurn())
             {
-                var phase = Time.fixedTime % 0.5f;
-                current.view.SetActive(phase >= 0.2f);
+                // The fixed-step clock adds up 0.02 s steps; a step landing a hair under 0.2 counts as 0.2.
+                var phase = runtime.time.fixedTime % 0.5;
+                current.view.SetActive(phase >= 0.2 - 1e-6);
             }
             return;
         }

@@ -13,8 +13,7 @@ internal static class ArtGenerator
         var order = Enumerable.Range(0, jobs.Length)
             .OrderByDescending(i => jobs[i].BaseWidth * jobs[i].BaseHeight).ToArray();
         Parallel.For(0, order.Length, n => images[order[n]] = jobs[order[n]].Render(scale));
-        var all = images.Concat(LogoArt.Covers(images));
-        return new ArtLibrary(scale, all, clipTask.GetAwaiter().GetResult());
+        return new ArtLibrary(scale, images, clipTask.GetAwaiter().GetResult());
     }
 
     internal static IEnumerable<ArtJob> AllJobs() =>

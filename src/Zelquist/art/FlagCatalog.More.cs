@@ -34,7 +34,7 @@ internal static partial class FlagCatalog
         yield return ("Lithuania", c => HStripes(c, 0xFDB913, 0x006A44, 0xC1272D));
         yield return ("Malaysia", c =>
         {
-            for (var i = 0; i < 14; i++) Rect(c, 0, i * H / 14, W, H / 14 + 0.5f, i % 2 == 0 ? 0xCC0001u : 0xFFFFFFu);
+            for (var i = 0; i < 14; i++) Rect(c, 0, i * H / 14, W, H - i * H / 14, i % 2 == 0 ? 0xCC0001u : 0xFFFFFFu);
             Rect(c, 0, 0, 48, H * 8 / 14, 0x010066);
             Crescent(c, 19, 18.3f, 12.5f, 3.6f, 0, 10.5f, 0xFFCC00);
             Star(c, 35, 18.3f, 9, 0xFFCC00, 14, 0.45f);
@@ -225,7 +225,7 @@ internal static partial class FlagCatalog
         yield return ("United Kingdom", c => Union(c, 0, 0, W, H));
         yield return ("United States", c =>
         {
-            for (var i = 0; i < 13; i++) Rect(c, 0, i * H / 13, W, H / 13 + 0.5f, i % 2 == 0 ? 0xB22234u : 0xFFFFFFu);
+            for (var i = 0; i < 13; i++) Rect(c, 0, i * H / 13, W, H - i * H / 13, i % 2 == 0 ? 0xB22234u : 0xFFFFFFu);
             const float cw = 40, ch = H * 7 / 13;
             Rect(c, 0, 0, cw, ch, 0x3C3B6E);
             for (var row = 0; row < 9; row++)

@@ -23,7 +23,8 @@ internal static class FlagPaint
         for (var i = 0; i < colors.Length; i++)
         {
             var h = H * weights[i] / total;
-            Draw.Rect(c, 0, y, W, h + 0.5f, C(colors[i]));
+            // each stripe runs on to the far edge and the next covers it, so no seam of half-covered pixels
+            Draw.Rect(c, 0, y, W, H - y, C(colors[i]));
             y += h;
         }
     }
@@ -35,7 +36,7 @@ internal static class FlagPaint
         for (var i = 0; i < colors.Length; i++)
         {
             var w = W * weights[i] / total;
-            Draw.Rect(c, x, 0, w + 0.5f, H, C(colors[i]));
+            Draw.Rect(c, x, 0, W - x, H, C(colors[i]));
             x += w;
         }
     }

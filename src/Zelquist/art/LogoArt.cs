@@ -4,79 +4,77 @@ namespace Zelquist.art;
 
 /// <summary>
 /// The logo: three orbs in a cluster over the word ZELQUIST, built from seven pieces. "logo" is the whole
-/// logo; "logo/piece/k" is piece k alone; "logo/k" is the cover over piece k, filled with
+/// logo; "logo/k" is the cover over piece k, filled with
 /// <see cref="Palette.Background"/>. Drawn in order logo, then covers 0..6 on top (all the same size and
 /// place), hiding cover k reveals piece k; later pieces lie over earlier ones, so hiding the covers in order
 /// builds the logo up.
 /// </summary>
 internal static class LogoArt
 {
-    public const int Width = 640;
-    public const int Height = 420;
+    public const int Width = 512;
+    public const int Height = 336;
+
+    /// <summary>The pieces are laid out on a 640x420 drawing, shrunk to the picture's size.</summary>
+    private const float Shrink = Width / 640f;
     private static readonly string[] WordPieces = ["ZE", "LQ", "UI", "ST"];
     private const string Word = "ZELQUIST";
     private const float WordSize = 104f;
     private const float WordBaseline = 388f;
 
+    private static readonly Action<SKCanvas>[] Pieces =
+    [
+        c => Orb(c, 320, 112, SeatColors.All[2]),
+        c => Orb(c, 248, 190, SeatColors.All[0]),
+        c => Orb(c, 392, 190, SeatColors.All[1]),
+        c => WordPiece(c, 0),
+        c => WordPiece(c, 1),
+        c => WordPiece(c, 2),
+        c => WordPiece(c, 3),
+    ];
+
     public static IEnumerable<ArtJob> Jobs()
     {
-        yield return new ArtJob("logo/piece/0", Width, Height, c => Orb(c, 320, 112, SeatColors.All[2]));
-        yield return new ArtJob("logo/piece/1", Width, Height, c => Orb(c, 248, 190, SeatColors.All[0]));
-        yield return new ArtJob("logo/piece/2", Width, Height, c => Orb(c, 392, 190, SeatColors.All[1]));
-        for (var k = 0; k < WordPieces.Length; k++)
+        yield return new ArtJob("logo", Width, Height, c =>
         {
-            var n = k;
-            yield return new ArtJob($"logo/piece/{3 + k}", Width, Height, c => WordPiece(c, n));
-        }
-    }
-
-    /// <summary>Builds the covers and the whole logo from the rendered pieces.</summary>
-    public static IEnumerable<ArtImage> Covers(IReadOnlyList<ArtImage> rendered)
-    {
-        var pieces = Enumerable.Range(0, ArtLibrary.LogoPieceCount)
-            .Select(k => rendered.First(i => i.Name == $"logo/piece/{k}")).ToArray();
-        int w = pieces[0].Width, h = pieces[0].Height;
-        var bg = Palette.Background;
-        var whole = new byte[w * h * 4];
-        foreach (var piece in pieces) Over(whole, piece.Pixels);
-        yield return new ArtImage("logo", w, h, whole);
-        for (var k = 0; k < pieces.Length; k++)
+            c.Scale(Shrink);
+            foreach (var piece in Pieces) piece(c);
+        });
+        for (var k = 0; k < Pieces.Length; k++)
         {
-            var src = pieces[k].Pixels;
-            var cover = new byte[src.Length];
-            for (var i = 0; i < src.Length; i += 4)
+            var piece = Pieces[k];
+            yield return new ArtJob($"logo/{k}", Width, Height, c =>
             {
-                // a little stronger than the piece so its antialiased rim stays hidden too
-                var a = Math.Min(255, src[i + 3] * 3);
-                if (a == 0) continue;
-                cover[i] = bg.R;
-                cover[i + 1] = bg.G;
-                cover[i + 2] = bg.B;
-                cover[i + 3] = (byte)a;
-            }
-            yield return new ArtImage($"logo/{k}", w, h, cover);
+                c.Scale(Shrink);
+                Cover(c, piece);
+            });
         }
     }
 
-    /// <summary>Straight-alpha source-over of <paramref name="src"/> onto <paramref name="dst"/>.</summary>
-    private static void Over(byte[] dst, byte[] src)
+    /// <summary>
+    /// The piece's shape in the ground colour: opaque wherever the piece is more than faint (alpha 11 of 255),
+    /// so nothing of it shows through, with a soft ramp below that to keep the cover's own edge smooth.
+    /// </summary>
+    private static void Cover(SKCanvas c, Action<SKCanvas> piece)
     {
-        for (var i = 0; i < dst.Length; i += 4)
-        {
-            var sa = src[i + 3] / 255f;
-            if (sa == 0) continue;
-            var da = dst[i + 3] / 255f;
-            var oa = sa + da * (1 - sa);
-            for (var ch = 0; ch < 3; ch++)
-                dst[i + ch] = (byte)MathF.Round((src[i + ch] * sa + dst[i + ch] * da * (1 - sa)) / oa);
-            dst[i + 3] = (byte)MathF.Round(oa * 255);
-        }
+        var bg = Palette.Background;
+        float[] matrix =
+        [
+            0, 0, 0, 0, bg.R / 255f,
+            0, 0, 0, 0, bg.G / 255f,
+            0, 0, 0, 0, bg.B / 255f,
+            0, 0, 0, 24, 0,
+        ];
+        using var toGround = SKColorFilter.CreateColorMatrix(matrix);
+        using var layer = new SKPaint { ColorFilter = toGround };
+        c.SaveLayer(layer);
+        piece(c);
+        c.Restore();
     }
 
     private static void Orb(SKCanvas c, float x, float y, ArtColor color)
     {
         const float r = 82;
-        Draw.SoftOval(c, x + 4, y + 10, r, r, new SKColor(0, 0, 0, 120), 10);
+        Draw.SoftOval(c, x + 3, y + 8, r, r, new SKColor(0, 0, 0, 120), 6);
         Draw.GlossyBall(c, x, y, r, color);
     }
 
@@ -91,7 +89,7 @@ internal static class LogoArt
         using var font = WordFont();
         var total = font.MeasureText(Word);
         var prefix = string.Concat(WordPieces.Take(n));
-        var x = (Width - total) / 2 + font.MeasureText(prefix);
+        var x = (640 - total) / 2 + font.MeasureText(prefix);
         using (var shadow = new SKPaint
         {
             IsAntialias = true, Color = new SKColor(0, 0, 0, 130),

@@ -6,7 +6,11 @@ namespace Zelquist.art;
 internal static class OrbArt
 {
     public const int OrbSize = 128;
-    public const int GlowSize = 256;
+    public const int GlowSize = 192;
+
+    /// <summary>How far the glow reaches beyond the board's edge, in base pixels; the 9-slice inset is 64.</summary>
+    public const int GlowReach = 48;
+    public const int GlowSlice = 64;
     public const int HighlightSize = 128;
     public const int RingSize = 160;
     public const int GridCell = 64;
@@ -18,7 +22,7 @@ internal static class OrbArt
             var color = SeatColors.All[k - 1];
             yield return new ArtJob($"orbs/{k}", OrbSize, OrbSize, c => Orb(c, color));
         }
-        yield return new ArtJob("board/glow", GlowSize, GlowSize, Glow);
+        yield return new ArtJob("board/glow", GlowSize, GlowSize, Glow, GlowSlice);
         yield return new ArtJob("board/highlight", HighlightSize, HighlightSize, Highlight);
         yield return new ArtJob("board/grid6x9", 6 * GridCell + 8, 9 * GridCell + 8, c => Grid(c, 6, 9));
         yield return new ArtJob("board/grid10x16", 10 * GridCell + 8, 16 * GridCell + 8, c => Grid(c, 10, 16));
@@ -33,13 +37,21 @@ internal static class OrbArt
         Draw.GlossyBall(c, cx, cy, r, color);
     }
 
-    /// <summary>White so the host tints it with the current seat's colour; fades from the edges inwards.</summary>
+    /// <summary>
+    /// A soft frame of light around the board: white (tinted by the host with the current seat's colour),
+    /// transparent inside, 9-sliced to the board's size plus <see cref="GlowReach"/> on each side.
+    /// </summary>
     private static void Glow(SKCanvas c)
     {
-        using var p = Draw.RadialFill(128, 128, 126,
-            [new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 0)],
-            [0f, 0.45f, 0.78f, 1f]);
-        c.DrawCircle(128, 128, 126, p);
+        const float o = GlowReach, size = GlowSize - 2 * GlowReach;
+        using (var glow = new SKPaint
+        {
+            IsAntialias = true, Color = new SKColor(255, 255, 255, 230),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14),
+        })
+            c.DrawRoundRect(o - 6, o - 6, size + 12, size + 12, 22, 22, glow);
+        using var cut = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White };
+        c.DrawRoundRect(o, o, size, size, 16, 16, cut);
     }
 
     /// <summary>The last-move marker: a white rounded frame with a soft halo, tinted by the host.</summary>

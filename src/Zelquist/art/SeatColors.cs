@@ -15,7 +15,7 @@ public static class SeatColors
 
     public static readonly IReadOnlyList<ArtColor> All =
     [
-        ArtColor.FromHex(0xE0352B), // red
+        ArtColor.FromHex(0xCC2A22), // red
         ArtColor.FromHex(0x5A3CF8), // indigo blue
         ArtColor.FromHex(0x3DB893), // teal green
         ArtColor.FromHex(0xEAFF3A), // lemon

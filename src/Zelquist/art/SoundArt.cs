@@ -28,7 +28,7 @@ internal static class SoundArt
     /// </summary>
     private static ArtClip MakeLoader()
     {
-        var s = new Synth(SampleRate, (int)(4.4 * SampleRate), 1, wrap: false);
+        var s = new Synth(SampleRate, (int)(4.8 * SampleRate), 1, wrap: false);
         void Bell(double t, int note, float g, double decay = 1.1) =>
             s.Note(t, 3, Synth.Midi(note), g, attack: 0.004, decay: decay, ratio: 3.5, index: 1.4, indexDecay: 0.18, detuneCents: 4);
         Bell(0.0, 72, 0.5f);
@@ -42,6 +42,7 @@ internal static class SoundArt
         Bell(3.1, 88, 0.35f, 0.6);
         foreach (var n in new[] { 60, 64, 67, 72, 76 }) Bell(3.2, n, 0.2f, 0.9);
         s.Echo(0.23, 0.3f, 0.35f);
+        s.FadeOut(0.5);
         return s.ToClip(Loader, -1.0, loop: false);
     }
 
@@ -63,49 +64,54 @@ internal static class SoundArt
             (24, 72, 1.5), (25.5, 74, 0.5), (26, 76, 3), (29, 72, 1), (30, 69, 2),
         ];
         int[] arp = [0, 2, 1, 3, 2, 1, 3, 2];
-        var parts = new Action<Synth>[]
+        var parts = new List<Action<Synth>>();
+        for (var c = 0; c < 4; c++)
         {
-            s =>
+            var chord = c;
+            parts.Add(s =>
             {
-                for (var c = 0; c < 4; c++)
-                    foreach (var n in chords[c])
-                        s.Pad(c * 8 * beat - 0.5, 8 * beat + 1.0, Synth.Midi(n), 0.05f, 1.4, n % 2 == 0 ? 0.35f : 0.65f);
-            },
-            s =>
+                foreach (var n in chords[chord])
+                    s.Pad(chord * 8 * beat - 0.5, 8 * beat + 1.0, Synth.Midi(n), 0.05f, 1.4, n % 2 == 0 ? 0.35f : 0.65f);
+            });
+        }
+        parts.Add(s =>
+        {
+            for (var c = 0; c < 4; c++)
+                foreach (var b in new[] { 0.0, 3.0, 4.0, 6.5 })
+                    s.Note((c * 8 + b) * beat, 2.5 * beat, Synth.Midi(bass[c]), b is 0 or 4 ? 0.32f : 0.2f,
+                        attack: 0.01, decay: 0.7, ratio: 1, index: 0.6, indexDecay: 0.15, release: 0.15);
+        });
+        for (var half = 0; half < 2; half++)
+        {
+            var h = half;
+            parts.Add(s =>
             {
-                for (var c = 0; c < 4; c++)
-                    foreach (var b in new[] { 0.0, 3.0, 4.0, 6.5 })
-                        s.Note((c * 8 + b) * beat, 2.5 * beat, Synth.Midi(bass[c]), b is 0 or 4 ? 0.32f : 0.2f,
-                            attack: 0.01, decay: 0.7, ratio: 1, index: 0.6, indexDecay: 0.15, release: 0.15);
-            },
-            s =>
-            {
-                for (var c = 0; c < 4; c++)
+                for (var c = 2 * h; c < 2 * h + 2; c++)
                     for (var e = 0; e < 16; e++)
                     {
                         var note = chords[c][arp[e % 8]] + 12;
                         var accent = e % 4 == 0 ? 1f : 0.7f;
-                        s.Note((c * 8 + e * 0.5) * beat, 1.2, Synth.Midi(note), 0.07f * accent, e % 2 == 0 ? 0.3f : 0.7f,
+                        s.Note((c * 8 + e * 0.5) * beat, 0.9, Synth.Midi(note), 0.07f * accent, e % 2 == 0 ? 0.3f : 0.7f,
                             attack: 0.004, decay: 0.35, ratio: 2, index: 0.5, indexDecay: 0.1, detuneCents: 3);
                     }
-            },
-            s =>
-            {
-                foreach (var (b, n, len) in tune)
-                    s.Note(b * beat, len * beat + 0.6, Synth.Midi(n), 0.2f, 0.55f,
-                        attack: 0.006, decay: 0.9, ratio: 1, index: 1.6, indexDecay: 0.35, detuneCents: 5, release: 0.2);
-            },
-        };
-        var synths = new Synth[parts.Length];
-        Parallel.For(0, parts.Length, i =>
+            });
+        }
+        parts.Add(s =>
         {
-            synths[i] = new Synth(SampleRate, frames, 2, wrap: true);
-            parts[i](synths[i]);
+            foreach (var (b, n, len) in tune)
+                s.Note(b * beat, len * beat + 0.6, Synth.Midi(n), 0.2f, 0.55f,
+                    attack: 0.006, decay: 0.9, ratio: 1, index: 1.6, indexDecay: 0.35, detuneCents: 5, release: 0.2);
         });
-        var mix = synths[0];
-        for (var i = 1; i < synths.Length; i++)
-            for (var j = 0; j < mix.Buffer.Length; j++) mix.Buffer[j] += synths[i].Buffer[j];
+        // every thread renders all parts into its own stretch of the loop: no extra buffers, nothing to mix
+        var mix = new Synth(SampleRate, frames, 2, wrap: true);
+        const int stretches = 32;
+        Parallel.For(0, stretches, k =>
+        {
+            var window = mix.Window((int)((long)frames * k / stretches), (int)((long)frames * (k + 1) / stretches));
+            foreach (var part in parts) part(window);
+        });
         mix.Echo(0.75 * beat, 0.3f, 0.3f);
+        mix.HighPass(25);
         return mix.ToClip(Music, -1.0, loop: true);
     }
 
@@ -162,6 +168,7 @@ internal static class SoundArt
         foreach (var n in new[] { 60, 64, 67, 72, 76, 79 })
             s.Note(0.4, 1.8, Synth.Midi(n), 0.22f, attack: 0.01, decay: 0.7, ratio: 3.5, index: 1.0, indexDecay: 0.3, detuneCents: 6);
         s.Echo(0.16, 0.25f, 0.3f);
+        s.FadeOut(0.3);
         return s.ToClip(StartWin, -1.0, loop: false);
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class GameControllerUIHandler
     /// <summary>Simulated seconds the celebration starts with, so it is in full flow at once.</summary>
     public const float ParticleWarmUpSeconds = 20f;
 
+    // The row showing each rank: with every rank present, rank k is child k of the rows container.
+    private readonly Dictionary<int, View> rowsByRank = new();
+
     /// <summary>Ranks the seats and opens the game-over panel (local and online games). It has no close.</summary>
     public void OpenGameOverForLocal()
     {
@@ -73,6 +76,7 @@ public sealed partial class GameControllerUIHandler
             }
             if (nameplate == null || names == null) continue;
             var row = nameplate.Clone(names);
+            rowsByRank[r] = row;
             row.SetActive(true);
             row.localScale = System.Numerics.Vector2.One;
             SetRowText(row, 0, r.ToString(CultureInfo.InvariantCulture));
@@ -134,11 +138,10 @@ public sealed partial class GameControllerUIHandler
         if (backPanelForGameOver != null) backPanelForGameOver.y -= RowHeight * n - 100f;
     }
 
-    /// <summary>Gives the three plates of row <paramref name="k"/> (rank k) the highlight colour.</summary>
+    /// <summary>Gives the three plates of the row of rank <paramref name="k"/> the highlight colour.</summary>
     private void HighlightRow(int k)
     {
-        if (names == null || k <= 0 || k >= names.childCount) return;
-        var row = names.GetChild(k);
+        if (!rowsByRank.TryGetValue(k, out var row)) return;
         for (var i = 0; i < 3 && i < row.childCount; i++)
             if (row.GetChild(i).image is { } plate) plate.color = yellowColor;
     }

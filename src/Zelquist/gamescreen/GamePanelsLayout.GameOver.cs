@@ -47,7 +47,8 @@ public static partial class GamePanelsLayout
             localPosition = V(0, GameOverCardY),
         };
         card.AddComponent(new Image { color = PanelStyle.Surface, cornerRadius = 30f });
-        card.AddComponent(new LayoutGroup { spacing = 14f, paddingStart = 28f, paddingEnd = 28f });
+        // Bar, title, header and button fill the card's fixed 350 exactly; each row adds its 50.
+        card.AddComponent(new LayoutGroup { spacing = 28f, paddingStart = 40f, paddingEnd = 51f });
         ui.backPanelForGameOver = card;
 
         var bar = new View("AccentBar", card) { size = new Vector2(150, 7) };

@@ -107,7 +107,7 @@ public static partial class GamePanelsLayout
         ui.BUddiesPanel_Lossses = PanelKit.Label(stats, "BUddiesPanel_Lossses", "Losses : 0", PanelStyle.BodySize, V(190, 0),
             new Vector2(360, 90));
 
-        ui.BuddiesPanel_BuddyStatusText = PanelKit.Label(card, "BuddiesPanel_BuddyStatusText", "", PanelStyle.BodySize - 4, V(0, -170),
+        ui.BuddiesPanel_BuddyStatusText = PanelKit.Label(card, "BuddiesPanel_BuddyStatusText", "Do you want to send a buddies request?", PanelStyle.BodySize - 4, V(0, -170),
             new Vector2(780, 120), PanelStyle.TextSecondary);
         ui.BuddiesPanel_Accept_btn = PanelKit.PrimaryButton(card, "BuddiesPanel_Accept_btn", "Send", V(0, -390), 340, () => { });
         ui.BuddiesPanel_Reject_btn = PanelKit.SecondaryButton(card, "BuddiesPanel_Reject_btn", "Reject", V(-270, -390), 320, () => { });

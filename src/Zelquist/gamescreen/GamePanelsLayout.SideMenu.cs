@@ -66,8 +66,8 @@ public static partial class GamePanelsLayout
 
     private static void BuildChatButton(View root, GameControllerUIHandler ui, PanelArt art)
     {
-        // Shown by the seat setup in online games; sits above the bottom seats.
-        var button = PanelKit.IconButton(root, "ChatButton", art.Icon("chat"), new Vector2(400, -700), 150, ui.OpenChatPanel,
+        // Shown by the seat setup in online games; sits between the two bottom seats, clear of the board.
+        var button = PanelKit.IconButton(root, "ChatButton", art.Icon("chat"), new Vector2(0, -920), 120, ui.OpenChatPanel,
             PanelStyle.Accent);
         button.view.GetChild(0).image!.color = PanelStyle.OnAccent;
         button.view.SetActive(false);

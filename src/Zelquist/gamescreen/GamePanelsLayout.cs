@@ -44,8 +44,6 @@ public static partial class GamePanelsLayout
         return ui;
     }
 
-    private static float Width(View parent) => Math.Max(parent.width, 900f);
-
     private static Vector2 V(float x, float y) => new(x, y);
 }
 

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Zelquist.Core.engine.game;
+using Zelquist.engine.screen;
 using Zelquist.gamescreen;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
-using Zelquist.settings;
 
 namespace Zelquist.menu;
 
 /// <summary>
 /// A stand-in "Menu" screen until the real menu lands: it starts a two-seat pass-and-play game or a game against
-/// the computer, the way the local setups do (the game goes through <see cref="GameManager.gameProperties"/>).
+/// the computer, the way the local setups do (the game goes through the settings' game properties).
 /// </summary>
 public static class PlaceholderMenu
 {
@@ -29,24 +29,14 @@ public static class PlaceholderMenu
     }
 
     /// <summary>A two-seat pass-and-play game on the small board.</summary>
-    public static void StartPassAndPlay(App app)
-    {
-        StartLocal(app, Game.NewLocal(mapSizeEnum.size_6X9, [PlayerData.Local(1, "Player 1"), PlayerData.Local(2, "Player 2")]));
-    }
+    public static void StartPassAndPlay(App app) => StartLocal(app, QuickGames.PassAndPlay(2));
 
-    /// <summary>The player against the computer (seat 2) on the small board.</summary>
-    public static void StartVsComputer(App app)
-    {
-        var you = GameManager.playerName.Length > 0 ? GameManager.playerName : "You";
-        StartLocal(app, Game.NewLocal(mapSizeEnum.size_6X9,
-            [PlayerData.Local(1, you), PlayerData.Local(2, "Computer", isComputer: true)], VsComputerDifficulty));
-    }
+    /// <summary>The player (seat 1) against the computer (seat 2) at medium.</summary>
+    public static void StartVsComputer(App app) => StartLocal(app, QuickGames.VersusComputer(VsComputerDifficulty));
 
     private static void StartLocal(App app, Game game)
     {
-        GameManager.isOnline = false;
-        GameManager.gameProperties = game;
-        if (app.screens.Contains(ScreenNames.Game)) app.LoadScreen(ScreenNames.Game);
-        else GameManager.ShowToast("The game screen is not ready yet");
+        QuickGames.HandOver(game);
+        app.LoadScreen(ScreenNames.Game);
     }
 }

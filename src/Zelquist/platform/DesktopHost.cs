@@ -151,6 +151,7 @@ public sealed partial class DesktopHost
             if (shotTaken && options.frames == 0 && options.exitAfterSeconds == 0) break;
         }
 
+        app.Shutdown(); // the game's quit handlers and flushes, before the store's last write
         store.Flush();
         if (options.frameStats) Console.WriteLine(stats.Report());
         // Textures and sounds go before the window and the device they live on.

@@ -11,6 +11,9 @@ public sealed class DesktopOptions
 {
     public string profile { get; private set; } = ProfileFolder.DefaultProfile;
 
+    /// <summary>The profile's data folder (preferences, identity, analytics).</summary>
+    public string profileFolder => ProfileFolder.For(profile);
+
     /// <summary>Close after this many frames (0 = run until closed).</summary>
     public int frames { get; private set; }
 

@@ -19,6 +19,7 @@ public sealed class FrameStats
     public void Add(double workMs, double intervalMs)
     {
         if (seen++ < warmupFrames) return;
+        if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
         work.Add(workMs);
         if (intervalMs > 0) interval.Add(intervalMs);
     }
@@ -34,6 +35,11 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    private int gcAtStart = -1;
+
+    /// <summary>Garbage collections (any generation) since the first counted frame.</summary>
+    public int collections => gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
+
     public string Report()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -42,6 +48,7 @@ public sealed class FrameStats
         return string.Create(inv,
             $"frame stats over {work.Count} frames (first {warmupFrames} left out)\n" +
             $"  update + draw submission: median {Percentile(work, 50):0.000} ms, p99 {Percentile(work, 99):0.000} ms, max {(work.Count == 0 ? 0 : work.Max()):0.000} ms\n" +
-            $"  frame interval:           median {medianInterval:0.000} ms ({fps:0.0} fps), p99 {Percentile(interval, 99):0.000} ms");
+            $"  frame interval:           median {medianInterval:0.000} ms ({fps:0.0} fps), p99 {Percentile(interval, 99):0.000} ms\n" +
+            $"  garbage collections meanwhile: {collections}");
     }
 }

@@ -140,6 +140,20 @@ public class GameOverPanelTests
     }
 
     [Fact]
+    public void A_missing_rank_leaves_no_hole_and_the_local_row_is_still_the_one_highlighted()
+    {
+        // Nobody holds rank 3: the local player's rank-4 row is the third row.
+        var game = Games.OnlineOver((1, 4, true, false), (2, 1, false, false), (3, 2, true, false));
+        game.totalPlayer = 4;
+        using var f = new PanelsFixture(game, myTurn: 1);
+        f.Run(() => f.ui.OpenGameOverForLocal());
+        var ui = f.ui;
+        Assert.Equal(4, ui.names!.childCount);
+        Assert.Equal(("4", "Online1", "Lost"), Row(ui, 3));
+        Assert.Equal([3], HighlightedRows(ui));
+    }
+
+    [Fact]
     public void Opening_again_adds_no_second_set_of_rows()
     {
         using var f = new PanelsFixture(Games.LocalOver(3, winner: 3, eliminated: [1]));

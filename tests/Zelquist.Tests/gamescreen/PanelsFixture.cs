@@ -106,6 +106,7 @@ public sealed class PanelsFixture : IDisposable
             {
                 // The board would be here; the panels must cover it.
                 var board = new View("Board", s.root) { size = new System.Numerics.Vector2(1000, 1500) };
+                board.AddComponent(new HitBox());
                 board.AddComponent(new TapHandler());
                 GameScreenGame.current = fixture.screen;
                 var ui = GamePanelsLayout.Build(s.root);

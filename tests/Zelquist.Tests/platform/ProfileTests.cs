@@ -13,8 +13,9 @@ public sealed class ProfileTests : IDisposable
     {
         var folder = temp.Sub("default");
         Assert.Equal(ProfileLock.Outcome.Acquired, ProfileLock.TryAcquire(folder, out var first, out _));
-        Assert.Equal(ProfileLock.Outcome.InUse, ProfileLock.TryAcquire(folder, out var second, out _));
+        Assert.Equal(ProfileLock.Outcome.InUse, ProfileLock.TryAcquire(folder, out var second, out var owner));
         Assert.Null(second);
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), owner);
         Assert.Equal(ProfileLock.Outcome.Acquired, ProfileLock.TryAcquire(temp.Sub("other"), out var other, out _));
         first!.Dispose();
         Assert.Equal(ProfileLock.Outcome.Acquired, ProfileLock.TryAcquire(folder, out var third, out _));

@@ -20,14 +20,16 @@ internal static class GalleryLayout
         var paths = GallerySetup.PathsOf(screen.app.resources);
         var grid = Ui.Box(root, "Grid", 0, 0, size.X, size.Y);
         // Tiles shrink until every resource fits in the upper half (the full art set has many flags).
-        var gridHeight = size.Y / 2 - 200;
+        // The panel keeps the lower half (a fixed place, whatever the art); the grid fits above it.
+        const float panelTop = 40;
+        var gridHeight = size.Y / 2 - 200 - panelTop - 40;
         var cell = 164f;
         int columns;
         while (true)
         {
             columns = Math.Max(1, (int)((size.X - 60) / cell));
             var rowsNeeded = (paths.Count + columns - 1) / columns;
-            if (rowsNeeded * cell * 1.25f <= gridHeight || cell <= 56) break;
+            if (rowsNeeded * cell * 1.25f <= gridHeight || cell <= 40) break;
             cell *= 0.92f;
         }
         var tileSize = cell * 0.85f;
@@ -44,19 +46,18 @@ internal static class GalleryLayout
             var picture = Ui.Box(tile, "Picture", 0, 0, tileSize * 0.8f, tileSize * 0.8f);
             var image = Ui.Paint(picture, Color.white, sprite: screen.app.resources.LoadSprite(paths[i]));
             image.preserveAspect = true;
-            if (paths[i] == "ui/ring")
+            if (paths[i].EndsWith("ring", StringComparison.Ordinal) && clock == null)
             {
                 image.type = ImageType.Filled;
                 image.fillMethod = FillMethod.Radial360;
                 image.color = Color.FromHex("#FFB238");
                 clock = image;
             }
-            Ui.Label(tile, "Caption", paths[i], cell * 0.135f, 0, -tileSize / 2 - cell * 0.12f, cell, cell * 0.2f, Caption).wrap = false;
+            // Captions only while they are big enough to read; the full art set makes tiles small.
+            if (cell >= 110) Ui.Label(tile, "Caption", paths[i], cell * 0.135f, 0, -tileSize / 2 - cell * 0.12f, cell, cell * 0.2f, Caption).wrap = false;
         }
 
-        var rows = (paths.Count + columns - 1) / Math.Max(1, columns);
-        var gridBottom = top - (rows - 1) * cell * 1.25f - cell * 0.75f;
-        var panelArea = gridBottom - (-size.Y / 2);
+        var panelArea = panelTop + size.Y / 2;
         var panel = SamplePanel.Build(root, size.X, panelArea, -size.Y / 2 + panelArea / 2);
         var behaviour = root.AddComponent<GalleryBehaviour>();
         behaviour.panel = panel;

@@ -15,25 +15,32 @@ public sealed class FontSet : IDisposable
     private readonly Dictionary<(int codepoint, bool bold), SKTypeface?> fallback = new();
     private readonly List<SKTypeface> owned = new();
 
-    public FontSet(HostLog log)
+    private readonly string family;
+
+    public FontSet(HostLog log, string family = Family)
     {
+        this.family = family;
         regular = Match(SKFontStyle.Normal, log);
         bold = Match(SKFontStyle.Bold, log);
     }
+
+    /// <summary>False when the wanted family was missing and the system's default face stands in.</summary>
+    public bool found { get; private set; } = true;
 
     public SKTypeface regular { get; }
     public SKTypeface bold { get; }
 
     private SKTypeface Match(SKFontStyle style, HostLog log)
     {
-        var face = manager.MatchFamily(Family, style);
-        if (face != null && face.FamilyName.StartsWith(Family, StringComparison.OrdinalIgnoreCase))
+        var face = manager.MatchFamily(family, style);
+        if (face != null && face.FamilyName.StartsWith(family, StringComparison.OrdinalIgnoreCase))
         {
             owned.Add(face);
             return face;
         }
         face?.Dispose();
-        log.Once("font", $"the font '{Family}' was not found through fontconfig; texts use the system's default face");
+        found = false;
+        log.Once("font", $"the font '{family}' was not found through fontconfig; texts use the system's default face");
         var fallbackFace = manager.MatchFamily(null, style) ?? SKTypeface.Default;
         owned.Add(fallbackFace);
         return fallbackFace;
@@ -45,15 +52,15 @@ public sealed class FontSet : IDisposable
         var primary = isBold ? bold : regular;
         if (codepoint < 0x20 || primary.ContainsGlyph(codepoint)) return primary;
         if (fallback.TryGetValue((codepoint, isBold), out var cached)) return cached;
-        var found = manager.MatchCharacter(Family, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint);
-        if (found != null && !found.ContainsGlyph(codepoint))
+        var match = manager.MatchCharacter(family, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint);
+        if (match != null && !match.ContainsGlyph(codepoint))
         {
-            found.Dispose();
-            found = null;
+            match.Dispose();
+            match = null;
         }
-        if (found != null) owned.Add(found);
-        fallback[(codepoint, isBold)] = found;
-        return found;
+        if (match != null) owned.Add(match);
+        fallback[(codepoint, isBold)] = match;
+        return match;
     }
 
     public void Dispose()

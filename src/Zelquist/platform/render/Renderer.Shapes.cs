@@ -55,11 +55,24 @@ public sealed partial class Renderer
         return new Rect(r.xMin, r.center.Y - h / 2, r.width, h);
     }
 
-    /// <summary>Nine quads from a disc: quarter discs in the corners, stretched edges, a solid middle.</summary>
+    /// <summary>
+    /// A card whole from the card cache when it is upright (drawn at its size rounded to whole pixels); otherwise
+    /// nine quads from a disc: quarter discs in the corners, stretched edges, a solid middle.
+    /// </summary>
     private void DrawCard(Matrix3x2 world, Rect r, float radius, RlColor color)
     {
         var rad = Math.Min(radius, Math.Min(r.width, r.height) / 2);
         var px = PixelScale(world);
+        if (MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f && world.M11 > 0 && world.M22 > 0)
+        {
+            var w = (int)MathF.Round(r.width * px.X);
+            var h = (int)MathF.Round(r.height * px.Y);
+            if (cards.Get(w, h, (int)MathF.Round(rad * px.X)) is { } whole)
+            {
+                Quad(world, whole, color, r.xMin, r.yMin, r.xMax, r.yMax, 0, 1, 1, 0);
+                return;
+            }
+        }
         var disc = basics.Disc(rad * Math.Max(px.X, px.Y));
         Span<float> xs = [r.xMin, r.xMin + rad, r.xMax - rad, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + rad, r.yMax - rad, r.yMax];

@@ -18,6 +18,7 @@ public sealed partial class Renderer : IDisposable
     private readonly FontSet fonts;
     private readonly TextCache texts;
     private readonly SpriteCache sprites;
+    private readonly CardCache cards;
     private readonly Vector2[] polygon = new Vector2[16];
     private Viewport viewport;
     private Rect? activeClip;
@@ -29,6 +30,7 @@ public sealed partial class Renderer : IDisposable
         fonts = new FontSet(log);
         texts = new TextCache(new TextRasterizer(fonts), atlas, log);
         sprites = new SpriteCache(resources, atlas);
+        cards = new CardCache(atlas);
     }
 
     public TextCache textCache => texts;
@@ -41,11 +43,14 @@ public sealed partial class Renderer : IDisposable
         viewport = area;
         texts.BeginFrame();
         sprites.BeginFrame();
+        cards.BeginFrame();
         drawnItems = 0;
         Rlgl.DisableBackfaceCulling();
         activeClip = null;
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             SetClip(item.clip);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);

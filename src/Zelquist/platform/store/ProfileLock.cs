@@ -8,6 +8,9 @@ public sealed class ProfileLock : IDisposable
 {
     public const string FileName = "profile.lock";
 
+    /// <summary>The holder's process id, beside the lock (the locked file itself cannot be read by others).</summary>
+    public const string OwnerFileName = "profile.owner";
+
     private readonly FileStream stream;
 
     private ProfileLock(FileStream stream, string path)
@@ -42,11 +45,8 @@ public sealed class ProfileLock : IDisposable
         try
         {
             stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            stream.Write(pid);
-            stream.Flush();
             taken = new ProfileLock(stream, file);
+            WriteOwner(Path.Combine(folder, OwnerFileName));
             return Outcome.Acquired;
         }
         catch (UnauthorizedAccessException)
@@ -57,8 +57,20 @@ public sealed class ProfileLock : IDisposable
         catch (IOException)
         {
             stream?.Dispose();
-            owner = ReadOwner(file);
+            owner = ReadOwner(Path.Combine(folder, OwnerFileName));
             return File.Exists(file) ? Outcome.InUse : Outcome.Unavailable;
+        }
+    }
+
+    private static void WriteOwner(string file)
+    {
+        try
+        {
+            File.WriteAllText(file, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the second window's message loses the process id.
         }
     }
 
@@ -66,10 +78,8 @@ public sealed class ProfileLock : IDisposable
     {
         try
         {
-            using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var r = new StreamReader(s);
-            var text = r.ReadToEnd().Trim();
-            return text.All(char.IsAsciiDigit) ? text : "";
+            var text = File.ReadAllText(file).Trim();
+            return text.Length > 0 && text.All(char.IsAsciiDigit) ? text : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

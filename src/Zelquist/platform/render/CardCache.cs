@@ -1,0 +1,44 @@
+using SkiaSharp;
+
+namespace Zelquist.platform.render;
+
+/// <summary>
+/// Rounded cards up to 512 pixels drawn whole into the atlas at their pixel size (one quad instead of nine; a
+/// screen of tiles is hundreds of cards). Cards of a size not drawn yet beyond the frame's budget, larger or
+/// rotated cards take the nine-slice path instead.
+/// </summary>
+public sealed class CardCache(Atlas atlas)
+{
+    public const int MaxSide = 512;
+
+    private readonly Dictionary<(int w, int h, int r), AtlasRegion> entries = new();
+    private int madeThisFrame;
+
+    public int budgetPerFrame { get; set; } = 2;
+
+    public void BeginFrame() => madeThisFrame = 0;
+
+    public AtlasRegion? Get(int width, int height, int radius)
+    {
+        if (width < 1 || height < 1 || width > MaxSide || height > MaxSide) return null;
+        var key = (width, height, radius);
+        if (entries.TryGetValue(key, out var region) && region.generation == atlas.generation) return region;
+        if (madeThisFrame >= budgetPerFrame) return null;
+        madeThisFrame++;
+        if (atlas.Add(width, height, Pixels(width, height, radius)) is not { } made) return null;
+        entries[key] = made;
+        return made;
+    }
+
+    private static byte[] Pixels(int width, int height, int radius)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawRoundRect(new SKRect(0, 0, width, height), radius, radius, paint);
+        }
+        return bitmap.Bytes;
+    }
+}

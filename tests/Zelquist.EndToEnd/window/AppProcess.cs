@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Zelquist.EndToEnd.window;
+
+/// <summary>The built game (Zelquist.dll beside this test) started as a child process with its own data folder.</summary>
+public sealed class AppProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    private AppProcess(Process process)
+    {
+        this.process = process;
+    }
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Zelquist.dll");
+
+    public static AppProcess Start(string dataDir, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dataDir,
+        };
+        info.ArgumentList.Add(AppDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["ZELQUIST_DATA_DIR"] = dataDir;
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var p = new Process { StartInfo = info };
+        var app = new AppProcess(p);
+        p.OutputDataReceived += (_, e) => app.Append(e.Data);
+        p.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return app;
+    }
+
+    private void Append(string? line)
+    {
+        if (line == null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    public string text
+    {
+        get
+        {
+            lock (output) return output.ToString();
+        }
+    }
+
+    public int pid => process.Id;
+
+    /// <summary>Waits for the exit; kills the process and fails the test when it takes too long.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the app did not exit within {timeout.TotalSeconds} s; output:\n{text}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    public void Terminate() => Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit();
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}

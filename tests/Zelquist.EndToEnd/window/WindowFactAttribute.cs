@@ -1,0 +1,11 @@
+namespace Zelquist.EndToEnd.window;
+
+/// <summary>A test that opens the real window: skipped, with the reason, when there is no X display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X display (./test.sh finds one or starts Xvfb)";
+    }
+}

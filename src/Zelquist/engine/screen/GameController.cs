@@ -89,7 +89,10 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
             panels.OpenGameStarting();
             var colors = GameManager.instance?.colorList;
             if (DemoMyColorObj != null && colors != null && myTurnForOnline >= 1 && myTurnForOnline <= colors.Count)
+            {
                 DemoMyColorObj.color = colors[myTurnForOnline - 1];
+                DemoMyColorObj.view.SetActive(true);
+            }
             game.currentState = GameState.Wait;
             CreateGame(GameManager.gameProperties);
             StartSequence(RefreashGame(game, false, ""));

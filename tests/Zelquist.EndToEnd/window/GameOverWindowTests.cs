@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace Zelquist.EndToEnd.window;
 
 /// <summary>
-/// Whole games in the real window, played by the autoplayer from a board one orb short of bursting everywhere,
-/// until the game-over panel is open: the app prints the ranking the panel shows and saves a picture of it.
+/// Whole games in the real window, played by the autoplayer (and the computer) from a board one orb short of
+/// bursting everywhere, until the game-over panel is open: the app prints the ranking the panel shows and saves a
+/// picture of it. The first move's cascade decides these games, so each takes a few seconds.
 /// </summary>
 public sealed partial class GameOverWindowTests : IDisposable
 {
@@ -54,26 +55,37 @@ public sealed partial class GameOverWindowTests : IDisposable
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
     }
 
-    [WindowFact]
-    public void A_two_seat_pass_and_play_game_ends_on_the_game_over_panel_with_one_winner_and_one_loser()
+    [WindowTheory]
+    [InlineData("2", "6x9")]
+    [InlineData("5", "6x9")]
+    [InlineData("8", "10x16")]
+    public void A_pass_and_play_game_ends_on_the_game_over_panel_with_every_seat_ranked_once(string seats, string board)
     {
-        var (title, rows, shot) = Play("--profile", "pass", "--play", "2");
+        var n = int.Parse(seats, System.Globalization.CultureInfo.InvariantCulture);
+        var (title, rows, shot) = Play("--profile", "pass" + seats, "--play", seats, "--board", board);
         Assert.Equal("Game Over", title); // pass-and-play keeps the panel's own title
-        Assert.Equal([1, 2], rows.Select(r => r.rank));
+        Assert.Equal(Enumerable.Range(1, n), rows.Select(r => r.rank));
         Assert.Equal("Won", rows[0].status);
-        Assert.Equal("Lost", rows[1].status);
-        Assert.Equal(["Player 1", "Player 2"], rows.Select(r => r.name).Order());
+        Assert.All(rows.Skip(1), r => Assert.Equal("Lost", r.status));
+        Assert.Equal(Enumerable.Range(1, n).Select(k => "Player " + k).Order(), rows.Select(r => r.name).Order());
         AssertPicture(shot);
     }
 
-    [WindowFact]
-    public void A_game_against_the_computer_at_easy_ends_on_the_game_over_panel_with_the_title_for_the_human()
+    [WindowTheory]
+    [InlineData("easy", false, "You")]
+    [InlineData("medium", false, "You")]
+    [InlineData("hard", false, "You")]
+    [InlineData("easy", true, "Computer")]
+    [InlineData("hard", true, "Computer")]
+    public void A_game_against_the_computer_ends_on_the_game_over_panel_with_the_title_for_the_human(string level, bool computerFirst, string winner)
     {
-        var (title, rows, shot) = Play("--profile", "versus", "--vs", "easy");
+        string[] args = ["--profile", "versus-" + level, "--vs", level];
+        if (computerFirst) args = [.. args, "--computer-first"];
+        var (title, rows, shot) = Play(args);
         Assert.Equal([1, 2], rows.Select(r => r.rank));
         Assert.Equal(["Won", "Lost"], rows.Select(r => r.status));
-        Assert.Equal(["Computer", "You"], rows.Select(r => r.name).Order());
-        Assert.Equal(rows[0].name == "You" ? "You Win!!!" : "You Lost!!!", title);
+        Assert.Equal(winner, rows[0].name);
+        Assert.Equal(winner == "You" ? "You Win!!!" : "You Lost!!!", title);
         AssertPicture(shot);
     }
 }

@@ -79,9 +79,11 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
                 error = $"--vs: '{level}' is not easy, medium or hard";
                 return null;
             }
+            var computerFirst = args.Contains("--computer-first");
             return new QuickStart(app, () =>
             {
                 var g = QuickGames.VersusComputer(difficulty);
+                if (computerFirst) g.currentTurn = QuickGames.ComputerSeat;
                 return crowded ? QuickGames.Crowded(g, 5) : g;
             }, autoplay) { exitOnGameOver = exitOnGameOver, gameOverScreenshot = shot };
         }
@@ -94,6 +96,7 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
         "  --board 10x16        with --play: the large board\n" +
         "  --vs LEVEL           a game against the computer: easy, medium or hard\n" +
         "  --autoplay           the local seats play random moves by themselves\n" +
+        "  --computer-first     with --vs: the computer makes the first move\n" +
         "  --crowded            start on a board one orb short of bursting everywhere\n" +
         "  --exit-on-gameover   quit once the game-over panel is open, printing the ranking\n" +
         "  --gameover-screenshot PATH  with it: save a PNG of the open game-over panel first\n";

@@ -130,7 +130,7 @@ public sealed partial class DesktopHost
             app.RunFrame(dt, a =>
             {
                 drawList.Build(a.root);
-                renderer.Draw(drawList, viewport);
+                renderer.Draw(drawList, viewport, a.focusedInput, a.time.time);
             });
             audio.Tick();
             Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them

@@ -70,6 +70,12 @@ public sealed partial class DesktopHost
 
         try
         {
+            // raylib goes on after a failed GLFW start and crashes; say why instead.
+            if (DisplayProbe.Problem() is { } problem)
+            {
+                log.Line(problem);
+                return ExitNoWindow;
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.windowWidth, options.windowHeight, "Zelquist");

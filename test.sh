@@ -11,6 +11,15 @@ rm -rf "$RESULTS"; mkdir -p "$RESULTS"
 source scripts/display.sh
 ensure_display || echo "test.sh: no display; window tests will be skipped"
 
+# The server's store tests also run against PostgreSQL: start it (installing it when we may) unless told not to.
+if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ "${ZELQUIST_NO_SERVICES:-}" != "1" ]; then
+  scripts/ci-services.sh || echo "test.sh: PostgreSQL is not available; its store tests will be skipped"
+fi
+if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ -f "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection" ]; then
+  ZELQUIST_TEST_PG="$(cat "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection")"
+  export ZELQUIST_TEST_PG
+fi
+
 dotnet build Zelquist.slnx -c "$CONFIG" -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 
 status=0

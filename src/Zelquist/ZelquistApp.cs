@@ -25,8 +25,8 @@ public sealed record ZelquistOptions
 /// <summary>
 /// The game for a host: its screens and the process-wide objects. Boot creates, in this order: the analytics
 /// sinks, <see cref="GameManager"/>, <see cref="AudioController"/>, <see cref="Toast"/>,
-/// <see cref="FireBaseManager"/>, then <see cref="AdsManager"/>; they start in that order in the first frame,
-/// before the first screen's objects.
+/// <see cref="FireBaseManager"/>, <see cref="SocketHandler"/>, <see cref="MultiplayerHandler"/>, then
+/// <see cref="AdsManager"/>; they start in that order in the first frame, before the first screen's objects.
 /// </summary>
 public sealed class ZelquistApp : AppSetup
 {
@@ -43,6 +43,8 @@ public sealed class ZelquistApp : AppSetup
     public override void RegisterScreens(ScreenRegistry screens)
     {
         screens.Register(ScreenNames.Loader, BuildPlaceholderLoader);
+        screens.Register(ScreenNames.Menu, menu.PlaceholderMenu.Build);
+        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
     }
 
     public override void Boot(App app)
@@ -64,6 +66,8 @@ public sealed class ZelquistApp : AppSetup
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
+        app.CreateProcessWide<SocketHandler>(nameof(SocketHandler));
+        app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);

@@ -10,7 +10,7 @@ public class AppBootTests
     public void Boot_creates_the_process_wide_objects_in_order_under_the_process_wide_root()
     {
         using var game = new TestGame();
-        Assert.Equal(["GameManager", "AudioController", "Toast", "FireBaseManager", "AdsManager"],
+        Assert.Equal(["GameManager", "AudioController", "Toast", "FireBaseManager", "SocketHandler", "MultiplayerHandler", "AdsManager"],
             game.app.processRoot.children.Select(c => c.name));
         Assert.Equal(ScreenNames.Loader, game.app.activeScreenName);
         game.Run(() =>
@@ -19,7 +19,9 @@ public class AppBootTests
             Assert.Same(game.app.processRoot.GetChild(1).GetComponent<AudioController>(), AudioController.instance);
             Assert.Same(game.app.processRoot.GetChild(2).GetComponent<Toast>(), Toast.instance);
             Assert.Same(game.app.processRoot.GetChild(3).GetComponent<FireBaseManager>(), FireBaseManager.instance);
-            Assert.Same(game.app.processRoot.GetChild(4).GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.Same(game.app.processRoot.GetChild(4).GetComponent<SocketHandler>(), SocketHandler.instance);
+            Assert.Same(game.app.processRoot.GetChild(5).GetComponent<MultiplayerHandler>(), MultiplayerHandler.instance);
+            Assert.Same(game.app.processRoot.GetChild(6).GetComponent<AdsManager>(), AdsManager.instance);
         });
     }
 

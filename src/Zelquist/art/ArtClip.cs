@@ -30,6 +30,29 @@ public sealed class ArtClip
 
     public double Seconds => (double)FrameCount / SampleRate;
 
+    /// <summary>The clip as a RIFF/WAVE file (16-bit PCM), for listening to it outside the game.</summary>
+    public byte[] ToWav()
+    {
+        var data = Samples.Length * 2;
+        using var stream = new MemoryStream(44 + data);
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + data);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)Channels);
+        w.Write(SampleRate);
+        w.Write(SampleRate * Channels * 2);
+        w.Write((short)(Channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(data);
+        foreach (var s in Samples) w.Write(s);
+        w.Flush();
+        return stream.ToArray();
+    }
+
     public int PeakSample()
     {
         var peak = 0;

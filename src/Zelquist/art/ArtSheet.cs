@@ -10,15 +10,26 @@ public static class ArtSheet
     private const int SheetWidth = 1640;
     private const int Margin = 24;
 
-    /// <summary>Entry for "--art-sheet out.png [scale]": generates, times and writes the sheet.</summary>
-    public static int Run(string path, float scale = 1f)
+    /// <summary>
+    /// Entry for "--art-sheet out.png [scale] [cached|sounds]": generates (or, with "cached", loads through
+    /// the user's art cache) and times it, then writes the sheet; "sounds" also writes every clip as a WAV
+    /// file beside it.
+    /// </summary>
+    public static int Run(string[] args)
     {
+        if (args.Length < 1) throw new ArgumentException("usage: --art-sheet out.png [scale] [cached]");
+        var path = args[0];
+        var scale = args.Length >= 2 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 1f;
+        var cached = args.Length >= 3 && args[2] == "cached";
         var watch = Stopwatch.StartNew();
-        var library = ArtLibrary.Generate(scale);
+        var library = cached ? ArtCache.LoadOrGenerate(scale) : ArtLibrary.Generate(scale);
         var ms = watch.Elapsed.TotalMilliseconds;
         File.WriteAllBytes(path, ComposePng(library));
+        if (args.Length >= 3 && args[2] == "sounds")
+            foreach (var clip in library.Clips.Values)
+                File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, clip.Name.Replace('/', '-') + ".wav"), clip.ToWav());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"generated {library.Images.Count} pictures and {library.Clips.Count} clips in {ms:F0} ms; sheet written to {path}"));
+            $"{(cached ? "loaded through the cache" : "generated")} {library.Images.Count} pictures and {library.Clips.Count} clips at scale {scale} in {ms:F0} ms; sheet written to {path}"));
         return 0;
     }
 
@@ -71,6 +82,9 @@ public static class ArtSheet
             Title("Flags (flags/<country>) and World, at 96x64");
             Put(lib.Image("World"), 96, 64, "World");
             foreach (var img in lib.Folder("flags/")) Put(img, 96, 64, img.Name["flags/".Length..]);
+            NewRow();
+            Title("Flags at seat-panel size on the smallest window, 48x32");
+            foreach (var img in lib.Folder("flags/")) Put(img, 48, 32, null);
             NewRow();
             Title("Seat pictures, rewards, UI pieces");
             foreach (var n in new[] { "ui/trophy", "ui/halo" }) Put(lib.Image(n), 160, 160, n);

@@ -63,9 +63,6 @@ internal static partial class AvatarArt
         }
     }
 
-    internal static void Cheeks(SKCanvas c, float x1, float x2, float y, float r = 7) =>
-        Draw.Oval(c, x1, y, r, r * 0.6f, C(0xFF6F91).WithAlpha(120));
-
     internal static void CheeksBoth(SKCanvas c, float x1, float x2, float y, float r = 7)
     {
         Draw.Oval(c, x1, y, r, r * 0.6f, C(0xFF6F91).WithAlpha(120));

@@ -174,7 +174,7 @@ internal static class EmojiArt
         Draw.Oval(c, 64, 92, 6, 5, Tongue);
     }
 
-    private static void SadFace(SKCanvas c)
+    private static void SadEyesAndMouth(SKCanvas c)
     {
         OvalEyes(c, 56, 8);
         using (var brow = Draw.Stroke(Ink, 4))
@@ -188,7 +188,7 @@ internal static class EmojiArt
 
     private static void Sad(SKCanvas c)
     {
-        SadFace(c);
+        SadEyesAndMouth(c);
         Draw.Oval(c, 38, 74, 5, 8, Tear);
     }
 

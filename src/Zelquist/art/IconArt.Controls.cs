@@ -190,16 +190,29 @@ internal static partial class IconArt
         c.DrawPath(back, p);
     }
 
-    /// <summary>Share to a messaging app: a round speech bubble with a phone handset.</summary>
+    /// <summary>Share to a messaging app: a round speech bubble with a phone handset inside.</summary>
     private static void Message(SKCanvas c)
     {
         using var p = S(7);
         c.DrawCircle(50, 46, 32, p);
         using var f = F();
-        using var tail = Draw.PolygonPath(22, 60, 12, 86, 38, 74);
+        using var tail = Draw.PolygonPath(24, 62, 12, 86, 40, 76);
         c.DrawPath(tail, f);
-        using var handset = Draw.Stroke(Palette.White, 10);
-        c.DrawArc(new SKRect(34, 30, 66, 62), 110, 140, false, handset);
+        using var handset = new SKPath();
+        handset.MoveTo(38, 30);
+        handset.LineTo(44, 28);
+        handset.LineTo(48, 38);
+        handset.LineTo(44, 42);
+        handset.QuadTo(48, 50, 54, 54);
+        handset.LineTo(58, 50);
+        handset.LineTo(68, 54);
+        handset.LineTo(66, 60);
+        handset.QuadTo(60, 66, 50, 60);
+        handset.QuadTo(38, 52, 34, 40);
+        handset.QuadTo(34, 33, 38, 30);
+        handset.Close();
+        using var round = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(2) };
+        c.DrawPath(handset, round);
     }
 
     private static void Menu(SKCanvas c)

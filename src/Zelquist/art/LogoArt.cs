@@ -4,15 +4,18 @@ namespace Zelquist.art;
 
 /// <summary>
 /// The logo: three orbs in a cluster over the word ZELQUIST, built from seven pieces. "logo" is the whole
-/// logo; "logo/piece/k" is piece k alone; "logo/k" is the cover over piece k, filled with
+/// logo; "logo/k" is the cover over piece k, filled with
 /// <see cref="Palette.Background"/>. Drawn in order logo, then covers 0..6 on top (all the same size and
 /// place), hiding cover k reveals piece k; later pieces lie over earlier ones, so hiding the covers in order
 /// builds the logo up.
 /// </summary>
 internal static class LogoArt
 {
-    public const int Width = 640;
-    public const int Height = 420;
+    public const int Width = 512;
+    public const int Height = 336;
+
+    /// <summary>The pieces are laid out on a 640x420 drawing, shrunk to the picture's size.</summary>
+    private const float Shrink = Width / 640f;
     private static readonly string[] WordPieces = ["ZE", "LQ", "UI", "ST"];
     private const string Word = "ZELQUIST";
     private const float WordSize = 104f;
@@ -33,13 +36,17 @@ internal static class LogoArt
     {
         yield return new ArtJob("logo", Width, Height, c =>
         {
+            c.Scale(Shrink);
             foreach (var piece in Pieces) piece(c);
         });
         for (var k = 0; k < Pieces.Length; k++)
         {
             var piece = Pieces[k];
-            yield return new ArtJob($"logo/piece/{k}", Width, Height, piece);
-            yield return new ArtJob($"logo/{k}", Width, Height, c => Cover(c, piece));
+            yield return new ArtJob($"logo/{k}", Width, Height, c =>
+            {
+                c.Scale(Shrink);
+                Cover(c, piece);
+            });
         }
     }
 
@@ -82,7 +89,7 @@ internal static class LogoArt
         using var font = WordFont();
         var total = font.MeasureText(Word);
         var prefix = string.Concat(WordPieces.Take(n));
-        var x = (Width - total) / 2 + font.MeasureText(prefix);
+        var x = (640 - total) / 2 + font.MeasureText(prefix);
         using (var shadow = new SKPaint
         {
             IsAntialias = true, Color = new SKColor(0, 0, 0, 130),

@@ -2,7 +2,7 @@ namespace Zelquist.art;
 
 /// <summary>
 /// The app's colours. A calm dark navy ground, one warm accent, and text colours that keep at least
-/// 4.5:1 contrast on the ground and on cards.
+/// 4.5:1 contrast on the ground, on cards and on raised rows (muted hint text 3:1).
 /// </summary>
 public static class Palette
 {

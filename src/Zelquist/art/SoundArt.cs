@@ -111,6 +111,7 @@ internal static class SoundArt
             foreach (var part in parts) part(window);
         });
         mix.Echo(0.75 * beat, 0.3f, 0.3f);
+        mix.HighPass(25);
         return mix.ToClip(Music, -1.0, loop: true);
     }
 

@@ -155,6 +155,30 @@ internal sealed class Synth
         });
     }
 
+    /// <summary>
+    /// One-pole high-pass that takes out the slow drift (and the DC that 1:1 FM tones make). In a wrapping
+    /// buffer a first pass runs the filter once round the loop, so the second, real pass starts in the state
+    /// the end leaves it in and the loop stays seamless.
+    /// </summary>
+    public void HighPass(double cutoffHz)
+    {
+        var rc = 1 / (2 * Math.PI * cutoffHz);
+        var a = (float)(rc / (rc + 1.0 / SampleRate));
+        for (var ch = 0; ch < Channels; ch++)
+        {
+            float y = 0, previous = 0;
+            for (var pass = Wrap ? 0 : 1; pass < 2; pass++)
+                for (var f = 0; f < Frames; f++)
+                {
+                    var i = f * Channels + ch;
+                    var x = Buffer[i];
+                    y = a * (y + x - previous);
+                    previous = x;
+                    if (pass == 1) Buffer[i] = y;
+                }
+        }
+    }
+
     /// <summary>Fades the last <paramref name="seconds"/> out to silence, so a one-shot never ends on a step.</summary>
     public void FadeOut(double seconds)
     {

@@ -3,9 +3,11 @@ using SkiaSharp;
 namespace Zelquist.art;
 
 /// <summary>Seat pictures, rewards and the small UI pieces: cards, buttons, toggles, markers, particles.</summary>
-internal static partial class UiArt
+internal static class UiArt
 {
     public const int CardSlice = 32;
+    public const int ConfettiCount = 6;
+    public const int FindingFrames = 8;
 
     public static IEnumerable<ArtJob> Jobs()
     {
@@ -36,9 +38,6 @@ internal static partial class UiArt
             yield return new ArtJob($"anim/finding/{i}", 128, 128, c => Finding(c, n));
         }
     }
-
-    public const int ConfettiCount = 6;
-    public const int FindingFrames = 8;
 
     private static void Trophy(SKCanvas c)
     {

@@ -41,6 +41,20 @@ public class ClipTests(ITestOutputHelper output)
         Assert.True(Math.Abs((int)clip.Samples[^1]) < 600, $"{path} ends at {clip.Samples[^1]}");
     }
 
+    [Theory]
+    [InlineData("sound/loader")]
+    [InlineData("sound/music")]
+    [InlineData("sound/click")]
+    [InlineData("sound/jump")]
+    [InlineData("sound/startwin")]
+    public void Clips_carry_no_offset_that_wastes_headroom_or_thumps_on_start(string path)
+    {
+        var clip = Lib.Clip(path);
+        var mean = clip.Samples.Average(s => (double)s);
+        output.WriteLine($"{path}: mean {mean:F1}");
+        Assert.True(Math.Abs(mean) < 100, $"{path} sits {mean:F0} off zero");
+    }
+
     [Fact]
     public void The_music_loop_has_no_seam()
     {
@@ -80,5 +94,23 @@ public class ClipTests(ITestOutputHelper output)
         double sum = 0;
         foreach (var v in s) sum += (double)v * v;
         return Math.Sqrt(sum / s.Length);
+    }
+}
+
+public class WavTests
+{
+    [Fact]
+    public void A_clip_writes_as_a_wave_file_that_reads_back_its_format_and_samples()
+    {
+        var clip = Art.Library.Clip("sound/music");
+        var wav = clip.ToWav();
+        Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
+        Assert.Equal("WAVE"u8.ToArray(), wav[8..12]);
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal(clip.Channels, BitConverter.ToInt16(wav, 22));
+        Assert.Equal(clip.SampleRate, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(clip.Samples.Length * 2, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(clip.Samples[1234], BitConverter.ToInt16(wav, 44 + 1234 * 2));
     }
 }

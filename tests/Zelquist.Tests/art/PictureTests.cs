@@ -47,7 +47,7 @@ public class PictureTests
             // a point of the lower body, away from the highlight, carries the seat colour
             var body = orb.PixelAt(orb.Width * 58 / 100, orb.Height * 58 / 100);
             Assert.Equal(255, body.A);
-            var d = ColorVision.Distance(body, ArtColor.FromHex(0) with { R = ArtLibrary.colorList[k - 1].R, G = ArtLibrary.colorList[k - 1].G, B = ArtLibrary.colorList[k - 1].B });
+            var d = ColorVision.Distance(body, ArtLibrary.colorList[k - 1]);
             Assert.True(d < 12, $"orbs/{k} body {body} is {d:F1} away from its seat colour {ArtLibrary.colorList[k - 1]}");
         }
     }

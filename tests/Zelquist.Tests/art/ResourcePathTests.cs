@@ -66,7 +66,7 @@ public class ResourcePathTests
         { "ui/card", 96, 96 }, { "ui/button", 96, 96 }, { "ui/pill", 96, 48 }, { "ui/clock_ring", 160, 160 },
         { "ui/ring", 256, 256 }, { "board/glow", 192, 192 }, { "board/highlight", 128, 128 },
         { "board/grid6x9", 392, 584 }, { "board/grid10x16", 648, 1032 },
-        { "logo", 640, 420 }, { "logo/0", 640, 420 }, { "logo/6", 640, 420 }, { "logo/piece/3", 640, 420 },
+        { "logo", 512, 336 }, { "logo/0", 512, 336 }, { "logo/6", 512, 336 },
         { "icons/play", 96, 96 }, { "anim/finding/0", 128, 128 },
     };
 

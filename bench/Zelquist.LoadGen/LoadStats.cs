@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Zelquist.LoadGen;
+
+/// <summary>Counters shared by every simulated client; latencies are kept per client and merged at the end.</summary>
+public sealed class LoadStats
+{
+    private long sent;
+    private long received;
+    private int connected;
+    private int failed;
+    private readonly List<List<int>> latencies = new();
+
+    public volatile bool Measuring;
+
+    public long Sent => Interlocked.Read(ref sent);
+    public long Received => Interlocked.Read(ref received);
+    public int Connected => Volatile.Read(ref connected);
+    public int Failed => Volatile.Read(ref failed);
+    public int GamesFinished;
+
+    public void CountSent() => Interlocked.Increment(ref sent);
+    public void CountReceived() => Interlocked.Increment(ref received);
+    public void CountConnected() => Interlocked.Increment(ref connected);
+    public void CountDisconnected() => Interlocked.Decrement(ref connected);
+    public void CountFailed() => Interlocked.Increment(ref failed);
+
+    /// <summary>A list one client appends its latencies (microseconds) to, from its own receive loop only.</summary>
+    public List<int> LatencyList()
+    {
+        var list = new List<int>();
+        lock (latencies) latencies.Add(list);
+        return list;
+    }
+
+    public static int MicrosecondsSince(long timestamp) =>
+        (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(timestamp).Ticks / 10);
+
+    public (int Count, double P50, double P99, double Max) Percentiles()
+    {
+        int[] all;
+        lock (latencies) all = latencies.SelectMany(l => l).ToArray();
+        if (all.Length == 0) return (0, 0, 0, 0);
+        Array.Sort(all);
+        double At(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))] / 1000.0;
+        return (all.Length, At(0.50), At(0.99), all[^1] / 1000.0);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Zelquist.Server.Connections;
+
+/// <summary>
+/// One client's socket: one receive loop that hands each text frame to the dispatcher in order, and one writer
+/// fed by a bounded queue, so a client that does not read is dropped without making anyone else wait.
+/// </summary>
+public sealed class ClientConnection
+{
+    private static long lastId;
+    private readonly WebSocket socket;
+    private readonly ConnectionLimits limits;
+    private readonly ILogger logger;
+    private readonly Channel<string> outgoing;
+    private readonly CancellationTokenSource stop = new();
+    private string? closeReason;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
+
+    public ClientConnection(WebSocket socket, ConnectionLimits limits, ILogger logger)
+    {
+        this.socket = socket;
+        this.limits = limits;
+        this.logger = logger;
+        Id = Interlocked.Increment(ref lastId);
+        outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(limits.OutgoingQueueLength)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+    }
+
+    public long Id { get; }
+
+    /// <summary>Queues a frame; when the queue is full the client is too slow and is dropped.</summary>
+    public bool Enqueue(string frame)
+    {
+        if (outgoing.Writer.TryWrite(frame)) return true;
+        if (!stop.IsCancellationRequested)
+        {
+            logger.LogWarning("Connection {Connection} does not read its messages; dropping it", Id);
+            Abort();
+        }
+        return false;
+    }
+
+    /// <summary>Sends what is queued, then closes with a reason.</summary>
+    public void CloseSoon(string reason) => CloseSoon(WebSocketCloseStatus.PolicyViolation, reason);
+
+    private void CloseSoon(WebSocketCloseStatus status, string reason)
+    {
+        closeStatus = status;
+        closeReason = reason;
+        outgoing.Writer.TryComplete();
+    }
+
+    public void Abort()
+    {
+        outgoing.Writer.TryComplete();
+        stop.Cancel();
+        socket.Abort();
+    }
+
+    /// <summary>Runs until the socket closes; each text frame goes to <paramref name="onFrame"/>, one at a time.</summary>
+    public async Task RunAsync(Func<string, Task> onFrame, CancellationToken shutdown)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(shutdown, stop.Token);
+        var writer = Task.Run(() => WriteAsync(linked.Token));
+        try
+        {
+            await ReceiveAsync(onFrame, linked.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        {
+            logger.LogDebug("Connection {Connection} ended: {Reason}", Id, e.Message);
+        }
+        finally
+        {
+            outgoing.Writer.TryComplete();
+            if (!await WaitAsync(writer, TimeSpan.FromSeconds(2))) Abort();
+        }
+    }
+
+    private async Task ReceiveAsync(Func<string, Task> onFrame, CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(limits.MaxFrameBytes + 1);
+        var utf8 = new UTF8Encoding(false, true);
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                int length = 0;
+                ValueWebSocketReceiveResult result;
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel))
+                {
+                    idle.CancelAfter(limits.IdleTimeout);
+                    do
+                    {
+                        if (length > limits.MaxFrameBytes)
+                        {
+                            logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);
+                            CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
+                            return;
+                        }
+                        try
+                        {
+                            result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), idle.Token);
+                        }
+                        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+                        {
+                            logger.LogInformation("Connection {Connection} was silent for {Seconds} s; closing it", Id, limits.IdleTimeout.TotalSeconds);
+                            Abort();
+                            return;
+                        }
+                        if (result.MessageType == WebSocketMessageType.Close)
+                        {
+                            CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
+                            return;
+                        }
+                        length += result.Count;
+                    }
+                    while (!result.EndOfMessage);
+                }
+                if (length > limits.MaxFrameBytes)
+                {
+                    logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);
+                    CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
+                    return;
+                }
+                if (result.MessageType != WebSocketMessageType.Text)
+                {
+                    logger.LogInformation("Connection {Connection} sent a binary frame; dropped", Id);
+                    continue;
+                }
+                string text;
+                try
+                {
+                    text = utf8.GetString(buffer, 0, length);
+                }
+                catch (DecoderFallbackException)
+                {
+                    logger.LogInformation("Connection {Connection} sent text that is not UTF-8; dropped", Id);
+                    continue;
+                }
+                await onFrame(text);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task WriteAsync(CancellationToken cancel)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        try
+        {
+            await foreach (var frame in outgoing.Reader.ReadAllAsync(cancel))
+            {
+                buffer.ResetWrittenCount();
+                Encoding.UTF8.GetBytes(frame, buffer);
+                await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Text, true, cancel);
+            }
+            await CloseAsync(closeStatus, closeReason ?? "closing");
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        {
+            logger.LogDebug("Connection {Connection}: writer stopped: {Reason}", Id, e.Message);
+        }
+    }
+
+    private async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    {
+        try
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseOutputAsync(status, reason, limit.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        {
+            socket.Abort();
+        }
+        finally
+        {
+            stop.Cancel();
+        }
+    }
+
+    private static async Task<bool> WaitAsync(Task task, TimeSpan limit) =>
+        await Task.WhenAny(task, Task.Delay(limit)) == task;
+}

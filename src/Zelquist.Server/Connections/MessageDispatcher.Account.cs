@@ -1,0 +1,64 @@
+using Microsoft.Extensions.Logging;
+using Zelquist.Core.online.protocol;
+using Zelquist.Server.Identity;
+
+namespace Zelquist.Server.Connections;
+
+public sealed partial class MessageDispatcher
+{
+    public const int LeaderboardSize = 10;
+
+    /// <summary>
+    /// Binds the connection to an identity when its token proves it. The connection's current identity
+    /// needs no new proof; another identity is accepted only by "profile" (a login or logout).
+    /// </summary>
+    private async Task<string?> ProveAsync(ClientSession session, string identity, string token, string procedure, bool mayRebind = false)
+    {
+        if (session.Identity == identity && node.Speaks(identity, session.Connection)) return identity;
+        if (session.Identity is not null && !mayRebind) { Drop(session, procedure, "another identity than the bound one"); return null; }
+        if (!IdentityRules.IsValidIdentity(identity)) { Drop(session, procedure, "not a valid identity"); return null; }
+        if (!await verifier.VerifyAsync(identity, token))
+        {
+            logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: the token does not match", session.Connection.Id, procedure, identity);
+            return null;
+        }
+        if (session.Identity is { } previous && previous != identity) node.UnbindConnection(previous, session.Connection);
+        session.Bind(identity);
+        node.BindConnection(identity, session.Connection);
+        logger.LogInformation("Connection {Connection} speaks for {Identity}", session.Connection.Id, identity);
+        return identity;
+    }
+
+    private async Task ProfileAsync(ClientSession session, ToServer.Profile profile)
+    {
+        var identity = await ProveAsync(session, profile.UserAuthID, profile.Token, profile.Procedure, mayRebind: true);
+        if (identity is null) return;
+        string? name = ToServer.Profile.HasName(profile.Name) ? IdentityRules.CleanName(profile.Name, options.NameMaxLength) : null;
+        if (name is { Length: 0 }) name = null;
+        string? push = profile.FCMToken is "" or "-" ? null : IdentityRules.CleanName(profile.FCMToken, 512);
+        var stored = await store.SaveProfileAsync(identity, name, push);
+        session.Connection.Enqueue(new ToClient.Profile(stored.Wins, stored.Losses, [], stored.Name).ToFrame());
+    }
+
+    private async Task WipeoutAsync(ClientSession session, ToServer.Wipeout wipeout)
+    {
+        if (!session.HasProven(wipeout.UserAuthID)) { Drop(session, wipeout.Procedure, "identity not proven on this connection"); return; }
+        await store.WipeOutAsync(wipeout.UserAuthID);
+        verifier.Forget(wipeout.UserAuthID);
+        logger.LogInformation("Data of {Identity} wiped out", wipeout.UserAuthID);
+    }
+
+    private async Task LeaderboardAsync(ClientSession session, string identity)
+    {
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        var allTime = await store.GetLeaderboardAsync(identity, null, LeaderboardSize);
+        var daily = await store.GetLeaderboardAsync(identity, today, LeaderboardSize);
+        session.Connection.Enqueue(new ToClient.Leaderboard(Section(allTime), Section(daily)).ToFrame());
+    }
+
+    private static LeaderboardSection Section(Storage.LeaderboardSection section) => new(
+        section.Names,
+        section.Scores.Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
+        section.MyRank.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        section.MyScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}

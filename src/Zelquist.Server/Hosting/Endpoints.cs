@@ -1,0 +1,57 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zelquist.Core.online.protocol;
+using Zelquist.Server.Connections;
+using Zelquist.Server.Node;
+
+namespace Zelquist.Server.Hosting;
+
+/// <summary>The feature groups the server maps.</summary>
+public static class Endpoints
+{
+    public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/health", (GameNode node) => Results.Json(new HealthReport("ok", node.ConnectionCount, node.RoomCount),
+            HealthJson.Default.HealthReport));
+        return app;
+    }
+
+    /// <summary>"/connect": plain WebSocket, no subprotocol; the server speaks first with "First".</summary>
+    public static WebApplication MapGameSocket(this WebApplication app)
+    {
+        var limits = app.Services.GetRequiredService<ConnectionLimits>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, GameNode node, TimeProvider clock, ILoggerFactory loggers) =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var connection = new ClientConnection(socket, limits, loggers.CreateLogger<ClientConnection>());
+            var session = new ClientSession(connection, new RateLimiter(limits.RateLimitMessages, limits.RateLimitWindow, clock));
+            var logger = loggers.CreateLogger("Zelquist.Server.Connect");
+            logger.LogInformation("Connection {Connection} opened from {Remote}", connection.Id, context.Connection.RemoteIpAddress);
+            connection.Enqueue(new ToClient.First().ToFrame());
+            try
+            {
+                await connection.RunAsync(frame => dispatcher.HandleAsync(session, frame), context.RequestAborted);
+            }
+            finally
+            {
+                if (session.Identity is { } identity) node.UnbindConnection(identity, connection);
+                logger.LogInformation("Connection {Connection} closed", connection.Id);
+            }
+        });
+        return app;
+    }
+}
+
+public sealed record HealthReport(string Status, int Connections, int Rooms);
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
+internal sealed partial class HealthJson : System.Text.Json.Serialization.JsonSerializerContext;

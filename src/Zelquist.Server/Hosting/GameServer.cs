@@ -1,0 +1,72 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zelquist.Server.Node;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Hosting;
+
+/// <summary>The game server as an object the app, the tests and the command line start and stop.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private GameServer(WebApplication app, Uri address)
+    {
+        this.app = app;
+        Address = address;
+    }
+
+    /// <summary>The http address the server listens on (with the real port when 0 was asked for).</summary>
+    public Uri Address { get; }
+
+    /// <summary>The WebSocket address clients connect to.</summary>
+    public Uri ConnectAddress => new($"ws://{Address.Host}:{Address.Port}{Zelquist.Core.online.protocol.Protocol.Path}");
+
+    public GameNode Node => app.Services.GetRequiredService<GameNode>();
+
+    public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
+
+    /// <summary>Starts listening; returns once the port is bound and the store is ready.</summary>
+    public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default) =>
+        await StartAsync(options, TimeProvider.System, cancel);
+
+    /// <summary>Starts with the given clock (the tests pass their own).</summary>
+    public static async Task<GameServer> StartAsync(GameServerOptions options, TimeProvider clock, CancellationToken cancel = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
+        builder.Logging.ClearProviders();
+        if (options.LogFormat.Equals("json", StringComparison.OrdinalIgnoreCase)) builder.Logging.AddJsonConsole();
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
+        builder.Logging.SetMinimumLevel(Enum.TryParse<LogLevel>(options.LogLevel, true, out var level) ? level : LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Services.AddGameServer(options, clock);
+
+        var app = builder.Build();
+        await app.Services.GetRequiredService<IGameStore>().InitializeAsync(cancel);
+        app.MapHealth();
+        app.MapGameSocket();
+        await app.StartAsync(cancel);
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? $"http://{options.Host}:{options.Port}";
+        var address = new Uri(bound.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
+        app.Logger.LogInformation("Zelquist server listening on {Address}", address);
+        return new GameServer(app, address);
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public Task StopAsync(CancellationToken cancel = default) => app.StopAsync(cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5))) await app.StopAsync(limit.Token);
+        await app.DisposeAsync();
+    }
+}

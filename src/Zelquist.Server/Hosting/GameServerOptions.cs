@@ -1,0 +1,90 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Zelquist.Server.Hosting;
+
+/// <summary>
+/// Settings the server starts with. They come from appsettings.json (section "Zelquist"), then the
+/// environment (ZELQUIST_PORT, or Zelquist__Port and so on), then the command line (--port 9000).
+/// </summary>
+public sealed record GameServerOptions
+{
+    public const string Section = "Zelquist";
+
+    /// <summary>The address to listen on; loopback unless configured.</summary>
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>The port; 0 picks a free one.</summary>
+    public int Port { get; init; } = 8888;
+
+    /// <summary>The server release the clients must name in "did".</summary>
+    public string ServerRelease { get; init; } = "1";
+
+    /// <summary>Where the SQLite file lives; by default the user's data directory ($XDG_DATA_HOME/zelquist/server).</summary>
+    public string DataFolder { get; init; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zelquist", "server");
+
+    /// <summary>When set, the store is this PostgreSQL server instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    public double LobbyCountdownSeconds { get; init; } = 30;
+    public double PrivateCountdownSeconds { get; init; } = 300;
+
+    /// <summary>The time the clients take to animate one wave of a cascade, and the pause after the last.</summary>
+    public double WaveSeconds { get; init; } = 0.25;
+    public double SettleSeconds { get; init; } = 0.3;
+
+    /// <summary>How long a finished room still answers "LateToJoin" before it is forgotten.</summary>
+    public double FinishedRoomLingerSeconds { get; init; } = 60;
+
+    /// <summary>The most waves the server resolves for one move.</summary>
+    public int WaveLimit { get; init; } = 1000;
+
+    public int MaxFrameBytes { get; init; } = 8 * 1024;
+    public int RateLimitMessages { get; init; } = 100;
+    public double RateLimitWindowSeconds { get; init; } = 20;
+    public double IdleTimeoutSeconds { get; init; } = 30;
+
+    /// <summary>Messages waiting for a slow reader; a client that lets more pile up is dropped.</summary>
+    public int OutgoingQueueLength { get; init; } = 512;
+
+    public int ChatMaxLength { get; init; } = 200;
+    public double ChatRepeatSeconds { get; init; } = 5;
+    public int NameMaxLength { get; init; } = 40;
+
+    /// <summary>The only host a social-network picture address may point to.</summary>
+    public string PictureHost { get; init; } = "graph.facebook.com";
+
+    /// <summary>"json" for one JSON object per log line, anything else for plain lines.</summary>
+    public string LogFormat { get; init; } = "plain";
+
+    /// <summary>The lowest log level written.</summary>
+    public string LogLevel { get; init; } = "Information";
+
+    /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
+    public static GameServerOptions Load(string[] args, string? basePath = null)
+    {
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(basePath ?? AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables()
+            .AddInMemoryCollection(ShortEnvironment())
+            .AddCommandLine(args, new Dictionary<string, string>
+            {
+                ["--port"] = $"{Section}:Port",
+                ["--host"] = $"{Section}:Host",
+                ["--data"] = $"{Section}:DataFolder",
+            })
+            .Build();
+        return configuration.GetSection(Section).Get<GameServerOptions>() ?? new GameServerOptions();
+    }
+
+    private static Dictionary<string, string?> ShortEnvironment()
+    {
+        var values = new Dictionary<string, string?>();
+        var port = Environment.GetEnvironmentVariable("ZELQUIST_PORT");
+        if (!string.IsNullOrWhiteSpace(port)) values[$"{Section}:Port"] = port;
+        var postgres = Environment.GetEnvironmentVariable("ZELQUIST_POSTGRES");
+        if (!string.IsNullOrWhiteSpace(postgres)) values[$"{Section}:PostgresConnectionString"] = postgres;
+        return values;
+    }
+}

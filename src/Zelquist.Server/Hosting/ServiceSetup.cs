@@ -1,0 +1,31 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zelquist.Server.Connections;
+using Zelquist.Server.Identity;
+using Zelquist.Server.Node;
+using Zelquist.Server.Rooms;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Hosting;
+
+public static class ServiceSetup
+{
+    public static IServiceCollection AddGameServer(this IServiceCollection services, GameServerOptions options, TimeProvider clock)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(clock);
+        services.AddSingleton(ConnectionLimits.From(options));
+        services.AddSingleton<IGameStore>(_ => CreateStore(options));
+        services.AddSingleton<IdentityVerifier>();
+        services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
+            new Random(), sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<MessageDispatcher>();
+        return services;
+    }
+
+    /// <summary>PostgreSQL when a connection string is configured, else the SQLite file in the data folder.</summary>
+    public static IGameStore CreateStore(GameServerOptions options) =>
+        string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? new SqliteGameStore(Path.Combine(options.DataFolder, "zelquist.db"))
+            : new PostgresGameStore(options.PostgresConnectionString);
+}

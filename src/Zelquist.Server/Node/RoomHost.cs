@@ -1,0 +1,215 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Zelquist.Server.Rooms;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Node;
+
+/// <summary>
+/// Runs one room: its single mailbox takes commands, ticks and departures in order, and each batch of the
+/// room's events is carried out before the next command is read. The mailbox is drained by whichever thread
+/// finds it idle (so a move is handled on the receiving socket's thread without a hop), never by two at once.
+/// </summary>
+public sealed class RoomHost
+{
+    private readonly Room room;
+    private readonly GameNode node;
+    private readonly IGameStore store;
+    private readonly TimeProvider clock;
+    private readonly ILogger logger;
+    private readonly ConcurrentQueue<Command> mailbox = new();
+    private readonly ITimer timer;
+    private int draining;
+    private volatile bool closed;
+
+    public RoomHost(Room room, GameNode node, IGameStore store, TimeProvider clock, ILogger logger)
+    {
+        this.room = room;
+        this.node = node;
+        this.store = store;
+        this.clock = clock;
+        this.logger = logger;
+        Key = room.Key;
+        timer = clock.CreateTimer(_ => Post(r => r.Tick()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    public string Key { get; }
+    public bool IsPrivate => room.IsPrivate;
+    public int Rows => room.Rows;
+    public int Columns => room.Columns;
+    public int SeatsWanted => room.SeatsWanted;
+
+    /// <summary>The phase as of the last command handled; read by the node without entering the room.</summary>
+    public RoomPhase Phase { get; internal set; } = RoomPhase.Gathering;
+    public bool IsFull { get; internal set; }
+    public int SeatsTaken { get; internal set; }
+
+    /// <summary>Joins sent to this room and not answered yet; read and written by the node under its lock.</summary>
+    internal int PendingJoins;
+
+    public void Post(Action<Room> command)
+    {
+        if (!Enqueue(new Command(r => { command(r); return null; }, false))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
+    }
+
+    /// <summary>Runs a command in the room; the answer comes once its events have been carried out.</summary>
+    public Task<T> Ask<T>(Func<Room, T> command, T whenClosed) => Ask(command, whenClosed, false);
+
+    /// <summary>
+    /// Like <see cref="Ask{T}"/>, for a join the node reserved a seat for: the reservation ends together with the
+    /// snapshot update, so the node never counts the seat twice or not at all.
+    /// </summary>
+    internal Task<T> AskReserved<T>(Func<Room, T> command, T whenClosed) => Ask(command, whenClosed, true);
+
+    private Task<T> Ask<T>(Func<Room, T> command, T whenClosed, bool reserved)
+    {
+        var reply = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool posted = Enqueue(new Command(r =>
+        {
+            T result = whenClosed;
+            try { result = command(r); }
+            catch (Exception e) { logger.LogError(e, "Room {Room}: a command failed", Key); }
+            return () => reply.TrySetResult(result);
+        }, reserved));
+        if (!posted)
+        {
+            if (reserved) node.UpdateRoom(this, endsReservation: true);
+            reply.TrySetResult(whenClosed);
+        }
+        return reply.Task;
+    }
+
+    private sealed record Command(Func<Room, Action?> Run, bool Reserved);
+
+    private bool Enqueue(Command command)
+    {
+        if (closed) return false;
+        mailbox.Enqueue(command);
+        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0) _ = DrainAsync();
+        return true;
+    }
+
+    private async Task DrainAsync()
+    {
+        while (true)
+        {
+            while (mailbox.TryDequeue(out var command))
+            {
+                if (closed)
+                {
+                    AnswerLate(command);
+                    continue;
+                }
+                try
+                {
+                    await RunAsync(command);
+                }
+                catch (Exception e)
+                {
+                    logger.LogError(e, "Room {Room}: carrying out a command failed", Key);
+                }
+            }
+            Volatile.Write(ref draining, 0);
+            // A command that came in after the last look and found the drain still marked busy is taken here.
+            if (mailbox.IsEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0) return;
+        }
+    }
+
+    private async Task RunAsync(Command command)
+    {
+        Action? answer = null;
+        try
+        {
+            answer = command.Run(room);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Room {Room}: a command failed", Key);
+        }
+        await CarryOutAsync(room.TakeEvents());
+        node.UpdateRoom(this, command.Reserved, room.Phase, room.IsFull, room.SeatsTaken);
+        answer?.Invoke();
+        if (room.Phase == RoomPhase.Closed)
+        {
+            closed = true;
+            await timer.DisposeAsync();
+            return;
+        }
+        Reschedule();
+    }
+
+    /// <summary>Commands that reach a closed room still get their answers; a closed room refuses every join.</summary>
+    private void AnswerLate(Command command)
+    {
+        if (command.Reserved) node.UpdateRoom(this, endsReservation: true);
+        try { command.Run(room)?.Invoke(); } catch (Exception e) { logger.LogError(e, "Room {Room}: a late command failed", Key); }
+        room.TakeEvents();
+    }
+
+    private void Reschedule()
+    {
+        if (room.NextWake is not { } wake)
+        {
+            timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            return;
+        }
+        var due = wake - clock.GetUtcNow();
+        timer.Change(due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan);
+    }
+
+    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events)
+    {
+        foreach (var e in events)
+        {
+            switch (e)
+            {
+                case SendFrame send:
+                    foreach (var identity in send.To) node.Deliver(identity, send.Frame, this);
+                    break;
+                case SeatTaken taken:
+                    node.IndexSeat(taken.Identity, this);
+                    break;
+                case SeatGone gone:
+                    node.UnindexSeat(gone.Identity, this);
+                    break;
+                case GatheringEnded:
+                    node.EndGathering(this);
+                    break;
+                case ResultReady result:
+                    await CommitAsync(result);
+                    break;
+                case RoomClosed:
+                    node.Forget(this);
+                    logger.LogInformation("Room {Room} closed", Key);
+                    break;
+                case Refused refused:
+                    logger.LogInformation("Room {Room}: {Command} from {Identity} dropped: {Reason}", Key, refused.Command, refused.Identity, refused.Reason);
+                    break;
+            }
+        }
+    }
+
+    private async Task CommitAsync(ResultReady result)
+    {
+        // The game-over state follows this event, so it goes out only once the result is stored.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await store.RecordResultAsync(result.GameId, result.Seats, result.FinishedAt);
+                logger.LogInformation("Room {Room}: result of game {Game} stored", Key, result.GameId);
+                return;
+            }
+            catch (Exception e) when (attempt < 3)
+            {
+                logger.LogWarning(e, "Room {Room}: storing the result failed, attempt {Attempt}", Key, attempt);
+                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Room {Room}: the result of game {Game} could not be stored", Key, result.GameId);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using Zelquist.Core.engine.game;
+using Zelquist.Core.online.protocol;
+
+namespace Zelquist.Server.Rooms;
+
+public sealed partial class Room
+{
+    private DateTimeOffset gatheringEndsAt;
+    private DateTimeOffset nextLobbySecond;
+
+    /// <summary>Seats the player in the next free seat; a full public room starts at once.</summary>
+    public JoinResult Join(SeatProfile profile)
+    {
+        if (Phase != RoomPhase.Gathering || IsFull || SeatOf(profile.Identity) != 0) return JoinResult.TooLate;
+        int seat = game.totalPlayer + 1;
+        game.players.Add(new PlayerData
+        {
+            name = profile.Name,
+            isMultiplayer = true,
+            muTurn = seat,
+            uid = profile.Identity,
+            live = RoomSettings.Lives,
+            IsFB = profile.IsFB,
+            ProfileLink = profile.ProfileLink,
+            country = profile.Country,
+            Wins = profile.Wins,
+            Losses = profile.Losses,
+        });
+        sides.Add(new SeatSide());
+        game.totalPlayer = seat;
+        events.Add(new SeatTaken(profile.Identity));
+        if (!IsPrivate && IsFull)
+        {
+            StartGame();
+        }
+        else
+        {
+            BroadcastLobby(Now);
+        }
+        return JoinResult.Joined;
+    }
+
+    /// <summary>"startGame": only seat 1 of a private room starts it, and only with two or more players.</summary>
+    public void StartByCreator(string identity)
+    {
+        if (Phase != RoomPhase.Gathering) { Refuse(identity, "startGame", "not gathering"); return; }
+        if (!IsPrivate) { Refuse(identity, "startGame", "public room"); return; }
+        if (SeatOf(identity) != 1) { Refuse(identity, "startGame", "not the creator"); return; }
+        if (game.totalPlayer < 2) { Refuse(identity, "startGame", "alone"); return; }
+        StartGame();
+    }
+
+    private void LeaveGathering(int seat)
+    {
+        var identity = game.players[seat].uid;
+        game.players.RemoveAt(seat);
+        sides.RemoveAt(seat);
+        game.totalPlayer--;
+        // Seats stay numbered 1 to n in join order, without gaps.
+        for (int s = 1; s <= game.totalPlayer; s++)
+        {
+            var player = game.players[s];
+            player.muTurn = s;
+            game.players[s] = player;
+        }
+        events.Add(new SeatGone(identity));
+        if (game.totalPlayer == 0)
+        {
+            events.Add(new GatheringEnded());
+            Close();
+            return;
+        }
+        BroadcastLobby(Now);
+    }
+
+    private void TickGathering(DateTimeOffset now)
+    {
+        if (now >= gatheringEndsAt)
+        {
+            if (!IsPrivate && game.totalPlayer >= 2)
+            {
+                StartGame();
+                return;
+            }
+            events.Add(new GatheringEnded());
+            Send(Listeners(), new ToClient.Timeout());
+            Close();
+            return;
+        }
+        if (now >= nextLobbySecond) BroadcastLobby(now);
+    }
+
+    private void BroadcastLobby(DateTimeOffset now)
+    {
+        game.SecondsForWaiting = WholeSeconds(gatheringEndsAt - now);
+        while (nextLobbySecond <= now) nextLobbySecond += TimeSpan.FromSeconds(1);
+        SendState(Listeners());
+    }
+
+    private void StartGame()
+    {
+        if (Phase == RoomPhase.Gathering) events.Add(new GatheringEnded());
+        Phase = RoomPhase.Playing;
+        GameId = $"{Key}-{Now.ToUnixTimeMilliseconds()}-{random.Next():x8}";
+        game.SecondsForWaiting = 0;
+        game.currentTurn = 1;
+        BeginTurn(Now);
+    }
+
+    /// <summary>The id under which the finished game's result is stored.</summary>
+    public string GameId { get; private set; } = "";
+}

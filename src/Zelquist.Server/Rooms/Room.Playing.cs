@@ -1,0 +1,262 @@
+using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
+using Zelquist.Core.online.protocol;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Rooms;
+
+public sealed partial class Room
+{
+    private DateTimeOffset? turnEndsAt;
+    // While clients animate a cascade the room waits; the next state goes out when this passes.
+    private DateTimeOffset? settleAt;
+    private bool moveWon;
+
+    /// <summary>A "play" from a seat: legal only for the seat whose turn it is, outside a cascade, on a free or own cell.</summary>
+    public void Play(string identity, int playerId, int row, int column)
+    {
+        int seat = SeatOf(identity);
+        string? reason =
+            Phase != RoomPhase.Playing ? "no game running"
+            : seat == 0 ? "no seat"
+            : settleAt is not null ? "cascade still playing"
+            : seat != game.currentTurn ? "not this seat's turn"
+            : playerId != seat ? "wrong seat named"
+            : row < 0 || row >= game.Rows || column < 0 || column >= game.Columns ? "cell off the board"
+            : !Moves.IsLegal(in game, row, column) ? "cell of another seat"
+            : null;
+        if (reason is not null)
+        {
+            Refuse(identity, "play", reason);
+            return;
+        }
+        Move(seat, row, column, relayToMover: false);
+    }
+
+    /// <summary>"start" with "resume" "1": the current state at once, to this seat only.</summary>
+    public void Resume(string identity)
+    {
+        int seat = SeatOf(identity);
+        if (seat == 0 || Phase == RoomPhase.Closed) { Refuse(identity, "start", "no seat"); return; }
+        sides[seat].WalkedAway = false;
+        var to = new[] { identity };
+        if (Phase == RoomPhase.Gathering)
+        {
+            game.SecondsForWaiting = WholeSeconds(gatheringEndsAt - Now);
+            SendState(to);
+            return;
+        }
+        if (Phase == RoomPhase.Playing)
+        {
+            int left = TurnSecondsLeft(Now);
+            game.seconds = left;
+            SendState(to);
+            Send(to, new ToClient.Timer(left));
+            return;
+        }
+        SendState(to);
+    }
+
+    /// <summary>"leave", or "start" with "resume" "0": the player walks away from the room.</summary>
+    public void Leave(string identity)
+    {
+        int seat = SeatOf(identity);
+        if (seat == 0) { Refuse(identity, "leave", "no seat"); return; }
+        switch (Phase)
+        {
+            case RoomPhase.Gathering:
+                LeaveGathering(seat);
+                break;
+            case RoomPhase.Playing:
+                if (IsOut(seat)) { sides[seat].WalkedAway = true; return; }
+                sides[seat].WalkedAway = true;
+                TakeOut(seat);
+                AfterSeatOut(seat);
+                break;
+            default:
+                sides[seat].WalkedAway = true;
+                break;
+        }
+    }
+
+    private void TickPlaying(DateTimeOffset now)
+    {
+        if (settleAt is { } settle)
+        {
+            if (now >= settle) Settle();
+            return;
+        }
+        if (turnEndsAt is { } end && now >= end) TurnRanOut();
+    }
+
+    private void BeginTurn(DateTimeOffset now)
+    {
+        game.currentState = GameState.Ready;
+        game.seconds = RoomSettings.TurnSeconds;
+        turnEndsAt = now + TimeSpan.FromSeconds(RoomSettings.TurnSeconds);
+        var to = Listeners();
+        SendState(to);
+        Send(to, new ToClient.Timer(RoomSettings.TurnSeconds));
+    }
+
+    private void TurnRanOut()
+    {
+        int seat = game.currentTurn;
+        var cell = RandomLegalCell();
+        if (cell is { } c)
+        {
+            Move(seat, c.row, c.column, relayToMover: true);
+        }
+        else
+        {
+            settleAt = Now + settings.Settle;
+            turnEndsAt = null;
+        }
+        if (moveWon) return;
+        var player = game.players[seat];
+        player.live = Math.Max(0, player.live - 1);
+        game.players[seat] = player;
+        if (player.live == 0) TakeOut(seat);
+    }
+
+    private void Move(int seat, int row, int column, bool relayToMover)
+    {
+        var outcome = MoveResolver.ResolveMove(ref game, row, column, settings.WaveLimit);
+        // The clients animate the cascade themselves; the room's own state never shows Moving or Moved.
+        game.currentState = GameState.Ready;
+        // A cascade cut at the wave limit counts as the mover's win, as the rules report it.
+        moveWon = outcome.Accepted && (outcome.MoverWon || outcome.HitWaveLimit);
+        turnEndsAt = null;
+        settleAt = Now + settings.Wave * outcome.Waves + settings.Settle;
+        Send(Listeners(except: relayToMover ? 0 : seat), new ToClient.Play(seat, row, column));
+    }
+
+    private void Settle()
+    {
+        settleAt = null;
+        int mover = game.currentTurn;
+        if (moveWon && !IsOut(mover))
+        {
+            Finish(mover);
+            return;
+        }
+        moveWon = false;
+        PassTurn();
+        if (StillPlaying() is { Count: <= 1 } last)
+        {
+            Finish(last.Count == 1 ? last[0] : mover);
+            return;
+        }
+        BeginTurn(Now);
+    }
+
+    private void AfterSeatOut(int seat)
+    {
+        if (settleAt is not null) return;
+        if (StillPlaying() is { Count: <= 1 } last)
+        {
+            Finish(last.Count == 1 ? last[0] : seat);
+            return;
+        }
+        if (seat == game.currentTurn)
+        {
+            PassTurn();
+            if (StillPlaying() is { Count: <= 1 } last2)
+            {
+                Finish(last2.Count == 1 ? last2[0] : seat);
+                return;
+            }
+            BeginTurn(Now);
+            return;
+        }
+        game.seconds = TurnSecondsLeft(Now);
+        SendState(Listeners());
+    }
+
+    /// <summary>A seat that is out of the game: hasLeft, its orbs gone, ranked from the bottom.</summary>
+    private void TakeOut(int seat)
+    {
+        var player = game.players[seat];
+        player.rank = game.totalPlayer - game.playerLostCount - game.playerLeftCount;
+        player.hasLeft = true;
+        player.RemovedOrbs = true;
+        // Without this the win test, which waits for every seat to have moved once, could never pass.
+        player.isPlayedOnce = true;
+        player.noOfBalls = 0;
+        game.players[seat] = player;
+        game.playerLeftCount++;
+        foreach (var cell in game.Map)
+        {
+            if (cell[Board.Owner] != seat) continue;
+            cell[Board.Owner] = 0;
+            cell[Board.Count] = 0;
+        }
+        events.Add(new SeatGone(player.uid));
+    }
+
+    private void Finish(int winner)
+    {
+        turnEndsAt = null;
+        settleAt = null;
+        var champion = game.players[winner];
+        champion.isWon = true;
+        champion.rank = 1;
+        game.players[winner] = champion;
+        // The others still in play take the free places from the bottom, in seat order.
+        int place = game.totalPlayer - game.playerLeftCount - game.playerLostCount;
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (seat == winner || IsOut(seat)) continue;
+            var player = game.players[seat];
+            player.isLost = true;
+            player.rank = place--;
+            game.players[seat] = player;
+            game.playerLostCount++;
+        }
+        game.currentTurn = winner;
+        game.currentState = GameState.Gameover;
+        game.seconds = 0;
+        Phase = RoomPhase.Over;
+        var results = new List<SeatResult>(game.totalPlayer);
+        for (int seat = 1; seat <= game.totalPlayer; seat++) results.Add(new SeatResult(game.players[seat].uid, seat == winner));
+        events.Add(new ResultReady(GameId, results, Now));
+        SendState(Listeners());
+        foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));
+        closeAt = Now + settings.FinishedLinger;
+    }
+
+    /// <summary>The rules' turn change: seats that moved and have no orbs go out, the turn goes to the next seat in play.</summary>
+    private void PassTurn()
+    {
+        var change = Turns.ChnageTurn(ref game);
+        foreach (var seat in change.Eliminated) events.Add(new SeatGone(game.players[seat].uid));
+    }
+
+    private List<int> StillPlaying()
+    {
+        var seats = new List<int>(game.totalPlayer);
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (!IsOut(seat)) seats.Add(seat);
+        }
+        return seats;
+    }
+
+    private bool IsOut(int seat) => game.players[seat].hasLeft || game.players[seat].isLost;
+
+    private (int row, int column)? RandomLegalCell()
+    {
+        var legal = new List<(int, int)>();
+        for (int column = 0; column < game.Columns; column++)
+        {
+            for (int row = 0; row < game.Rows; row++)
+            {
+                if (Moves.IsLegal(in game, row, column)) legal.Add((row, column));
+            }
+        }
+        return legal.Count == 0 ? null : legal[random.Next(legal.Count)];
+    }
+
+    private int TurnSecondsLeft(DateTimeOffset now) =>
+        turnEndsAt is { } end ? Math.Clamp(WholeSeconds(end - now), 0, RoomSettings.TurnSeconds) : RoomSettings.TurnSeconds;
+}

@@ -1,0 +1,163 @@
+using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.state_json;
+using Zelquist.Core.online.protocol;
+
+namespace Zelquist.Server.Rooms;
+
+/// <summary>
+/// One room as a deterministic state machine: commands from seats and clock ticks go in, frames for seats
+/// and requests to its host come out through <see cref="TakeEvents"/>. No I/O; time comes from the injected
+/// clock and chance from the injected random source.
+/// </summary>
+public sealed partial class Room
+{
+    private readonly RoomSettings settings;
+    private readonly TimeProvider clock;
+    private readonly Random random;
+    private readonly List<RoomEvent> events = new();
+    // Per seat (index = seat number, entry 0 unused): the talk filter and whether the player walked away.
+    private readonly List<SeatSide> sides = new() { new SeatSide() };
+    private Game game;
+
+    public Room(string key, bool isPrivate, int rows, int columns, int seatsWanted, RoomSettings settings, TimeProvider clock, Random random)
+    {
+        this.settings = settings;
+        this.clock = clock;
+        this.random = random;
+        Key = key;
+        IsPrivate = isPrivate;
+        SeatsWanted = seatsWanted;
+        var size = Board.SizeOf(rows, columns);
+        var (r, c) = Board.Dimensions(size);
+        game = new Game
+        {
+            mapSize = size,
+            currentState = GameState.Creating,
+            IsOnline = true,
+            totalPlayer = 0,
+            currentTurn = 1,
+            Rows = r,
+            Columns = c,
+            Map = Board.CreateMap(r, c),
+            key = key,
+            isPrivate = isPrivate,
+        };
+        game.players.Add(new PlayerData());
+        CreatedAt = clock.GetUtcNow();
+        var countdown = isPrivate ? settings.PrivateCountdown : settings.LobbyCountdown;
+        gatheringEndsAt = CreatedAt + countdown;
+        game.TotalWaitingTime = WholeSeconds(countdown);
+        game.SecondsForWaiting = game.TotalWaitingTime;
+        nextLobbySecond = CreatedAt + TimeSpan.FromSeconds(1);
+    }
+
+    public string Key { get; }
+    public bool IsPrivate { get; }
+    public int SeatsWanted { get; }
+    public int Rows => game.Rows;
+    public int Columns => game.Columns;
+    public DateTimeOffset CreatedAt { get; }
+    public RoomPhase Phase { get; private set; } = RoomPhase.Gathering;
+    public int SeatsTaken => game.totalPlayer;
+    public bool IsFull => game.totalPlayer >= SeatsWanted;
+
+    /// <summary>When the room next needs a <see cref="Tick"/>; null when no time-driven change is pending.</summary>
+    public DateTimeOffset? NextWake => Phase switch
+    {
+        RoomPhase.Gathering => Min(gatheringEndsAt, nextLobbySecond),
+        RoomPhase.Playing => settleAt ?? turnEndsAt,
+        RoomPhase.Over => closeAt,
+        _ => null,
+    };
+
+    /// <summary>The seat this identity holds, or 0.</summary>
+    public int SeatOf(string identity)
+    {
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (game.players[seat].uid == identity) return seat;
+        }
+        return 0;
+    }
+
+    /// <summary>A copy of the game as the room holds it, for reading only.</summary>
+    public Game Snapshot() => GameStateJson.GetGame(GameStateJson.GetStateJson(game));
+
+    /// <summary>The events produced since the last call, in order.</summary>
+    public IReadOnlyList<RoomEvent> TakeEvents()
+    {
+        var taken = events.ToArray();
+        events.Clear();
+        return taken;
+    }
+
+    /// <summary>Advances everything that waits on the clock.</summary>
+    public void Tick()
+    {
+        var now = clock.GetUtcNow();
+        switch (Phase)
+        {
+            case RoomPhase.Gathering:
+                TickGathering(now);
+                break;
+            case RoomPhase.Playing:
+                TickPlaying(now);
+                break;
+            case RoomPhase.Over when closeAt is { } at && now >= at:
+                Close();
+                break;
+        }
+    }
+
+    private DateTimeOffset Now => clock.GetUtcNow();
+
+    private DateTimeOffset? closeAt;
+
+    private void Close()
+    {
+        if (Phase == RoomPhase.Closed) return;
+        foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));
+        Phase = RoomPhase.Closed;
+        events.Add(new RoomClosed());
+    }
+
+    private IEnumerable<string> SeatedIdentities()
+    {
+        for (int seat = 1; seat <= game.totalPlayer; seat++) yield return game.players[seat].uid;
+    }
+
+    /// <summary>Every seat that still listens: all but those who walked away.</summary>
+    private List<string> Listeners(int except = 0)
+    {
+        var to = new List<string>(game.totalPlayer);
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (seat != except && !sides[seat].WalkedAway) to.Add(game.players[seat].uid);
+        }
+        return to;
+    }
+
+    private void Send(IReadOnlyList<string> to, ToClient.Message message)
+    {
+        if (to.Count > 0) events.Add(new SendFrame(to, message.ToFrame()));
+    }
+
+    private void SendState(IReadOnlyList<string> to)
+    {
+        if (to.Count == 0) return;
+        events.Add(new SendFrame(to, new ToClient.State(GameStateJson.GetStateJson(game)).ToFrame()));
+    }
+
+    private void Refuse(string identity, string command, string reason) => events.Add(new Refused(identity, command, reason));
+
+    private static int WholeSeconds(TimeSpan span) => (int)Math.Ceiling(Math.Max(0, span.TotalSeconds) - 1e-9);
+
+    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
+
+    private sealed class SeatSide
+    {
+        public bool WalkedAway;
+        public string LastChat = "";
+        public DateTimeOffset LastChatAt;
+    }
+}

@@ -1,0 +1,27 @@
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Rooms;
+
+/// <summary>What a room asks its host to do, in order.</summary>
+public abstract record RoomEvent;
+
+/// <summary>One frame to each of these identities.</summary>
+public sealed record SendFrame(IReadOnlyList<string> To, string Frame) : RoomEvent;
+
+/// <summary>The identity now has a seat here (the host indexes it for "did").</summary>
+public sealed record SeatTaken(string Identity) : RoomEvent;
+
+/// <summary>The identity no longer holds a seat it could resume.</summary>
+public sealed record SeatGone(string Identity) : RoomEvent;
+
+/// <summary>The room stopped gathering players.</summary>
+public sealed record GatheringEnded : RoomEvent;
+
+/// <summary>Commit the result; the frames after it go out only once it is stored.</summary>
+public sealed record ResultReady(string GameId, IReadOnlyList<SeatResult> Seats, DateTimeOffset FinishedAt) : RoomEvent;
+
+/// <summary>The room is done and can be forgotten.</summary>
+public sealed record RoomClosed : RoomEvent;
+
+/// <summary>A command that changed nothing, and why; the host logs it.</summary>
+public sealed record Refused(string Identity, string Command, string Reason) : RoomEvent;

@@ -1,0 +1,52 @@
+using Zelquist.Server.Hosting;
+
+namespace Zelquist.Server.Rooms;
+
+/// <summary>The timings and limits a room runs with.</summary>
+public sealed record RoomSettings
+{
+    /// <summary>The turn clock; the client draws its fill as seconds / 15, so it is fixed.</summary>
+    public const int TurnSeconds = 15;
+
+    /// <summary>Lives of a seat at the start; a turn that runs out takes one.</summary>
+    public const int Lives = 5;
+
+    public TimeSpan LobbyCountdown { get; init; } = TimeSpan.FromSeconds(30);
+    public TimeSpan PrivateCountdown { get; init; } = TimeSpan.FromMinutes(5);
+    public TimeSpan Wave { get; init; } = TimeSpan.FromSeconds(0.25);
+    public TimeSpan Settle { get; init; } = TimeSpan.FromSeconds(0.3);
+    public TimeSpan FinishedLinger { get; init; } = TimeSpan.FromSeconds(60);
+    public int WaveLimit { get; init; } = 1000;
+    public int ChatMaxLength { get; init; } = 200;
+    public TimeSpan ChatRepeat { get; init; } = TimeSpan.FromSeconds(5);
+
+    public static RoomSettings From(GameServerOptions options) => new()
+    {
+        LobbyCountdown = TimeSpan.FromSeconds(options.LobbyCountdownSeconds),
+        PrivateCountdown = TimeSpan.FromSeconds(options.PrivateCountdownSeconds),
+        Wave = TimeSpan.FromSeconds(options.WaveSeconds),
+        Settle = TimeSpan.FromSeconds(options.SettleSeconds),
+        FinishedLinger = TimeSpan.FromSeconds(options.FinishedRoomLingerSeconds),
+        WaveLimit = options.WaveLimit,
+        ChatMaxLength = options.ChatMaxLength,
+        ChatRepeat = TimeSpan.FromSeconds(options.ChatRepeatSeconds),
+    };
+}
+
+/// <summary>Who a player is when they take a seat; already checked and trimmed by the connection.</summary>
+public sealed record SeatProfile(string Identity, string Name, int IsFB, string ProfileLink, string Country, int Wins, int Losses);
+
+public enum RoomPhase
+{
+    Gathering,
+    Playing,
+    Over,
+    Closed,
+}
+
+public enum JoinResult
+{
+    Joined,
+    /// <summary>Started, over or full.</summary>
+    TooLate,
+}

@@ -1,0 +1,42 @@
+namespace Zelquist.Server.Storage;
+
+/// <summary>A player's stored profile.</summary>
+public sealed record StoredProfile(string Id, string Name, string PushToken, int Wins, int Losses);
+
+/// <summary>The salted hash of the token that proves an identity.</summary>
+public sealed record StoredToken(string Id, byte[] Salt, byte[] Hash);
+
+/// <summary>One seat's outcome of a finished online game.</summary>
+public sealed record SeatResult(string PlayerId, bool Won);
+
+/// <summary>One leaderboard: the best players first, and the asker's own place.</summary>
+public sealed record LeaderboardSection(IReadOnlyList<string> Names, IReadOnlyList<int> Scores, int MyRank, int MyScore);
+
+/// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates the tables when they are missing.</summary>
+    Task InitializeAsync(CancellationToken cancel = default);
+
+    Task<StoredProfile?> GetProfileAsync(string id, CancellationToken cancel = default);
+
+    /// <summary>Creates the profile or updates its name and push token; a null value keeps the stored one.</summary>
+    Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default);
+
+    Task<StoredToken?> GetTokenAsync(string id, CancellationToken cancel = default);
+
+    /// <summary>Stores the token hash unless one exists; returns the one that is stored afterwards.</summary>
+    Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Records a finished game in one transaction: a win or loss per seat and the profiles' totals.
+    /// Recording the same game again changes nothing.
+    /// </summary>
+    Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default);
+
+    /// <summary>Top players by wins; <paramref name="day"/> null for all time, else that UTC day only.</summary>
+    Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default);
+
+    /// <summary>Deletes everything kept for an identity.</summary>
+    Task WipeOutAsync(string id, CancellationToken cancel = default);
+}

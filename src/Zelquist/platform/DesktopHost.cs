@@ -124,14 +124,15 @@ public sealed partial class DesktopHost
         var shotTaken = false;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
+            // Under software GL the clear waits until the last frame's swap has finished with the buffer, so it
+            // counts with the swap: the work figure starts after it.
+            Raylib.ClearBackground(Letterbox);
             var start = clock.Elapsed.TotalMilliseconds;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
             UpdateViewport();
             FeedInput();
-
-            Raylib.BeginDrawing();
-            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
-            Raylib.ClearBackground(Letterbox);
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
             {

@@ -96,6 +96,7 @@ public sealed partial class GameControllerUIHandler
         if (Musicbtn == null) return;
         var picture = Musicbtn.view.Find("Icon")?.image ?? Musicbtn.view.image;
         if (picture != null) picture.sprite = muted ? MuteSprite : UnMuteSprite;
+        if (Musicbtn.view.Find("Caption")?.text is { } caption) caption.text = muted ? "Unmute" : "Mute";
     }
 
     private float LeftEdgeWorldX() => -runtime.screenWidth / 2f;

@@ -90,6 +90,7 @@ public class InGameSettingsTests
         Assert.True(f.Read(() => AudioController.instance!.isMuted));
         Assert.False(f.Read(() => AudioController.instance!.isMusicMuted));
         Assert.Same(ui.MuteSprite, picture.sprite);
+        Assert.Equal("Unmute", ui.Musicbtn.view.Find("Caption")!.text!.text);
         Assert.False(ui.SoundToggel!.isOn);
 
         f.Run(ui.OnSoundButton);

@@ -56,6 +56,8 @@ public sealed partial class DesktopHost
 
     private int RunWindow(AppSetup setup, Action<IArtSink>? art)
     {
+        // From the very start, so a signal during start-up (art generation) still ends in a clean quit.
+        using var signals = CatchQuitSignals();
         var folder = ProfileFolder.For(options.profile);
         var lockOutcome = ProfileLock.TryAcquire(folder, out var profileLock, out var owner);
         if (lockOutcome == ProfileLock.Outcome.InUse)
@@ -105,7 +107,6 @@ public sealed partial class DesktopHost
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
         var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom());
         using var renderer = new Renderer(resources, log);
-        using var signals = CatchQuitSignals();
 
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app = new App(services, viewport.width, viewport.height)

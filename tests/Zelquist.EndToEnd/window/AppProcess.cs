@@ -58,23 +58,6 @@ public sealed class AppProcess : IDisposable
 
     public int pid => process.Id;
 
-    /// <summary>
-    /// Runs the app to its end. When the X server refused the window's connection (GLFW reports it and raylib
-    /// then crashes; seen on a busy machine right after the host's own probe connected), it runs again, up to
-    /// twice: that refusal is the display's, not the app's.
-    /// </summary>
-    public static (AppProcess app, int code) RunWindow(string dataDir, TimeSpan timeout, params string[] args)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var app = Start(dataDir, args);
-            var code = app.WaitForExit(timeout);
-            if (attempt >= 3 || code == 0 || !app.text.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
-                return (app, code);
-            app.Dispose();
-        }
-    }
-
     /// <summary>Waits for the exit; kills the process and fails the test when it takes too long.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

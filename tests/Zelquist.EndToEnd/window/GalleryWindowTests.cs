@@ -27,9 +27,8 @@ public sealed class GalleryWindowTests : IDisposable
     public void The_gallery_window_draws_the_resources_and_the_sample_panel()
     {
         var shot = Path.Combine(dataDir, "gallery.png");
-        var (app, code) = AppProcess.RunWindow(dataDir, TimeSpan.FromSeconds(120),
-            "--gallery", "--screenshot", shot, "--screenshot-frame", "60", "--frame-stats");
-        using var done = app;
+        using var app = AppProcess.Start(dataDir, "--gallery", "--screenshot", shot, "--screenshot-frame", "60", "--frame-stats");
+        var code = app.WaitForExit(TimeSpan.FromSeconds(120));
         Assert.True(code == 0, $"exit code {code}; output:\n{app.text}");
         Assert.True(File.Exists(shot), $"no screenshot; output:\n{app.text}");
         Assert.Contains("update + draw submission: median", app.text, StringComparison.Ordinal);

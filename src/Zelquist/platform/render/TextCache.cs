@@ -36,6 +36,8 @@ public sealed class TextCache
     public int budgetPerFrame { get; set; } = 3;
 
     public int count => entries.Count;
+
+    public TextRasterizer layout => rasterizer;
     public long rasterized { get; private set; }
 
     public void BeginFrame()

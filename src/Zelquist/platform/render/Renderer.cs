@@ -39,10 +39,18 @@ public sealed partial class Renderer : IDisposable
 
     public int drawnItems { get; private set; }
 
-    /// <summary>Batches the list's draws (the host flushes them). Call with premultiplied blending set.</summary>
-    public void Draw(DrawList list, Viewport area)
+    private TextInput? focusedInput;
+    private double clock;
+
+    /// <summary>
+    /// Batches the list's draws (the host flushes them). Call with premultiplied blending set. The focused
+    /// input gets a blinking caret; <paramref name="time"/> is the app's clock.
+    /// </summary>
+    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0)
     {
         viewport = area;
+        focusedInput = focused;
+        clock = time;
         texts.BeginFrame();
         sprites.BeginFrame();
         cards.BeginFrame();

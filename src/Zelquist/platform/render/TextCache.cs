@@ -48,6 +48,8 @@ public sealed class TextCache
     private readonly Dictionary<Key, long> waiting = new();
 
     public int count => entries.Count;
+
+    public TextRasterizer layout => rasterizer;
     public long rasterized { get; private set; }
 
     public void BeginFrame()

@@ -19,9 +19,15 @@ public sealed class CardCache(Atlas atlas)
 
     public int budgetPerFrame { get; set; } = 2;
 
+    /// <summary>Drawing time a frame may spend on new cards; the others take the nine-slice path meanwhile.</summary>
+    public double msPerFrame { get; set; } = 1.0;
+
+    private long spentTicks;
+
     public void BeginFrame()
     {
         madeThisFrame = 0;
+        spentTicks = 0;
         frame++;
         if (frame % 120 != 0 || waiting.Count == 0) return;
         List<(int, int, int)>? gone = null;
@@ -36,13 +42,16 @@ public sealed class CardCache(Atlas atlas)
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide) return null;
         var key = (width, height, radius);
         if (entries.TryGetValue(key, out var region) && region.generation == atlas.generation) return region;
-        if (madeThisFrame >= budgetPerFrame) return null;
+        if (madeThisFrame >= budgetPerFrame || spentTicks > msPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000.0) return null;
         var held = waiting.TryGetValue(key, out var last) && last >= frame - 1;
         waiting[key] = frame;
         if (!held) return null;
         waiting.Remove(key);
         madeThisFrame++;
-        if (atlas.Add(width, height, Pixels(width, height, radius)) is not { } made) return null;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pixels = Pixels(width, height, radius);
+        spentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (atlas.Add(width, height, pixels) is not { } made) return null;
         entries[key] = made;
         return made;
     }

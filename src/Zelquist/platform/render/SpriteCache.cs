@@ -37,7 +37,7 @@ public sealed class SpriteCache
     public double growthBeforeNew { get; set; } = 1.5;
 
     /// <summary>Resampling time a frame may spend on sprites that have no stand-in; the rest wait a frame or two.</summary>
-    public double msPerFrame { get; set; } = 1.5;
+    public double msPerFrame { get; set; } = 1.0;
 
     private long spentTicks;
 

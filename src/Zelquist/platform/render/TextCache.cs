@@ -40,7 +40,7 @@ public sealed class TextCache
     public double growthBeforeNew { get; set; } = 1.5;
 
     /// <summary>Rasterising time a frame may spend on texts that have no stand-in; the rest wait a frame or two.</summary>
-    public double msPerFrame { get; set; } = 1.5;
+    public double msPerFrame { get; set; } = 1.0;
 
     private long spentTicks;
 

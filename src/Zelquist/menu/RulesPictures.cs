@@ -6,7 +6,11 @@ namespace Zelquist.menu;
 /// <summary>The rules panel's content: each rule with a small picture of cells and orbs.</summary>
 public static class RulesPictures
 {
-    public const float ContentHeight = 3050f;
+    // Five sections of SectionStep, the last one ending with its picture, and a margin above and below.
+    private const float SectionStep = 660f;
+    private const float SectionHeight = 600f;
+    private const float Margin = 40f;
+    public const float ContentHeight = Margin + 4 * SectionStep + SectionHeight + Margin;
 
     private const float Cell = 130f;
     private const float Gap = 10f;
@@ -16,7 +20,7 @@ public static class RulesPictures
 
     public static void Build(View content)
     {
-        var y = ContentHeight / 2 - 40;
+        var y = ContentHeight / 2 - Margin;
         y = Section(content, y, "1  Take turns",
             "Tap an empty cell or one of your own to drop an orb of your colour there.", s =>
             {
@@ -61,11 +65,12 @@ public static class RulesPictures
     {
         Ui.Label("Title", content, title, MenuLook.HeadingSize * 0.8f, 820, 80, 0, top - 40, MenuLook.Accent,
             TextAlignment.MiddleLeft, bold: true);
-        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 820, 130, 0, top - 150, MenuLook.TextSecondary,
+        // A little narrower than the picture, so wrapped lines never reach past its edge.
+        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 790, 130, -15, top - 150, MenuLook.TextSecondary,
             TextAlignment.UpperLeft);
         var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 420, MenuLook.Background, 32);
         picture(stage);
-        return top - 610;
+        return top - SectionStep;
     }
 
     private static void Caption(View stage, float x, float y, string text) =>

@@ -7,8 +7,8 @@ namespace Zelquist.menu;
 public static class RulesPictures
 {
     // Five sections of SectionStep, the last one ending with its picture, and a margin above and below.
-    private const float SectionStep = 660f;
-    private const float SectionHeight = 600f;
+    private const float SectionStep = 700f;
+    private const float SectionHeight = 640f;
     private const float Margin = 40f;
     public const float ContentHeight = Margin + 4 * SectionStep + SectionHeight + Margin;
 
@@ -52,7 +52,7 @@ public static class RulesPictures
                 Ui.Label("Arrow", s, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
                 Plus(s, 220, 0, centre: 0, arms: 3, armColour: Red, burst: true);
             });
-        Section(content, y, "5  Last colour standing wins",
+        Section(content, y, "5  Last colour wins",
             "Once everyone has moved, a player without orbs is out. Own every orb on the board to win.", s =>
             {
                 for (var c = 0; c < 4; c++)
@@ -65,10 +65,10 @@ public static class RulesPictures
     {
         Ui.Label("Title", content, title, MenuLook.HeadingSize * 0.8f, 820, 80, 0, top - 40, MenuLook.Accent,
             TextAlignment.MiddleLeft, bold: true);
-        // A little narrower than the picture, so wrapped lines never reach past its edge.
-        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 790, 130, -15, top - 150, MenuLook.TextSecondary,
+        // Room for three lines, a little narrower than the picture so no line reaches past its edge.
+        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 800, 170, -10, top - 170, MenuLook.TextSecondary,
             TextAlignment.UpperLeft);
-        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 420, MenuLook.Background, 32);
+        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 460, MenuLook.Background, 32);
         picture(stage);
         return top - SectionStep;
     }

@@ -42,14 +42,14 @@ public static class RulesPictures
             "The orbs fly into the neighbouring cells, and those cells turn to your colour.", s =>
             {
                 Plus(s, -220, 0, centre: 4, arms: 0, armColour: Red, burst: false);
-                Ui.Label("Arrow", s, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+                Arrow(s);
                 Plus(s, 220, 0, centre: 0, arms: 1, armColour: Red, burst: true);
             });
         y = Section(content, y, "4  Chain reactions",
             "A neighbour pushed over its limit bursts too, wave after wave, capturing every orb it reaches.", s =>
             {
                 Plus(s, -220, 0, centre: 3, arms: 2, armColour: Blue, burst: false);
-                Ui.Label("Arrow", s, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+                Arrow(s);
                 Plus(s, 220, 0, centre: 0, arms: 3, armColour: Red, burst: true);
             });
         Section(content, y, "5  Last colour wins",
@@ -71,6 +71,20 @@ public static class RulesPictures
         var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 460, MenuLook.Background, 32);
         picture(stage);
         return top - SectionStep;
+    }
+
+    // "Becomes": the back icon turned to point right, in the accent colour; text when there is no icon art.
+    private static void Arrow(View stage)
+    {
+        var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite(Ui.IconPath("back"));
+        if (sprite == null)
+        {
+            Ui.Label("Arrow", stage, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+            return;
+        }
+        var arrow = Ui.Box("Arrow", stage, 90, 90);
+        arrow.rotation = 180;
+        arrow.AddComponent(new Image { sprite = sprite, color = MenuLook.Accent, raycastTarget = false, preserveAspect = true });
     }
 
     private static void Caption(View stage, float x, float y, string text) =>

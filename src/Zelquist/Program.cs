@@ -50,6 +50,11 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (quick != null)
+        {
+            quick.capture = Zelquist.platform.render.ScreenCapture.Request;
+            Zelquist.platform.render.ScreenCapture.saved += Console.WriteLine;
+        }
         return DesktopHost.Run(quick ?? (AppSetup)game, options, ArtLoader.For(options));
     }
 

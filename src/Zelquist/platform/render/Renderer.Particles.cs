@@ -6,54 +6,77 @@ namespace Zelquist.platform.render;
 
 public sealed partial class Renderer
 {
-    private const int MaxParticles = 256;
+    private const float Gravity = 420f;
+    private const int MaxParticles = 200;
+    private Sprite?[]? confetti;
 
     /// <summary>
-    /// A playing effect as a steady stream: particle k is born at k / rate, flies from the view's pivot in a
-    /// direction fixed by k at the start speed (local units per second), and fades out over its lifetime.
-    /// The same time always draws the same particles.
+    /// A particle effect as small tinted sprites, worked out from its simulated time alone (no state kept):
+    /// particle k is born at k / rate from a point along the view's width, thrown upward in a cone, falls under
+    /// gravity, spins, and fades out over the last third of its life. Every other piece is confetti in its own
+    /// colours; the rest are the effect's sprite in its start colour.
     /// </summary>
-    private void DrawParticles(in DrawItem item, ParticleSystem ps)
+    private void DrawParticles(in DrawItem item, ParticleSystem effect)
     {
-        if (!ps.isPlaying || ps.emissionRate <= 0 || ps.lifetime <= 0 || item.alpha <= 0.002f) return;
-        var t = ps.time;
-        var newest = (int)MathF.Floor(t * ps.emissionRate);
-        var oldest = Math.Max(0, (int)MathF.Ceiling((t - ps.lifetime) * ps.emissionRate));
-        oldest = Math.Max(oldest, newest - MaxParticles + 1);
-        var px = PixelScale(item.world);
-        var sizePx = ps.startSize * Math.Max(px.X, px.Y);
-        AtlasRegion region;
-        if (ps.sprite != null)
+        if (effect.emissionRate <= 0 || effect.lifetime <= 0 || item.alpha <= 0.002f) return;
+        confetti ??= LoadConfetti();
+        var t = effect.time;
+        var rate = effect.emissionRate;
+        var first = Math.Max(0, (long)MathF.Ceiling((t - effect.lifetime) * rate));
+        var last = (long)MathF.Floor(t * rate);
+        if (last - first >= MaxParticles) first = last - MaxParticles + 1;
+        var rect = item.localRect;
+        for (var k = first; k <= last; k++)
         {
-            if (sprites.Get(ps.sprite, sizePx, sizePx) is not { } entry) return;
-            region = entry.region;
+            var age = t - k / rate;
+            if (age < 0 || age >= effect.lifetime) continue;
+            var h = Hash((uint)k);
+            var angle = (90f + (Unit(h, 0) - 0.5f) * 70f) * (MathF.PI / 180f);
+            var speed = effect.startSpeed * (0.6f + 0.6f * Unit(h, 8));
+            var start = new Vector2(rect.xMin + rect.width * Unit(h, 16), rect.center.Y);
+            var pos = start + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed * age - new Vector2(0, 0.5f * Gravity * age * age);
+            var life = age / effect.lifetime;
+            var fade = life < 0.66f ? 1f : Math.Max(0, (1 - life) / 0.34f);
+            var isConfetti = (k & 1) == 0 && confetti.Length > 0;
+            var sprite = isConfetti ? confetti[(int)(h >> 24) % confetti.Length] : effect.sprite;
+            var size = effect.startSize * (0.7f + 0.6f * Unit(h, 20));
+            var spin = (Unit(h, 4) - 0.5f) * 720f * age * (MathF.PI / 180f);
+            var world = Matrix3x2.CreateRotation(spin) * Matrix3x2.CreateTranslation(pos) * item.world;
+            var half = size / 2;
+            var color = Premultiplied(isConfetti ? Color.white : effect.startColor, item.alpha * fade);
+            AtlasRegion region;
+            if (sprite != null)
+            {
+                var px = PixelScale(world);
+                if (sprites.Get(sprite, size * px.X, size * px.Y) is not { } entry) continue;
+                region = entry.region;
+            }
+            else
+            {
+                region = basics.white;
+            }
+            drawnItems++;
+            Quad(world, region, color, -half, -half, half, half, 0, 1, 1, 0);
         }
-        else
-        {
-            region = basics.Disc(sizePx / 2);
-        }
-        var half = ps.startSize / 2;
-        for (var k = oldest; k <= newest; k++)
-        {
-            var age = t - k / ps.emissionRate;
-            if (age < 0 || age > ps.lifetime) continue;
-            var angle = Hash(k) * MathF.Tau;
-            var speed = ps.startSpeed * (0.6f + 0.4f * Hash(k * 7 + 3));
-            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed * age;
-            var fade = 1f - age / ps.lifetime;
-            var color = Premultiplied(ps.startColor, item.alpha * ps.startColor.a * fade);
-            Quad(item.world, region, color, at.X - half, at.Y - half, at.X + half, at.Y + half, 0, 1, 1, 0);
-        }
-        drawnItems++;
     }
 
-    /// <summary>A number in [0, 1) fixed by <paramref name="k"/>.</summary>
-    private static float Hash(int k)
+    private Sprite?[] LoadConfetti()
     {
-        var x = (uint)k * 2654435761u;
-        x ^= x >> 15;
-        x *= 2246822519u;
-        x ^= x >> 13;
-        return (x & 0xFFFFFF) / (float)0x1000000;
+        var list = new List<Sprite?>();
+        for (var i = 0; i < 6; i++)
+            if (resourcesForParticles.LoadSprite($"fx/confetti/{i}") is { } s) list.Add(s);
+        return list.ToArray();
     }
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7feb352d;
+        x ^= x >> 15;
+        x *= 0x846ca68b;
+        x ^= x >> 16;
+        return x;
+    }
+
+    private static float Unit(uint h, int shift) => ((h >> shift) & 0xFF) / 255f;
 }

@@ -7,6 +7,45 @@ namespace Zelquist.Tests.engine.screen;
 
 public class BoardViewTests
 {
+    [Fact]
+    public void Orbs_of_the_small_board_sit_15_apart_with_a_lift_of_7_drawn_in_order_4_5_6()
+    {
+        var g = GameScreenHost.Local(2);
+        GameScreenHost.Put(ref g, 4, 2, 1, 2);
+        GameScreenHost.Put(ref g, 4, 4, 2, 3);
+        using var s = new GameScreenHost(g);
+        var two = s.Cell(4, 2).children;
+        Assert.Equal(new Vector2(-15, 0), two[0].localPosition);
+        Assert.Equal(new Vector2(15, 0), two[1].localPosition);
+        Assert.Equal([4, 5], two.Select(o => o.sortingOrder));
+        var three = s.Cell(4, 4).children;
+        Assert.Equal(new Vector2(0, -15), three[0].localPosition);
+        Assert.Equal(new Vector2(15, 7), three[1].localPosition);
+        Assert.Equal(new Vector2(-15, 7), three[2].localPosition);
+        Assert.Equal([4, 5, 6], three.Select(o => o.sortingOrder));
+        var s6 = s.Read(() => s.controller.ballScaleFor6X9);
+        Assert.All(three, o => Assert.Equal(new Vector2(s6), o.localScale));
+    }
+
+    [Fact]
+    public void A_spinning_orb_turns_1_5_degrees_clockwise_a_frame_while_ready_and_stops_for_good_otherwise()
+    {
+        var g = GameScreenHost.Local(2);
+        GameScreenHost.Put(ref g, 0, 0, 1, 1);
+        using var s = new GameScreenHost(g);
+        var orb = s.Cell(0, 0).GetChild(0);
+        var balls = orb.GetComponent<Balls>()!;
+        s.Run(_ => balls.rotate = true);
+        s.host.Frames(10);
+        Assert.Equal(-15f, orb.rotation, 3);
+        s.Run(c => c.game.currentState = GameState.Wait);
+        s.host.Frames(1);
+        Assert.False(balls.rotate);
+        s.Run(c => c.game.currentState = GameState.Ready);
+        s.host.Frames(5);
+        Assert.Equal(-15f, orb.rotation, 3);
+    }
+
     [Theory]
     [InlineData("chat")]
     [InlineData("emoji")]

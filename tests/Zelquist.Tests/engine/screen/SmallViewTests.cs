@@ -54,4 +54,23 @@ public class SmallViewTests
         host.Frames(10);
         Assert.Equal(-2f, view.rotation, 3);
     }
+
+    [Fact]
+    public void Rotate_turns_100_degrees_a_second_about_the_vertical_axis()
+    {
+        var (host, view) = Host(v =>
+        {
+            v.localScale = new System.Numerics.Vector2(2, 1);
+            v.AddComponent<Rotate>();
+        });
+        host.Advance(0.6f);
+        var rotate = view.GetComponent<Rotate>()!;
+        Assert.Equal(60f, rotate.angle, 0);
+        // A flat view turned by 60 degrees shows half its width.
+        Assert.Equal(2f * MathF.Cos(rotate.angle * MathF.PI / 180f), view.localScale.X, 4);
+        Assert.Equal(1f, view.localScale.Y);
+        host.Advance(1.2f);
+        Assert.Equal(180f, rotate.angle, 0);
+        Assert.Equal(-2f, view.localScale.X, 1);
+    }
 }

@@ -9,12 +9,21 @@ ensure_display() {
       echo "Xvfb is missing: install it (apt-get install xvfb) or set DISPLAY"; return 1
     fi
   fi
-  local n=99
-  while [ -e "/tmp/.X$n-lock" ] && [ $n -lt 140 ]; do n=$((n + 1)); done
-  Xvfb ":$n" -screen 0 1280x1440x24 -nolisten tcp >/dev/null 2>&1 &
+  # Let the server pick a free display itself (-displayfd): choosing a number from the lock files races
+  # with other X servers started at the same moment on this machine.
+  local numfile
+  numfile="$(mktemp)"
+  Xvfb -displayfd 3 -screen 0 1280x1440x24 -nolisten tcp 3>"$numfile" >/dev/null 2>&1 &
   ZELQUIST_XVFB_PID=$!
   trap 'kill $ZELQUIST_XVFB_PID 2>/dev/null' EXIT
-  export DISPLAY=":$n"
-  for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && return 0; sleep 0.1; done
+  for _ in $(seq 1 100); do
+    if [ -s "$numfile" ]; then
+      export DISPLAY=":$(tr -d '[:space:]' < "$numfile")"
+      rm -f "$numfile"
+      return 0
+    fi
+    sleep 0.1
+  done
+  rm -f "$numfile"
   return 1
 }

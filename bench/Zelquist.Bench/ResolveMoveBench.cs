@@ -49,43 +49,39 @@ public class ResolveMoveBench
         _ => 0,
     };
 
-    private sealed class BurstsColumn : IColumn
+    /// <summary>A numeric column of this benchmark's own; a subclass gives its value per case.</summary>
+    private abstract class FixtureColumn(string id, string columnName, int priority, string legend) : IColumn
     {
-        public string Id => "Bursts";
-        public string ColumnName => "Bursts";
+        public string Id => id;
+        public string ColumnName => columnName;
         public bool AlwaysShow => true;
         public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
+        public int PriorityInCategory => priority;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Bursts of one move in the fixture";
+        public string Legend => legend;
         public bool IsAvailable(Summary summary) => true;
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => BurstsOf(benchmarkCase).ToString("N0");
+
+        public abstract string GetValue(Summary summary, BenchmarkCase benchmarkCase);
+
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
     }
 
-    private sealed class BurstsPerSecondColumn : IColumn
+    private sealed class BurstsColumn() : FixtureColumn("Bursts", "Bursts", 0, "Bursts of one move in the fixture")
     {
-        public string Id => "BurstsPerSecond";
-        public string ColumnName => "Bursts/s";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 1;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Fixture bursts divided by the mean time of one move";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase) => BurstsOf(benchmarkCase).ToString("N0");
+    }
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    private sealed class BurstsPerSecondColumn()
+        : FixtureColumn("BurstsPerSecond", "Bursts/s", 1, "Fixture bursts divided by the mean time of one move")
+    {
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
         {
             int bursts = BurstsOf(benchmarkCase);
             double? meanNs = summary[benchmarkCase]?.ResultStatistics?.Mean;
             if (bursts == 0 || meanNs is null or <= 0) return "-";
             return (bursts / (meanNs.Value * 1e-9) / 1e6).ToString("F1") + " M";
         }
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
     }
 }

@@ -1,32 +1,76 @@
 using Zelquist.art;
 using Zelquist.engine.screen;
+using Zelquist.menu;
 using Zelquist.platform;
 using Zelquist.platform.gallery;
 using Zelquist.Platform.Runtime;
+using Zelquist.settings;
 
 namespace Zelquist;
 
 /// <summary>The table of contents: read the switches, pick what runs, hand it to the window.</summary>
 public static class Program
 {
+    public const string StartUsage =
+        "start switches (screenshots and checks; without them the game starts on the logo):\n" +
+        "  --screen NAME        open straight into a screen: Loader (default) or Menu\n" +
+        "  --panel NAME         open a menu panel once the menu starts: local, computer, resume, name, countries,\n" +
+        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout\n";
+
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--art-sheet") return ArtSheet.Run(args[1..]);
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {
-            Console.Write("usage: Zelquist [--gallery] [game switches] [window switches]\n" + QuickStart.Usage + DesktopOptions.Usage);
+            Console.Write("usage: Zelquist [--gallery] [start switches] [game switches] [window switches]\n" + StartUsage +
+                          QuickStart.Usage + DesktopOptions.Usage);
             return 0;
         }
         if (options.Has("--gallery")) return DesktopHost.Run(new GallerySetup(), options, ArtLoader.For(options));
 
-        var game = new ZelquistApp(new ZelquistOptions { paths = new FixedAppPaths(options.profileFolder) });
-        var quick = QuickStart.FromArgs(options.rest, game, out var error);
+        var screen = Value(options.rest, "--screen") ?? ScreenNames.Loader;
+        var panel = Value(options.rest, "--panel") ?? "";
+        var error = StartError(screen, panel);
         if (error != null)
         {
             Console.Error.WriteLine(error);
             return 2;
         }
+        var game = new ZelquistApp(new ZelquistOptions
+        {
+            paths = new FixedAppPaths(options.profileFolder),
+            firstScreen = screen,
+            menuPanel = panel,
+            remoteConfigFile = DefaultRemoteConfig.ShippedPath,
+        });
+        var quick = QuickStart.FromArgs(options.rest, game, out error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (quick != null)
+        {
+            quick.capture = Zelquist.platform.render.ScreenCapture.Request;
+            Zelquist.platform.render.ScreenCapture.saved += Console.WriteLine;
+        }
         return DesktopHost.Run(quick ?? (AppSetup)game, options, ArtLoader.For(options));
+    }
+
+    /// <summary>Why the start switches cannot be used, or null.</summary>
+    public static string? StartError(string screen, string panel)
+    {
+        if (screen != ScreenNames.Loader && screen != ScreenNames.Menu) return $"--screen: '{screen}' is not Loader or Menu";
+        if (panel.Length > 0 && !MenuPanels.names.Contains(panel, StringComparer.OrdinalIgnoreCase))
+            return $"--panel: '{panel}' is not a menu panel";
+        return null;
+    }
+
+    private static string? Value(IReadOnlyList<string> rest, string flag)
+    {
+        for (var i = 0; i + 1 < rest.Count; i++)
+            if (rest[i] == flag) return rest[i + 1];
+        return null;
     }
 }

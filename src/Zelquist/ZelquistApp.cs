@@ -1,5 +1,5 @@
-using System.Numerics;
 using Zelquist.adverts;
+using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.online.analytics;
 using Zelquist.Platform.Runtime;
@@ -20,6 +20,18 @@ public sealed record ZelquistOptions
     public string houseAdsPath { get; init; } = AdsSettings.ShippedListPath;
 
     public AdsSettings ads { get; init; } = AdsSettings.Default;
+
+    /// <summary>The screen to open first: "Loader" (the real start), or "Menu" to skip the logo (screenshots, tests).</summary>
+    public string firstScreen { get; init; } = ScreenNames.Loader;
+
+    /// <summary>
+    /// The default remote-configuration file read at start-up (<see cref="DefaultRemoteConfig.ShippedPath"/> for the
+    /// desktop game); "" reads none, so every configuration value stays empty until a fetch brings one.
+    /// </summary>
+    public string remoteConfigFile { get; init; } = "";
+
+    /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
+    public string menuPanel { get; init; } = "";
 }
 
 /// <summary>
@@ -38,12 +50,12 @@ public sealed class ZelquistApp : AppSetup
         this.options = options ?? new ZelquistOptions();
     }
 
-    public override string firstScreen => ScreenNames.Loader;
+    public override string firstScreen => options.firstScreen;
 
     public override void RegisterScreens(ScreenRegistry screens)
     {
-        screens.Register(ScreenNames.Loader, BuildPlaceholderLoader);
-        screens.Register(ScreenNames.Menu, menu.PlaceholderMenu.Build);
+        screens.Register(ScreenNames.Loader, Loader.BuildScreen);
+        screens.Register(ScreenNames.Menu, MenuLayout.BuildScreen);
         screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
     }
 
@@ -63,11 +75,15 @@ public sealed class ZelquistApp : AppSetup
         AppDomain.CurrentDomain.ProcessExit += onExit;
 
         app.CreateProcessWide<GameManager>(nameof(GameManager));
+        MainMenu.panelAtStart.Set(app, options.menuPanel);
+        DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
         app.CreateProcessWide<SocketHandler>(nameof(SocketHandler));
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
+
+        if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
@@ -85,14 +101,5 @@ public sealed class ZelquistApp : AppSetup
         AppDomain.CurrentDomain.ProcessExit -= opened.onExit;
         opened.game.Dispose();
         opened.engine.Dispose();
-    }
-
-    // Stands in for the start-up screen until its own layout lands.
-    private static void BuildPlaceholderLoader(Screen screen)
-    {
-        var title = new View("Title", screen.root) { size = new Vector2(1000, 200), localPosition = new Vector2(0, 100) };
-        title.AddComponent(new Text { text = "Zelquist", fontSize = 140, bold = true });
-        var version = new View("version", screen.root) { size = new Vector2(800, 100), localPosition = new Vector2(0, -120) };
-        version.AddComponent(new Text { text = "v" + screen.app.device.versionName, fontSize = 56 });
     }
 }

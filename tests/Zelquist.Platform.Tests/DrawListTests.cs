@@ -27,6 +27,35 @@ public class DrawListTests
         Assert.Equal(new[] { "Shown", "TextOnly" }, list.Items.Select(i => i.view.name));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void A_closed_panel_at_scale_0_is_left_out_with_everything_under_it_for_drawing_and_for_taps(float sx, float sy)
+    {
+        View? button = null;
+        var host = TestApps.Single(s =>
+        {
+            TestApps.Box(s.root, "Board", 400, 400);
+            var panel = TestApps.Box(s.root, "Panel", 300, 300);
+            panel.localScale = new Vector2(sx, sy);
+            button = TestApps.Box(panel, "Button", 100, 100);
+            button.AddComponent<Button>();
+            // Not scaled itself: only its parent is at scale 0.
+            button.localScale = new Vector2(5, 5);
+        });
+        var list = new DrawList();
+        list.Build(host.app.root);
+        Assert.DoesNotContain(list.Items, i => i.view.name is "Panel" or "Button");
+        Assert.Contains(list.Items, i => i.view.name == "Board");
+        Assert.Equal("Board", host.app.HitTest(Vector2.Zero)?.name);
+
+        host.Run(() => button!.parent!.localScale = Vector2.One);
+        list.Build(host.app.root);
+        Assert.Contains(list.Items, i => i.view.name == "Button");
+        Assert.Equal("Button", host.app.HitTest(Vector2.Zero)?.name);
+    }
+
     [Fact]
     public void Items_carry_the_world_matrix_that_maps_the_local_rectangle_to_window_pixels()
     {

@@ -190,6 +190,38 @@ public class TweenTests
     }
 
     [Fact]
+    public void Killing_one_targets_tweens_leaves_the_others_running_and_a_tween_started_on_completion_stays()
+    {
+        View? a = null, b = null;
+        var host = TestApps.Single(s =>
+        {
+            a = TestApps.Box(s.root, "A", 10, 10);
+            b = TestApps.Box(s.root, "B", 10, 10);
+        });
+        host.Run(() =>
+        {
+            a!.MoveTo(new Vector2(100, 0), 1, Ease.Linear);
+            a!.ScaleTo(2, 1, Ease.Linear).OnComplete(() => a!.MoveTo(new Vector2(0, 50), 1, Ease.Linear));
+            b!.MoveTo(new Vector2(100, 0), 1, Ease.Linear);
+        });
+        host.Advance(0.5f);
+        host.Run(() => Assert.Equal(2, a!.KillTweens(complete: true)));
+        Assert.Equal(2f, a!.localScale.X, 3);
+        Assert.Equal(new Vector2(100, 0), a.localPosition);
+        host.Advance(0.5f);
+        // The move started on completion runs from (100, 0) to (0, 50): halfway now.
+        Assert.Equal(50f, a.localPosition.X, 0);
+        Assert.Equal(25f, a.localPosition.Y, 0);
+        Assert.Equal(100f, b!.localPosition.X, 1);
+        host.Run(() =>
+        {
+            Assert.Equal(1, a.KillTweens());
+            Assert.Equal(0, a.KillTweens());
+            Assert.Equal(0, b.KillTweens());
+        });
+    }
+
+    [Fact]
     public void Tweens_of_a_destroyed_view_stop_and_never_complete()
     {
         var (host, panel, background) = PanelHost();

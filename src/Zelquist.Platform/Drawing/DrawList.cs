@@ -6,7 +6,7 @@ namespace Zelquist.Platform.Drawing;
 /// <summary>
 /// The flat list the renderer draws, in order: tree order (parents before children, children in child order),
 /// then raised by sorting order (a stable sort, so equal orders keep tree order). Inactive and destroyed views,
-/// disabled components and fully transparent groups are left out.
+/// views at scale 0 with everything under them, disabled components and fully transparent groups are left out.
 /// </summary>
 public sealed class DrawList
 {
@@ -65,6 +65,9 @@ public sealed class DrawList
     private void Walk(View view, Matrix3x2 parentWorld, int parentOrder, float alpha, Rect? clip, bool forHits)
     {
         if (!view.activeSelf || view.isDestroyed) return;
+        // A view at scale 0 (a closed panel) shows nothing and cannot be hit, nor can anything under it.
+        var scale = view.localScale;
+        if (scale.X == 0f || scale.Y == 0f) return;
         var world = view.localMatrix * parentWorld;
         var order = view.overrideSorting ? view.ownSortingOrder : parentOrder;
         var group = view.GetComponent<CanvasGroup>();

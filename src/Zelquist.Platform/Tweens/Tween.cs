@@ -135,16 +135,16 @@ public abstract class Tween
     }
 }
 
-/// <summary>A tween of one float through a getter and a setter.</summary>
-public sealed class FloatTween : Tween
+/// <summary>A tween of a value read through a getter and written through a setter.</summary>
+public abstract class AccessorTween<T> : Tween where T : struct
 {
-    private readonly Func<float> get;
-    private readonly Action<float> set;
-    private readonly float? fixedFrom;
-    private float from;
+    private readonly Func<T> get;
+    private readonly Action<T> set;
+    private readonly T? fixedFrom;
+    private T from;
 
-    public FloatTween(object target, TweenProperty property, View? ownerView, Func<float> get, Action<float> set,
-        float to, float duration, float? from = null)
+    protected AccessorTween(object target, TweenProperty property, View? ownerView, Func<T> get, Action<T> set,
+        T to, float duration, T? from)
         : base(target, property, ownerView, duration)
     {
         this.get = get;
@@ -153,58 +153,36 @@ public sealed class FloatTween : Tween
         fixedFrom = from;
     }
 
-    public float to { get; }
+    public T to { get; }
+
+    /// <summary>The value at eased progress <paramref name="t"/> from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    protected abstract T Lerp(T a, T b, float t);
 
     protected override void Begin() => from = fixedFrom ?? get();
-    protected override void Apply(float eased) => set(from + (to - from) * eased);
+    protected override void Apply(float eased) => set(Lerp(from, to, eased));
     protected override void ApplyEnd() => set(to);
+}
+
+/// <summary>A tween of one float through a getter and a setter.</summary>
+public sealed class FloatTween(object target, TweenProperty property, View? ownerView, Func<float> get,
+    Action<float> set, float to, float duration, float? from = null)
+    : AccessorTween<float>(target, property, ownerView, get, set, to, duration, from)
+{
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
 
 /// <summary>A tween of a 2D vector (position, scale) through a getter and a setter.</summary>
-public sealed class Vector2Tween : Tween
+public sealed class Vector2Tween(object target, TweenProperty property, View? ownerView, Func<Vector2> get,
+    Action<Vector2> set, Vector2 to, float duration)
+    : AccessorTween<Vector2>(target, property, ownerView, get, set, to, duration, from: null)
 {
-    private readonly Func<Vector2> get;
-    private readonly Action<Vector2> set;
-    private Vector2 from;
-
-    public Vector2Tween(object target, TweenProperty property, View? ownerView, Func<Vector2> get, Action<Vector2> set,
-        Vector2 to, float duration)
-        : base(target, property, ownerView, duration)
-    {
-        this.get = get;
-        this.set = set;
-        this.to = to;
-    }
-
-    public Vector2 to { get; }
-
-    protected override void Begin() => from = get();
-    protected override void Apply(float eased) => set(from + (to - from) * eased);
-    protected override void ApplyEnd() => set(to);
+    protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 }
 
 /// <summary>A tween of a colour through a getter and a setter.</summary>
-public sealed class ColorTween : Tween
+public sealed class ColorTween(object target, View? ownerView, Func<Color> get, Action<Color> set, Color to, float duration)
+    : AccessorTween<Color>(target, TweenProperty.Color, ownerView, get, set, to, duration, from: null)
 {
-    private readonly Func<Color> get;
-    private readonly Action<Color> set;
-    private Color from;
-
-    public ColorTween(object target, View? ownerView, Func<Color> get, Action<Color> set, Color to, float duration)
-        : base(target, TweenProperty.Color, ownerView, duration)
-    {
-        this.get = get;
-        this.set = set;
-        this.to = to;
-    }
-
-    public Color to { get; }
-
-    protected override void Begin() => from = get();
-
-    protected override void Apply(float eased) =>
-        set(new Color(from.r + (to.r - from.r) * eased, from.g + (to.g - from.g) * eased,
-            from.b + (to.b - from.b) * eased, from.a + (to.a - from.a) * eased));
-
-    protected override void ApplyEnd() => set(to);
+    protected override Color Lerp(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 }

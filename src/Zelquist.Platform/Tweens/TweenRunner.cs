@@ -2,13 +2,19 @@ using Zelquist.Platform.Runtime;
 
 namespace Zelquist.Platform.Tweens;
 
-/// <summary>An app's running tweens, one per (target, property): a new tween on a property kills the old one.</summary>
+/// <summary>
+/// An app's running tweens, one per (target, property): a new tween on a property kills the old one. Tweens are
+/// also listed by target, so stopping a view's tweens (done for every orb at every lay-out) does not scan them
+/// all; dead tweens leave the lists once a frame.
+/// </summary>
 internal sealed class TweenRunner
 {
     private readonly App app;
     private readonly List<Tween> active = new();
     private readonly List<Tween> snapshot = new();
     private readonly Dictionary<(object target, TweenProperty property, string? key), Tween> byProperty = new();
+    private readonly Dictionary<object, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Tween> killing = new();
 
     public TweenRunner(App app)
     {
@@ -24,6 +30,8 @@ internal sealed class TweenRunner
         byProperty[key] = tween;
         tween.startTime = app.time.time;
         active.Add(tween);
+        if (!byTarget.TryGetValue(tween.target, out var list)) byTarget[tween.target] = list = new List<Tween>(2);
+        list.Add(tween);
         return tween;
     }
 
@@ -55,14 +63,20 @@ internal sealed class TweenRunner
     /// <summary>Kills the tweens of <paramref name="target"/> (a view or a component), optionally completing them.</summary>
     public int Kill(object target, bool complete)
     {
+        if (!byTarget.TryGetValue(target, out var list)) return 0;
+        // A completion callback may start new tweens on the same target: those stay.
+        killing.Clear();
+        killing.AddRange(list);
         var n = 0;
-        foreach (var t in active.ToArray())
+        foreach (var t in killing)
         {
-            if (!t.isActive || !ReferenceEquals(t.target, target)) continue;
+            if (!t.isActive) continue;
             t.Kill(complete);
             n++;
         }
-        Purge();
+        killing.Clear();
+        list.RemoveAll(t => !t.isActive);
+        if (list.Count == 0) byTarget.Remove(target);
         return n;
     }
 
@@ -78,13 +92,18 @@ internal sealed class TweenRunner
 
     private void Purge()
     {
-        active.RemoveAll(t => !t.isActive);
-        if (byProperty.Count == 0) return;
-        List<(object, TweenProperty, string?)>? dead = null;
-        foreach (var (key, t) in byProperty)
-            if (!t.isActive) (dead ??= new()).Add(key);
-        if (dead != null)
-            foreach (var key in dead) byProperty.Remove(key);
+        var anyDead = false;
+        foreach (var t in active)
+        {
+            if (t.isActive) continue;
+            anyDead = true;
+            var key = KeyOf(t);
+            if (byProperty.TryGetValue(key, out var current) && ReferenceEquals(current, t)) byProperty.Remove(key);
+            if (!byTarget.TryGetValue(t.target, out var list)) continue;
+            list.Remove(t);
+            if (list.Count == 0) byTarget.Remove(t.target);
+        }
+        if (anyDead) active.RemoveAll(t => !t.isActive);
     }
 
     private static (object, TweenProperty, string?) KeyOf(Tween t) => (t.target, t.property, t.customKey);

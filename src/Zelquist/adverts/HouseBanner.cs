@@ -4,83 +4,41 @@ using Zelquist.Platform.Views;
 namespace Zelquist.adverts;
 
 /// <summary>A house banner across the top of the screen; a tap opens its link.</summary>
-public sealed class HouseBanner : IBannerAd
+public sealed class HouseBanner : HouseAdBase, IBannerAd
 {
     public const string ViewName = "HouseBanner";
 
-    private readonly HouseAdvertising service;
-    private readonly HouseAdLayer layer;
-    private View? bannerView;
     private bool showRequested;
-    private bool destroyed;
-    private bool loading;
 
     internal HouseBanner(HouseAdvertising service, HouseAdLayer layer, AdPosition position)
+        : base(service, layer, banner: true)
     {
-        this.service = service;
-        this.layer = layer;
         this.position = position;
     }
 
     public AdPosition position { get; }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpened;
-    public event Action? OnAdClosed;
-
-    public HouseAd? advert { get; private set; }
-    public bool isVisible => bannerView is { activeSelf: true, isDestroyed: false };
-
-    public void LoadAd(AdRequest request)
-    {
-        if (destroyed || loading) return;
-        loading = true;
-        service.owner.mainThread.Post(FinishLoad);
-    }
+    public bool isVisible => adView is { activeSelf: true, isDestroyed: false };
 
     public void Show()
     {
         showRequested = true;
-        bannerView?.SetActive(true);
+        adView?.SetActive(true);
     }
 
     public void Hide()
     {
         showRequested = false;
-        bannerView?.SetActive(false);
+        adView?.SetActive(false);
     }
 
-    public void Destroy()
+    private protected override void Loaded(View view)
     {
-        destroyed = true;
-        bannerView?.Destroy();
-        bannerView = null;
-        OnAdLoaded = null;
-        OnAdFailedToLoad = null;
-        OnAdOpened = null;
-        OnAdClosed = null;
-    }
-
-    private void FinishLoad()
-    {
-        loading = false;
-        if (destroyed) return;
-        var ad = service.NextAd(banner: true);
-        if (ad == null)
-        {
-            OnAdFailedToLoad?.Invoke("No fill: the house advert list is empty");
-            return;
-        }
-        advert = ad;
-        bannerView?.Destroy();
-        bannerView = Build(ad);
-        bannerView.SetActive(showRequested);
+        view.SetActive(showRequested);
         layer.Fit();
-        OnAdLoaded?.Invoke();
     }
 
-    private View Build(HouseAd ad)
+    private protected override View Build(HouseAd ad)
     {
         var v = new View(ViewName, layer.view);
         v.AddComponent(new Image { color = ad.colour });
@@ -95,9 +53,9 @@ public sealed class HouseBanner : IBannerAd
     private void Click()
     {
         if (advert == null) return;
-        OnAdOpened?.Invoke();
+        RaiseOpened();
         service.OpenLink(advert.link);
         // The link opens outside the game; the player is back at once on a desktop.
-        OnAdClosed?.Invoke();
+        RaiseClosed();
     }
 }

@@ -4,79 +4,42 @@ using Zelquist.Platform.Views;
 namespace Zelquist.adverts;
 
 /// <summary>A full-screen house advert over everything, closed by its close button.</summary>
-public sealed class HouseInterstitial : IInterstitialAd
+public sealed class HouseInterstitial : HouseAdBase, IInterstitialAd
 {
     public const string ViewName = "HouseInterstitial";
 
-    private readonly HouseAdvertising service;
-    private readonly HouseAdLayer layer;
-    private View? screenView;
     private bool loaded;
-    private bool loading;
-    private bool destroyed;
 
     internal HouseInterstitial(HouseAdvertising service, HouseAdLayer layer)
+        : base(service, layer, banner: false)
     {
-        this.service = service;
-        this.layer = layer;
     }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpened;
-    public event Action? OnAdClosed;
-
-    public HouseAd? advert { get; private set; }
-    public bool isShowing => screenView is { activeSelf: true, isDestroyed: false };
-
-    public void LoadAd(AdRequest request)
-    {
-        if (destroyed || loading) return;
-        loading = true;
-        service.owner.mainThread.Post(FinishLoad);
-    }
+    public bool isShowing => adView is { activeSelf: true, isDestroyed: false };
 
     public bool IsLoaded() => loaded && !destroyed;
 
     public void Show()
     {
-        if (!IsLoaded() || screenView == null || isShowing) return;
-        screenView.SetActive(true);
+        if (!IsLoaded() || adView == null || isShowing) return;
+        adView.SetActive(true);
         layer.Fit();
-        OnAdOpened?.Invoke();
+        RaiseOpened();
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
-        destroyed = true;
         loaded = false;
-        screenView?.Destroy();
-        screenView = null;
-        OnAdLoaded = null;
-        OnAdFailedToLoad = null;
-        OnAdOpened = null;
-        OnAdClosed = null;
+        base.Destroy();
     }
 
-    private void FinishLoad()
+    private protected override void Loaded(View view)
     {
-        loading = false;
-        if (destroyed) return;
-        var ad = service.NextAd(banner: false);
-        if (ad == null)
-        {
-            OnAdFailedToLoad?.Invoke("No fill: the house advert list is empty");
-            return;
-        }
-        advert = ad;
-        screenView?.Destroy();
-        screenView = Build(ad);
-        screenView.SetActive(false);
+        view.SetActive(false);
         loaded = true;
-        OnAdLoaded?.Invoke();
     }
 
-    private View Build(HouseAd ad)
+    private protected override View Build(HouseAd ad)
     {
         // The dimmed backdrop is an image, so taps never reach the screen beneath the advert.
         var v = new View(ViewName, layer.view);
@@ -103,7 +66,7 @@ public sealed class HouseInterstitial : IInterstitialAd
     private void Close()
     {
         if (!isShowing) return;
-        screenView!.SetActive(false);
-        OnAdClosed?.Invoke();
+        adView!.SetActive(false);
+        RaiseClosed();
     }
 }

@@ -18,8 +18,7 @@ internal static partial class IconArt
         using var f = F();
         Bubble(c, f, 10, 14, 76, 54);
         using var hole = Clear();
-        using var pen = Draw.Stroke(Palette.White, 7);
-        pen.BlendMode = SKBlendMode.Clear;
+        using var pen = ClearStroke(7);
         c.DrawLine(34, 52, 62, 28, pen);
         c.DrawCircle(30, 56, 3.5f, hole);
     }
@@ -53,7 +52,7 @@ internal static partial class IconArt
     {
         using var f = F();
         using var body = Draw.PolygonPath(12, 36, 28, 36, 48, 18, 48, 78, 28, 60, 12, 60);
-        using var round = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(4) };
+        using var round = Rounded(4);
         c.DrawPath(body, round);
         using var p = S(7);
         if (on)
@@ -81,8 +80,7 @@ internal static partial class IconArt
         c.DrawLine(40, 24, 80, 16, beam);
         if (!on)
         {
-            using var gap = Draw.Stroke(Palette.White, 16);
-            gap.BlendMode = SKBlendMode.Clear;
+            using var gap = ClearStroke(16);
             c.DrawLine(14, 14, 82, 82, gap);
             c.DrawLine(14, 14, 82, 82, p);
         }
@@ -134,8 +132,7 @@ internal static partial class IconArt
         using var hole = Clear();
         c.DrawOval(36, 40, 5, 7, hole);
         c.DrawOval(60, 40, 5, 7, hole);
-        using var mouth = Draw.Stroke(Palette.White, 7);
-        mouth.BlendMode = SKBlendMode.Clear;
+        using var mouth = ClearStroke(7);
         c.DrawArc(new SKRect(30, 40, 66, 70), 25, 130, false, mouth);
     }
 
@@ -211,7 +208,7 @@ internal static partial class IconArt
         handset.QuadTo(38, 52, 34, 40);
         handset.QuadTo(34, 33, 38, 30);
         handset.Close();
-        using var round = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(2) };
+        using var round = Rounded(2);
         c.DrawPath(handset, round);
     }
 

@@ -35,10 +35,22 @@ internal static partial class IconArt
 
     private static SKPaint Clear() => new() { IsAntialias = true, BlendMode = SKBlendMode.Clear };
 
+    /// <summary>A white stroke that erases what it crosses: cuts through a filled glyph.</summary>
+    private static SKPaint ClearStroke(float width)
+    {
+        var p = S(width);
+        p.BlendMode = SKBlendMode.Clear;
+        return p;
+    }
+
+    /// <summary>A white fill whose path corners are rounded by <paramref name="corner"/>.</summary>
+    private static SKPaint Rounded(float corner) =>
+        new() { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(corner) };
+
     private static void Play(SKCanvas c)
     {
         using var path = Draw.PolygonPath(34, 20, 76, 48, 34, 76);
-        using var round = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(8) };
+        using var round = Rounded(8);
         c.DrawPath(path, round);
     }
 
@@ -134,7 +146,7 @@ internal static partial class IconArt
             if (i == 0) path.MoveTo(x, y); else path.LineTo(x, y);
         }
         path.Close();
-        using var round = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(3) };
+        using var round = Rounded(3);
         c.DrawPath(path, round);
         using var hole = Clear();
         c.DrawCircle(48, 48, 12, hole);

@@ -77,11 +77,19 @@ public sealed partial class MultiplayerHandler
         if (!ToServer.Profile.HasName(stored))
         {
             GameManager.playerName = GameManager.NewGuestName();
+            ShowGuestNameOnMenu(GameManager.playerName);
             stored = "";
         }
         Send(ToServer.Profile.Create(
             GameManager.myDeviceID, GameManager.FCMToken, stored, Identity(), GameManager.myEmail,
             GameManager.myInstallToken));
+    }
+
+    // The menu's greeting follows a freshly chosen guest name at once.
+    private static void ShowGuestNameOnMenu(string name)
+    {
+        if (!OnMenu()) return;
+        if (Zelquist.menu.MainMenu.instance?.playerProfileName is { } label) label.text = "Hi, " + name;
     }
 
     public void GiveLeaderboard() => Send(new ToServer.Leaderboard(GameManager.myUserAuthID));

@@ -56,6 +56,8 @@ public sealed partial class DesktopHost
 
     private int RunWindow(AppSetup setup, Action<IArtSink>? art)
     {
+        // From the very start, so a signal during start-up (art generation) still ends in a clean quit.
+        using var signals = CatchQuitSignals();
         var folder = ProfileFolder.For(options.profile);
         var lockOutcome = ProfileLock.TryAcquire(folder, out var profileLock, out var owner);
         if (lockOutcome == ProfileLock.Outcome.InUse)
@@ -70,6 +72,12 @@ public sealed partial class DesktopHost
 
         try
         {
+            // raylib goes on after a failed GLFW start and crashes; say why instead.
+            if (DisplayProbe.Problem() is { } problem)
+            {
+                log.Line(problem);
+                return ExitNoWindow;
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.windowWidth, options.windowHeight, "Zelquist");
@@ -99,7 +107,6 @@ public sealed partial class DesktopHost
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
         var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom());
         using var renderer = new Renderer(resources, log);
-        using var signals = CatchQuitSignals();
 
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app = new App(services, viewport.width, viewport.height)
@@ -118,19 +125,20 @@ public sealed partial class DesktopHost
         var shotTaken = false;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
+            // Under software GL the clear waits until the last frame's swap has finished with the buffer, so it
+            // counts with the swap: the work figure starts after it.
+            Raylib.ClearBackground(Letterbox);
             var start = clock.Elapsed.TotalMilliseconds;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
             UpdateViewport();
             FeedInput();
-
-            Raylib.BeginDrawing();
-            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
-            Raylib.ClearBackground(Letterbox);
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
             {
                 drawList.Build(a.root);
-                renderer.Draw(drawList, viewport);
+                renderer.Draw(drawList, viewport, a.focusedInput, a.time.time);
             });
             audio.Tick();
             Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Zelquist.platform;
 
 /// <summary>
-/// Per-frame timings: the work (input, update, draw submission up to the GPU flush; not the buffer swap or the
-/// wait for the next frame) and the interval between frame starts. Reports median and 99th percentile.
+/// Per-frame timings: the work (input, update, draw submission up to the GPU flush; not the buffer swap, the
+/// clear that waits for it, or the wait for the next frame) and the interval between frame starts. Reports
+/// median and 99th percentile.
 /// </summary>
 public sealed class FrameStats
 {

@@ -16,7 +16,9 @@ public sealed class AppProcess : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Zelquist.dll");
 
-    public static AppProcess Start(string dataDir, params string[] args)
+    public static AppProcess Start(string dataDir, params string[] args) => Start(dataDir, new Dictionary<string, string?>(), args);
+
+    public static AppProcess Start(string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +31,7 @@ public sealed class AppProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ZELQUIST_DATA_DIR"] = dataDir;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (k, v) in environment) info.Environment[k] = v;
         var p = new Process { StartInfo = info };
         var app = new AppProcess(p);
         p.OutputDataReceived += (_, e) => app.Append(e.Data);

@@ -112,6 +112,15 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(60)));
     }
 
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_instead_of_crashing()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":9876", ["WAYLAND_DISPLAY"] = null };
+        using var app = AppProcess.Start(dataDir, env, "--gallery", "--frames", "5");
+        Assert.Equal(4, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("the display ':9876' does not answer", app.text, StringComparison.Ordinal);
+    }
+
     private static bool LockHeldBy(string file, int pid)
     {
         try

@@ -9,3 +9,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no DISPLAY: the window tests need an X display (./test.sh finds one or starts Xvfb)";
     }
 }
+
+/// <summary>A table of window tests: skipped, with the reason, when there is no X display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X display (./test.sh finds one or starts Xvfb)";
+    }
+}

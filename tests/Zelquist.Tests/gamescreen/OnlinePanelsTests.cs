@@ -149,10 +149,14 @@ public class OnlinePanelsTests
         f.host.Tap(f.ui.LeaveGamePopup!.Find("Card/Leave")!);
         f.host.Frames(1);
         Assert.Equal(ScreenNames.Menu, f.app.activeScreenName);
+        // The menu's own start sends the profile; the game left nothing behind it.
+        Assert.StartsWith("""{"Procedure":"profile""", peer.Next(), StringComparison.Ordinal);
         f.Run(() => MultiplayerHandler.instance!.GiveLeaderboard());
         Assert.StartsWith("""{"Procedure":"leaderboard""", peer.Next(), StringComparison.Ordinal);
 
-        f.host.Tap("PassAndPlay");
+        f.Run(() => Zelquist.menu.MainMenu.instance!.OnLocalModeClick(false));
+        f.host.Advance(0.35f);
+        f.Run(() => Zelquist.menu.MainMenu.instance!.localMode!.OnSubmit());
         f.host.Frames(1);
         Assert.Equal(ScreenNames.Game, f.app.activeScreenName);
         var setup = f.Read(() => GameManager.gameProperties);

@@ -60,9 +60,11 @@ public class AnalyticsTests
     {
         using var game = new TestGame();
         game.host.Frames();
-        game.Run(() => EngineAnalytics.CustomEvent("Game Started"));
+        // The start-up screen sends the engine's one event itself.
         var engine = Assert.Single(game.AnalyticsLines(EngineAnalytics.FileName));
         Assert.Equal("Game Started", engine.GetProperty("event").GetString());
+        game.Run(() => EngineAnalytics.CustomEvent("Game Started"));
+        Assert.Equal(2, game.AnalyticsLines(EngineAnalytics.FileName).Count);
         Assert.DoesNotContain(game.AnalyticsLines(), e => e.GetProperty("event").GetString() == "Game Started");
     }
 

@@ -74,6 +74,9 @@ public class SharedStateTests
         GameManager.gameProperties = Game.NewLocal(mapSizeEnum.size_6X9, [new PlayerData(), new PlayerData()]);
     }
 
+    // The start-up screen fills these in every run (device identifier, the player's picture, the version code).
+    private static readonly HashSet<string> WrittenAtStartUp = ["myDeviceID", "myTexture", "currentVersionCode"];
+
     [Fact]
     public void Every_field_starts_empty()
     {
@@ -91,7 +94,7 @@ public class SharedStateTests
         b.host.Frames();
         a.Run(FillEverything);
 
-        foreach (var (name, read, empty) in fields.Where(f => f.name != "myDeviceID"))
+        foreach (var (name, read, empty) in fields.Where(f => !WrittenAtStartUp.Contains(f.name)))
         {
             Assert.True(Equals(empty, b.Read(read)), $"{name} leaked into the other app");
             Assert.False(Equals(empty, a.Read(read)), $"{name} was not kept in its own app");
@@ -132,7 +135,7 @@ public class SharedStateTests
         using var second = new TestGame(store: store);
         second.host.Frames();
         Assert.Equal("Kept", second.Read(() => GameManager.playerName));
-        foreach (var (name, read, empty) in fields.Where(f => f.name != "myDeviceID"))
+        foreach (var (name, read, empty) in fields.Where(f => !WrittenAtStartUp.Contains(f.name)))
             Assert.True(Equals(empty, second.Read(read)), $"{name} survived the restart");
     }
 

@@ -47,4 +47,9 @@ public sealed partial class GameController
     public IReadOnlyDictionary<int, List<(int row, int column)>>? DemoMoveAI => computer?.LastSearch?.DemoMoveAI;
 
     public int DemoMaxVal => computer?.LastSearch?.DemoMaxVal ?? MiniMaxSearch.NoMove;
+
+    /// <summary>After the last simulated move: the computer's and the human's orb counts.</summary>
+    public int DemoPlayerCount => computer?.LastSearch?.DemoPlayerCount ?? 0;
+
+    public int DemoOppoCount => computer?.LastSearch?.DemoOppoCount ?? 0;
 }

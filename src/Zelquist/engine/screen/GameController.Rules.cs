@@ -126,14 +126,31 @@ public sealed partial class GameController
 
     private static void FlyTo(View orb, View target)
     {
-        var world = orb.position;
         StopFlight(orb);
-        orb.SetParent(target);
-        orb.position = world;
+        var from = orb.parent;
+        if (from != null && SameBoardSpace(from, target))
+        {
+            // Cells sit unscaled and unturned in slots of one board: the hop is a plain offset, no matrices.
+            var offset = from.localPosition + from.parent!.localPosition - target.localPosition - target.parent!.localPosition;
+            orb.SetParent(target);
+            orb.localPosition += offset;
+        }
+        else
+        {
+            var world = orb.position;
+            orb.SetParent(target);
+            orb.position = world;
+        }
         var balls = orb.GetComponent<Balls>();
         if (balls != null) balls.Move(Vector2.Zero);
         else orb.MoveTo(Vector2.Zero, Balls.FlightSeconds, Ease.Linear);
     }
+
+    private static bool SameBoardSpace(View a, View b) =>
+        a.parent is { } sa && b.parent is { } sb && ReferenceEquals(sa.parent, sb.parent)
+        && IsPlain(a) && IsPlain(b) && IsPlain(sa) && IsPlain(sb);
+
+    private static bool IsPlain(View v) => v.localScale == Vector2.One && v.rotation == 0;
 
     public IEnumerator MoveComplete()
     {

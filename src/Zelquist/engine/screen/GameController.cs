@@ -89,7 +89,10 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
             panels.OpenGameStarting();
             var colors = GameManager.instance?.colorList;
             if (DemoMyColorObj != null && colors != null && myTurnForOnline >= 1 && myTurnForOnline <= colors.Count)
+            {
                 DemoMyColorObj.color = colors[myTurnForOnline - 1];
+                DemoMyColorObj.view.SetActive(true);
+            }
             game.currentState = GameState.Wait;
             CreateGame(GameManager.gameProperties);
             StartSequence(RefreashGame(game, false, ""));
@@ -177,8 +180,9 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
         {
             if (IsLocalHumanTurn())
             {
-                var phase = Time.fixedTime % 0.5f;
-                current.view.SetActive(phase >= 0.2f);
+                // The fixed-step clock adds up 0.02 s steps; a step landing a hair under 0.2 counts as 0.2.
+                var phase = runtime.time.fixedTime % 0.5;
+                current.view.SetActive(phase >= 0.2 - 1e-6);
             }
             return;
         }

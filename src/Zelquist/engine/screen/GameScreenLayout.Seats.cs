@@ -30,12 +30,12 @@ public static partial class GameScreenLayout
         {
             var slot = new View("Slot" + i, holder) { localPosition = LocalSlotPositions[i], size = new Vector2(250, 150) };
             slot.AddComponent(new Image { color = Card, cornerRadius = 30, raycastTarget = false });
-            var frame = new View("Frame", slot) { localPosition = new Vector2(-68, 8), size = new Vector2(100, 100) };
+            var frame = new View("Frame", slot) { localPosition = new Vector2(-74, 8), size = new Vector2(92, 92) };
             frame.AddComponent(new Image { sprite = ring, color = Color.white, cornerRadius = 56, raycastTarget = false });
-            var orb = new View("Orb", frame) { size = new Vector2(78, 78) };
+            var orb = new View("Orb", frame) { size = new Vector2(72, 72) };
             orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
-            var name = new View("Name", slot) { localPosition = new Vector2(52, 8), size = new Vector2(136, 90) };
-            name.AddComponent(new Text { fontSize = 28, bold = true, alignment = TextAlignment.MiddleLeft });
+            var name = new View("Name", slot) { localPosition = new Vector2(48, 8), size = new Vector2(150, 90) };
+            name.AddComponent(new Text { fontSize = 25, bold = true, alignment = TextAlignment.MiddleLeft, wrap = false });
             var bar = new View("ColorBar", slot) { localPosition = new Vector2(0, -62), size = new Vector2(210, 8) };
             bar.AddComponent(new Image { color = Color.black, cornerRadius = 4, raycastTarget = false });
             slot.SetActive(false);

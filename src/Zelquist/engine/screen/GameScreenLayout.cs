@@ -172,10 +172,10 @@ public static partial class GameScreenLayout
     {
         var thinking = new View("AI_thinking_obj", root) { localPosition = new Vector2(0, 763), size = new Vector2(520, 56) };
         thinking.AddComponent(new Image { color = Card.WithAlpha(0.9f), cornerRadius = 28, raycastTarget = false });
-        var ring = new View("Spinner", thinking) { localPosition = new Vector2(-220, 0), size = new Vector2(36, 36) };
-        ring.AddComponent(new Image { color = Color.white.WithAlpha(0.8f), cornerRadius = 6, raycastTarget = false });
-        ring.AddComponent<SpinCup>();
-        var text = new View("Text", thinking) { localPosition = new Vector2(20, 0), size = new Vector2(420, 50) };
+        var dots = new View("Dots", thinking) { localPosition = new Vector2(-200, 0), size = new Vector2(84, 32) };
+        var dotsSprite = root.app?.resources.LoadSprite("ui/thinking");
+        dots.AddComponent(new Image { sprite = dotsSprite, color = dotsSprite == null ? Color.clear : Color.white, raycastTarget = false, preserveAspect = true });
+        var text = new View("Text", thinking) { localPosition = new Vector2(40, 0), size = new Vector2(400, 50) };
         text.AddComponent(new Text { text = "Computer is thinking…", fontSize = 32, color = Color.white });
         thinking.SetActive(false);
         return thinking;

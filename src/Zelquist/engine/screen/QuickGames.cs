@@ -16,13 +16,16 @@ public static class QuickGames
         return Ready(Game.NewLocal(size, list));
     }
 
+    /// <summary>The computer's seat in <see cref="VersusComputer"/>.</summary>
+    public const int ComputerSeat = 2;
+
     /// <summary>The human (seat 1) against the computer (seat 2) on the 6 x 9 board.</summary>
     public static Game VersusComputer(int difficulty)
     {
         var list = new List<PlayerData>
         {
             Colour(PlayerData.Local(1, "You"), 1),
-            Colour(PlayerData.Local(2, "Computer", isComputer: true), 2),
+            Colour(PlayerData.Local(ComputerSeat, "Computer", isComputer: true), ComputerSeat),
         };
         return Ready(Game.NewLocal(mapSizeEnum.size_6X9, list, Math.Clamp(difficulty, ComputerDifficulty.Easy, ComputerDifficulty.Hard)));
     }

@@ -11,14 +11,27 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
 {
     public override string firstScreen => "Game";
 
+    /// <summary>With --exit-on-gameover: quit and print the ranking once the game-over panel is open.</summary>
+    public bool exitOnGameOver { get; init; }
+
+    /// <summary>With --gameover-screenshot: the PNG taken of the open game-over panel before quitting.</summary>
+    public string? gameOverScreenshot { get; init; }
+
+    /// <summary>Takes a PNG of the window at the end of the frame (the window's renderer supplies it).</summary>
+    public Action<string>? capture { get; set; }
+
     public override void RegisterScreens(ScreenRegistry screens)
     {
         app.RegisterScreens(screens);
-        if (!autoplay) return;
+        if (!autoplay && !exitOnGameOver) return;
         screens.Register("Game", screen =>
         {
             GameScreenLayout.Build(screen);
-            new Platform.Views.View("AutoPlayer", screen.root).AddComponent<AutoPlayer>();
+            if (autoplay) new Platform.Views.View("AutoPlayer", screen.root).AddComponent<AutoPlayer>();
+            if (!exitOnGameOver) return;
+            var reporter = new Platform.Views.View("GameOverReporter", screen.root).AddComponent<GameOverReporter>();
+            reporter.screenshotPath = gameOverScreenshot;
+            reporter.capture = capture;
         });
     }
 
@@ -43,6 +56,8 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
         var size = Value("--board") == "10x16" ? mapSizeEnum.size_10X16 : mapSizeEnum.size_6X9;
         var autoplay = args.Contains("--autoplay");
         var crowded = args.Contains("--crowded");
+        var shot = Value("--gameover-screenshot");
+        var exitOnGameOver = args.Contains("--exit-on-gameover") || shot != null;
         if (Value("--play") is { } seatsText)
         {
             if (!int.TryParse(seatsText, out var seats) || seats < 2 || seats > 8)
@@ -54,7 +69,7 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
             {
                 var g = QuickGames.PassAndPlay(seats, size);
                 return crowded ? QuickGames.Crowded(g, 5) : g;
-            }, autoplay);
+            }, autoplay) { exitOnGameOver = exitOnGameOver, gameOverScreenshot = shot };
         }
         if (Value("--vs") is { } level)
         {
@@ -64,7 +79,13 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
                 error = $"--vs: '{level}' is not easy, medium or hard";
                 return null;
             }
-            return new QuickStart(app, () => QuickGames.VersusComputer(difficulty), autoplay);
+            var computerFirst = args.Contains("--computer-first");
+            return new QuickStart(app, () =>
+            {
+                var g = QuickGames.VersusComputer(difficulty);
+                if (computerFirst) g.currentTurn = QuickGames.ComputerSeat;
+                return crowded ? QuickGames.Crowded(g, 5) : g;
+            }, autoplay) { exitOnGameOver = exitOnGameOver, gameOverScreenshot = shot };
         }
         return null;
     }
@@ -75,5 +96,8 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
         "  --board 10x16        with --play: the large board\n" +
         "  --vs LEVEL           a game against the computer: easy, medium or hard\n" +
         "  --autoplay           the local seats play random moves by themselves\n" +
-        "  --crowded            with --play: start on a board one orb short of bursting everywhere\n";
+        "  --computer-first     with --vs: the computer makes the first move\n" +
+        "  --crowded            start on a board one orb short of bursting everywhere\n" +
+        "  --exit-on-gameover   quit once the game-over panel is open, printing the ranking\n" +
+        "  --gameover-screenshot PATH  with it: save a PNG of the open game-over panel first\n";
 }

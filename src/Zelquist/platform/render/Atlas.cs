@@ -19,11 +19,12 @@ public sealed class Atlas : IDisposable
     private const int Gutter = 2;
     private readonly List<(int y, int height, int x)> shelves = new();
     private int nextShelfY;
+    private readonly byte[] blank; // kept: a clear during play should not allocate 16 MB
 
     public Atlas(int size = 2048)
     {
         this.size = size;
-        var blank = new byte[size * size * 4];
+        blank = new byte[size * size * 4];
         texture = Textures.UploadPremultiplied(blank, size, size, mipmaps: false);
     }
 
@@ -57,7 +58,6 @@ public sealed class Atlas : IDisposable
         shelves.Clear();
         nextShelfY = 0;
         generation++;
-        var blank = new byte[size * size * 4];
         Raylib.UpdateTexture(texture, blank);
         refill?.Invoke();
     }

@@ -20,6 +20,7 @@ public sealed partial class Renderer : IDisposable
     private readonly SpriteCache sprites;
     private readonly CardCache cards;
     private readonly Vector2[] polygon = new Vector2[16];
+    private readonly DesktopResources resourcesForParticles;
     private Viewport viewport;
     private Rect? activeClip;
     private bool disposed;
@@ -30,6 +31,7 @@ public sealed partial class Renderer : IDisposable
         fonts = new FontSet(log);
         texts = new TextCache(new TextRasterizer(fonts), atlas, log);
         sprites = new SpriteCache(resources, atlas);
+        resourcesForParticles = resources;
         cards = new CardCache(atlas);
     }
 
@@ -37,10 +39,18 @@ public sealed partial class Renderer : IDisposable
 
     public int drawnItems { get; private set; }
 
-    /// <summary>Batches the list's draws (the host flushes them). Call with premultiplied blending set.</summary>
-    public void Draw(DrawList list, Viewport area)
+    private TextInput? focusedInput;
+    private double clock;
+
+    /// <summary>
+    /// Batches the list's draws (the host flushes them). Call with premultiplied blending set. The focused
+    /// input gets a blinking caret; <paramref name="time"/> is the app's clock.
+    /// </summary>
+    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0)
     {
         viewport = area;
+        focusedInput = focused;
+        clock = time;
         texts.BeginFrame();
         sprites.BeginFrame();
         cards.BeginFrame();
@@ -54,8 +64,10 @@ public sealed partial class Renderer : IDisposable
             SetClip(item.clip);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);
+            if (item.particles is { isPlaying: true } effect) DrawParticles(item, effect);
         }
         SetClip(null);
+        ScreenCapture.TakePending();
     }
 
     private void SetClip(Rect? clip)

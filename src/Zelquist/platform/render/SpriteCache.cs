@@ -6,7 +6,9 @@ namespace Zelquist.platform.render;
 /// <summary>
 /// Sprites in the atlas at about the size they are drawn (sizes step by a quarter octave, never above the
 /// sprite's own), resampled with SkiaSharp's mipmapped filter, so a large picture drawn small stays smooth
-/// without mipmaps on the atlas. Like texts, a frame makes only a few new sizes while another can stand in.
+/// without mipmaps on the atlas. Like texts, a frame makes only a few new sizes while another can stand in, and
+/// a size that changes every frame (a panel popping in) is stood in for until it holds for two frames, unless the
+/// stand-in is much too small.
 /// </summary>
 public sealed class SpriteCache
 {
@@ -29,9 +31,32 @@ public sealed class SpriteCache
         this.atlas = atlas;
     }
 
-    public int budgetPerFrame { get; set; } = 4;
+    public int budgetPerFrame { get; set; } = 3;
 
-    public void BeginFrame() => madeThisFrame = 0;
+    /// <summary>How much larger (in width or height) than the nearest stand-in a size may be before it is made at once.</summary>
+    public double growthBeforeNew { get; set; } = 1.5;
+
+    /// <summary>Resampling time a frame may spend on sprites that have no stand-in; the rest wait a frame or two.</summary>
+    public double msPerFrame { get; set; } = 1.0;
+
+    private long spentTicks;
+
+    // Sizes asked for and stood in for, by the frame they were last asked for.
+    private readonly Dictionary<(Sprite, int, int), long> waiting = new();
+    private long frame;
+
+    public void BeginFrame()
+    {
+        madeThisFrame = 0;
+        spentTicks = 0;
+        frame++;
+        if (frame % 120 != 0 || waiting.Count == 0) return;
+        List<(Sprite, int, int)>? gone = null;
+        foreach (var (key, last) in waiting)
+            if (frame - last > 2) (gone ??= new()).Add(key);
+        if (gone != null)
+            foreach (var key in gone) waiting.Remove(key);
+    }
 
     /// <summary>Size on the quarter-octave ladder at or above <paramref name="pixels"/>, at most <paramref name="max"/>.</summary>
     public static int Step(float pixels, int max)
@@ -47,16 +72,29 @@ public sealed class SpriteCache
         var w = Math.Min(Step(drawnWidth, sprite.width), atlas.size / 2);
         var h = Math.Min(Step(drawnHeight, sprite.height), atlas.size / 2);
         if (entries.TryGetValue((sprite, w, h), out var hit) && hit.region.generation == atlas.generation) return hit;
-        if (madeThisFrame >= budgetPerFrame && Nearest(sprite, w, h) is { } standIn) return standIn;
+        if (Nearest(sprite, w, h) is { } standIn && (madeThisFrame >= budgetPerFrame || !Settled((sprite, w, h), standIn))) return standIn;
+        if (spentTicks > msPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000.0) return null;
+        waiting.Remove((sprite, w, h));
         if (!resources.PixelsOf(sprite, out var rgba)) return null;
         madeThisFrame++;
-        if (atlas.Add(w, h, Resample(rgba, sprite.width, sprite.height, w, h)) is not { } region) return null;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pixels = Resample(rgba, sprite.width, sprite.height, w, h);
+        spentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (atlas.Add(w, h, pixels) is not { } region) return null;
         var entry = new Entry { region = region, width = w, height = h };
         entries[(sprite, w, h)] = entry;
         if (!bySprite.TryGetValue(sprite, out var list)) bySprite[sprite] = list = new List<Entry>();
         list.RemoveAll(e => e.region.generation != atlas.generation);
         list.Add(entry);
         return entry;
+    }
+
+    private bool Settled((Sprite sprite, int w, int h) key, Entry standIn)
+    {
+        if ((double)key.w / standIn.width > growthBeforeNew || (double)key.h / standIn.height > growthBeforeNew) return true;
+        var held = waiting.TryGetValue(key, out var last) && last >= frame - 1;
+        waiting[key] = frame;
+        return held;
     }
 
     private Entry? Nearest(Sprite sprite, int w, int h)

@@ -16,6 +16,17 @@ public sealed class TextRasterizer(FontSet fonts)
 {
     private readonly record struct Piece(string text, SKTypeface? face, float width, bool space, bool newline);
 
+    /// <summary>The blank border around the ink of every text bitmap at that size.</summary>
+    public static int PadFor(float pixelSize) => (int)MathF.Ceiling(Math.Clamp(pixelSize, 1f, 1024f) * 0.08f) + 1;
+
+    /// <summary>Width in pixels of one line of text (no wrapping), as <see cref="Draw"/> lays it out.</summary>
+    public float MeasureLine(string text, float pixelSize, bool bold)
+    {
+        var w = 0f;
+        foreach (var p in Split(text, Math.Clamp(pixelSize, 1f, 1024f), bold)) w += p.width;
+        return w;
+    }
+
     public TextBitmap Draw(string text, float pixelSize, bool bold, float wrapWidth, HorizontalAlign align)
     {
         pixelSize = Math.Clamp(pixelSize, 1f, 1024f);
@@ -26,7 +37,7 @@ public sealed class TextRasterizer(FontSet fonts)
         var pieces = Split(text, pixelSize, bold);
         var lines = Wrap(pieces, wrapWidth);
         var widest = lines.Count == 0 ? 0 : lines.Max(LineWidth);
-        var pad = (int)MathF.Ceiling(pixelSize * 0.08f) + 1;
+        var pad = PadFor(pixelSize);
         var width = Math.Max(1, (int)MathF.Ceiling(widest) + pad * 2);
         var height = Math.Max(1, (int)(lineHeight * Math.Max(1, lines.Count)) + pad * 2);
 

@@ -33,19 +33,4 @@ public static unsafe class Textures
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
-
-    /// <summary>Straight (not premultiplied) RGBA, as art generators write it, premultiplied in a copy.</summary>
-    public static byte[] Premultiply(byte[] straight)
-    {
-        var result = new byte[straight.Length];
-        for (var i = 0; i < straight.Length; i += 4)
-        {
-            var a = straight[i + 3];
-            result[i] = (byte)((straight[i] * a + 127) / 255);
-            result[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
-            result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
-            result[i + 3] = a;
-        }
-        return result;
-    }
 }

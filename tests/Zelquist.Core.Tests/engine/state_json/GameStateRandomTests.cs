@@ -96,22 +96,7 @@ public class GameStateRandomTests
         {
             var saved = RandomGame(random);
             var read = GameStateJson.GetGame(GameStateJson.GetJson(saved));
-            Assert.Equal(saved.key, read.key);
-            GameStateRoundTripTests.AssertSameBoard(saved.Map, read.Map);
-            Assert.Equal(saved.currentState, read.currentState);
-            Assert.Equal((saved.currentTurn, saved.TotalWaitingTime, saved.difficultyForVsComputer),
-                (read.currentTurn, read.TotalWaitingTime, read.difficultyForVsComputer));
-            Assert.Equal((0, 0, false), (read.seconds, read.SecondsForWaiting, read.isPrivate));
-            for (int seat = 1; seat <= saved.totalPlayer; seat++)
-            {
-                var s = saved.players[seat];
-                var r = read.players[seat];
-                Assert.Equal((s.name, s.uid, s.ProfileLink, s.rank, s.live, s.noOfBalls),
-                    (r.name, r.uid, r.ProfileLink, r.rank, r.live, r.noOfBalls));
-                Assert.Equal((s.isWon, s.isLost, s.hasLeft, s.isComputerPlayer, s.isMultiplayer, s.isPlayedOnce, s.RemovedOrbs),
-                    (r.isWon, r.isLost, r.hasLeft, r.isComputerPlayer, r.isMultiplayer, r.isPlayedOnce, r.RemovedOrbs));
-                Assert.Equal((0, "", 0, 0), (r.IsFB, r.country, r.Wins, r.Losses));
-            }
+            GameStateRoundTripTests.AssertSaved(saved, read);
         }
     }
 }

@@ -12,50 +12,8 @@ public class GameStateRoundTripTests
         var saved = SampleGames.Busy();
         var read = GameStateJson.GetGame(GameStateJson.GetJson(saved));
 
-        Assert.Equal(saved.key, read.key);
-        Assert.Equal(saved.totalPlayer, read.totalPlayer);
-        Assert.Equal(saved.playerLostCount, read.playerLostCount);
-        Assert.Equal(saved.playerLeftCount, read.playerLeftCount);
-        Assert.Equal(saved.Rows, read.Rows);
-        Assert.Equal(saved.Columns, read.Columns);
-        Assert.Equal(saved.currentTurn, read.currentTurn);
-        Assert.Equal(saved.difficultyForVsComputer, read.difficultyForVsComputer);
+        AssertSaved(saved, read);
         Assert.Equal(saved.Map, read.Map);
-        Assert.Equal(saved.IsOnline, read.IsOnline);
-        Assert.Equal(saved.currentState, read.currentState);
-        Assert.Equal(saved.TotalWaitingTime, read.TotalWaitingTime);
-        Assert.Equal(saved.mapSize, read.mapSize);
-
-        // Written as "Secounds", "SecoundsForWaiting", "isPrivate" and "IsFb", which the reader does not know.
-        Assert.Equal(0, read.seconds);
-        Assert.Equal(0, read.SecondsForWaiting);
-        Assert.False(read.isPrivate);
-
-        Assert.Equal(saved.players.Count, read.players.Count);
-        for (int seat = 1; seat <= saved.totalPlayer; seat++)
-        {
-            var s = saved.players[seat];
-            var r = read.players[seat];
-            Assert.Equal(s.hasLeft, r.hasLeft);
-            Assert.Equal(s.isWon, r.isWon);
-            Assert.Equal(s.isLost, r.isLost);
-            Assert.Equal(s.name, r.name);
-            Assert.Equal(s.isMultiplayer, r.isMultiplayer);
-            Assert.Equal(s.muTurn, r.muTurn);
-            Assert.Equal(s.RemovedOrbs, r.RemovedOrbs);
-            Assert.Equal(s.uid, r.uid);
-            Assert.Equal(s.isComputerPlayer, r.isComputerPlayer);
-            Assert.Equal(s.live, r.live);
-            Assert.Equal(s.ProfileLink, r.ProfileLink);
-            Assert.Equal(s.rank, r.rank);
-            Assert.Equal(s.isPlayedOnce, r.isPlayedOnce);
-            Assert.Equal(s.noOfBalls, r.noOfBalls);
-
-            Assert.Equal(0, r.IsFB);
-            Assert.Equal("", r.country);
-            Assert.Equal(0, r.Wins);
-            Assert.Equal(0, r.Losses);
-        }
     }
 
     [Fact]
@@ -99,7 +57,46 @@ public class GameStateRoundTripTests
         AssertCarried(sent, read);
     }
 
+    /// <summary>A server state carries every field of the game and its seats.</summary>
     internal static void AssertCarried(Game sent, Game read)
+    {
+        AssertShared(sent, read);
+        Assert.Equal(sent.seconds, read.seconds);
+        Assert.Equal(sent.isPrivate, read.isPrivate);
+        Assert.Equal(sent.SecondsForWaiting, read.SecondsForWaiting);
+        for (int seat = 1; seat <= sent.totalPlayer; seat++)
+        {
+            var s = sent.players[seat];
+            var r = read.players[seat];
+            Assert.Equal(s.IsFB, r.IsFB);
+            Assert.Equal(s.country, r.country);
+            Assert.Equal(s.Wins, r.Wins);
+            Assert.Equal(s.Losses, r.Losses);
+        }
+    }
+
+    /// <summary>
+    /// A saved game restores the shared fields and reads the rest as zeros: it writes "Secounds",
+    /// "SecoundsForWaiting", "isPrivate" and "IsFb", which the reader does not know, and no country or record.
+    /// </summary>
+    internal static void AssertSaved(Game saved, Game read)
+    {
+        AssertShared(saved, read);
+        Assert.Equal(0, read.seconds);
+        Assert.Equal(0, read.SecondsForWaiting);
+        Assert.False(read.isPrivate);
+        for (int seat = 1; seat <= saved.totalPlayer; seat++)
+        {
+            var r = read.players[seat];
+            Assert.Equal(0, r.IsFB);
+            Assert.Equal("", r.country);
+            Assert.Equal(0, r.Wins);
+            Assert.Equal(0, r.Losses);
+        }
+    }
+
+    /// <summary>The fields both the saved game and the server state carry.</summary>
+    private static void AssertShared(Game sent, Game read)
     {
         Assert.Equal(sent.mapSize, read.mapSize);
         Assert.Equal(sent.currentState, read.currentState);
@@ -112,10 +109,7 @@ public class GameStateRoundTripTests
         Assert.Equal(sent.playerLostCount, read.playerLostCount);
         Assert.Equal(sent.playerLeftCount, read.playerLeftCount);
         Assert.Equal(sent.key, read.key);
-        Assert.Equal(sent.seconds, read.seconds);
-        Assert.Equal(sent.isPrivate, read.isPrivate);
         Assert.Equal(sent.TotalWaitingTime, read.TotalWaitingTime);
-        Assert.Equal(sent.SecondsForWaiting, read.SecondsForWaiting);
         Assert.Equal(sent.difficultyForVsComputer, read.difficultyForVsComputer);
         Assert.Equal(sent.players.Count, read.players.Count);
         for (int seat = 1; seat <= sent.totalPlayer; seat++)
@@ -134,12 +128,8 @@ public class GameStateRoundTripTests
             Assert.Equal(s.isPlayedOnce, r.isPlayedOnce);
             Assert.Equal(s.RemovedOrbs, r.RemovedOrbs);
             Assert.Equal(s.live, r.live);
-            Assert.Equal(s.IsFB, r.IsFB);
             Assert.Equal(s.ProfileLink, r.ProfileLink);
-            Assert.Equal(s.country, r.country);
             Assert.Equal(s.noOfBalls, r.noOfBalls);
-            Assert.Equal(s.Wins, r.Wins);
-            Assert.Equal(s.Losses, r.Losses);
         }
     }
 

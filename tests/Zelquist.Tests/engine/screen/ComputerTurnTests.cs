@@ -103,4 +103,23 @@ public class ComputerTurnTests
         Assert.Equal(0, s.Orbs(5, 5));
         Assert.Equal(1, s.game.players[1].noOfBalls);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void With_no_cell_to_play_the_computer_returns_to_the_menu(int difficulty)
+    {
+        var g = GameScreenHost.Versus(difficulty);
+        for (var i = 0; i < g.Map.Count; i++) GameScreenHost.Put(ref g, i % 9, i / 9, 1, 1);
+        for (var n = 1; n <= 2; n++)
+        {
+            var p = g.players[n];
+            p.isPlayedOnce = true;
+            g.players[n] = p;
+        }
+        g.currentTurn = 2;
+        using var s = new GameScreenHost(g, settle: false);
+        s.Until(() => s.host.app.activeScreenName == "Menu", 3f);
+        Assert.Contains(s.Read(() => Zelquist.AppLog.recent), l => l.Contains("no cell to play"));
+    }
 }

@@ -195,6 +195,23 @@ public class RefreshTests
     }
 
     [Fact]
+    public void A_state_whose_turn_names_no_seat_is_applied_without_failing_and_takes_no_move()
+    {
+        using var s = OnlineScreen();
+        var next = Next(s, m => m[Board.Index(8, 5, 9)] = [2, 1, 1]);
+        next.currentTurn = 12;
+        Apply(s, next);
+        Assert.Equal(1, s.Orbs(8, 5));
+        Assert.Equal(12, s.game.currentTurn);
+        s.Run(c => c.RecivedPlay("{\"player\":12,\"Row\":0,\"Column\":0}"));
+        s.Run(c => c.ShowChat("x", 12));
+        s.Run(c => c.RecievedTimer(9));
+        Assert.Equal(0, s.Orbs(0, 0));
+        Assert.Equal(GameState.Ready, s.state);
+        Assert.Contains(s.Read(() => Zelquist.AppLog.recent), l => l.StartsWith("chat for seat 12 dropped"));
+    }
+
+    [Fact]
     public void A_departed_seat_is_greyed_and_its_orb_image_stays_hidden_through_later_frames()
     {
         using var s = OnlineScreen();

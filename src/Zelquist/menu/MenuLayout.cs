@@ -1,0 +1,40 @@
+using Zelquist.Platform.Runtime;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.menu;
+
+/// <summary>
+/// Builds the menu screen in design units: the home view (MenuLayout.Home.cs) and every panel of the catalogue
+/// (MenuLayout.Setup.cs, MenuLayout.Profile.cs, MenuLayout.Info.cs, MenuLayout.Online.cs), wired to
+/// <see cref="MainMenu"/>. Panels are created closed and stay for the screen's life.
+/// </summary>
+public static partial class MenuLayout
+{
+    public static void BuildScreen(Screen screen)
+    {
+        var root = screen.root;
+        var background = Ui.Box("Background", root, MenuLook.CanvasWidth * 3, MenuLook.CanvasHeight * 2);
+        Ui.Fill(background, MenuLook.Background);
+        var scalar = Ui.Box("Scalar", root, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        var menu = root.AddComponent(new MainMenu { Scalar = scalar });
+
+        BuildHome(menu, scalar);
+        var panels = Ui.Box("Panels", scalar, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        BuildLocalMode(menu, panels);
+        BuildVsComputer(menu, panels);
+        BuildResumePanels(menu, panels);
+        BuildOnlinePanels(menu, panels);
+        BuildInfoPanels(menu, panels);
+        BuildProfilePanels(menu, panels);
+        BuildExitPanels(menu, panels);
+    }
+
+    // A close button in a card's top right corner.
+    private static Button CloseButton(View card, Action onClick) =>
+        Ui.IconButton("Close", card, "close", "X", 110, card.width / 2 - 90, card.height / 2 - 90, onClick, MenuLook.SurfaceRaised);
+
+    private static Text Body(View card, string name, string text, float y, float height = 200, float size = MenuLook.BodySize) =>
+        Ui.Label(name, card, text, size, card.width - 2 * MenuLook.CardPadding, height, 0, y, MenuLook.TextSecondary);
+
+    private static float Top(View card) => card.height / 2;
+}

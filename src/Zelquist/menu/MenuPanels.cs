@@ -1,0 +1,31 @@
+namespace Zelquist.menu;
+
+/// <summary>The panels a start switch can open straight away (screenshots and tests), by a short name.</summary>
+public static class MenuPanels
+{
+    private static readonly Dictionary<string, Action<MainMenu>> openers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["local"] = m => m.OpenLocalMOde(),
+        ["computer"] = m => m.OpenLocalMOdeVsComputer(),
+        ["resume"] = m => m.OpenResumePanelForLocal(),
+        ["name"] = m => m.OpenNamePanel(),
+        ["countries"] = m => m.ContryDropDown?.Show(),
+        ["rules"] = m => m.OpenRulesPanel(),
+        ["rate"] = m => m.OpenRateUS(),
+        ["feedback"] = m => m.OpenFeedback(),
+        ["whatsnew"] = m => m.OpenWahtsNew(),
+        ["settings"] = m => m.OpenSettings(),
+        ["exit"] = m => m.OpenExitPanel(),
+        ["update"] = m => m.OpenUpdatePanel(),
+        ["wipeout"] = m => m.OpenWipeOutPanel(),
+    };
+
+    public static IEnumerable<string> names => openers.Keys;
+
+    public static bool Open(MainMenu menu, string name)
+    {
+        if (!openers.TryGetValue(name, out var open)) return false;
+        open(menu);
+        return true;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Zelquist.Platform.Runtime;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.menu;
+
+/// <summary>Small builders for the menu's views: cards, labels, buttons, toggles, inputs (design units).</summary>
+public static class Ui
+{
+    public static View Box(string name, View parent, float width, float height, float x = 0, float y = 0) =>
+        new(name, parent) { size = new Vector2(width, height), localPosition = new Vector2(x, y) };
+
+    public static Image Fill(View view, Color color, float radius = 0, bool blocks = true) =>
+        view.AddComponent(new Image { color = color, cornerRadius = radius, raycastTarget = blocks });
+
+    public static View Rect(string name, View parent, float width, float height, float x, float y, Color color,
+        float radius = 0, bool blocks = false)
+    {
+        var v = Box(name, parent, width, height, x, y);
+        Fill(v, color, radius, blocks);
+        return v;
+    }
+
+    /// <summary>A filled circle (an orb without art).</summary>
+    public static View Dot(string name, View parent, float diameter, float x, float y, Color color) =>
+        Rect(name, parent, diameter, diameter, x, y, color, diameter / 2);
+
+    public static Text Label(string name, View parent, string text, float fontSize, float width, float height,
+        float x = 0, float y = 0, Color? color = null, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var v = Box(name, parent, width, height, x, y);
+        return v.AddComponent(new Text
+        {
+            text = text, fontSize = fontSize, color = color ?? MenuLook.TextPrimary, alignment = align, bold = bold,
+        });
+    }
+
+    /// <summary>A picture from the resources, or nothing drawn when the art is missing.</summary>
+    public static Image Picture(string name, View parent, string resource, float width, float height, float x = 0, float y = 0)
+    {
+        var v = Box(name, parent, width, height, x, y);
+        var sprite = App.Current.resources.LoadSprite(resource);
+        return v.AddComponent(new Image
+        {
+            sprite = sprite, color = sprite == null ? Color.clear : Color.white, preserveAspect = true, raycastTarget = false,
+        });
+    }
+
+    /// <summary>A rounded button with a caption; primary buttons use the accent colour.</summary>
+    public static Button Button(string name, View parent, string caption, float width, float height, float x, float y,
+        Action onClick, bool primary = false, float fontSize = MenuLook.BodySize)
+    {
+        var v = Box(name, parent, width, height, x, y);
+        Fill(v, primary ? MenuLook.Accent : MenuLook.SurfaceRaised, Math.Min(MenuLook.ButtonRadius, height / 2));
+        Label("Text", v, caption, fontSize, width - 40, height, color: primary ? MenuLook.OnAccent : MenuLook.TextPrimary, bold: true);
+        var button = v.AddComponent(new Button());
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A round button showing an icon picture, or <paramref name="glyph"/> when the icon art is missing.</summary>
+    public static Button IconButton(string name, View parent, string icon, string glyph, float diameter, float x, float y,
+        Action onClick, Color? color = null)
+    {
+        var v = Box(name, parent, diameter, diameter, x, y);
+        Fill(v, color ?? MenuLook.SurfaceRaised, diameter / 2);
+        var sprite = App.Current.resources.LoadSprite(IconPath(icon));
+        if (sprite != null)
+        {
+            var pic = Box("Icon", v, diameter * 0.56f, diameter * 0.56f);
+            pic.AddComponent(new Image { sprite = sprite, preserveAspect = true, raycastTarget = false });
+        }
+        else
+        {
+            Label("Icon", v, glyph, diameter * 0.42f, diameter, diameter, bold: true);
+        }
+        var button = v.AddComponent(new Button());
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>"icons/NAME" for a bare icon name; a name with a folder is used as it is.</summary>
+    public static string IconPath(string icon) => icon.Contains('/') ? icon : "icons/" + icon;
+
+    /// <summary>A labelled on/off switch: a track with a knob that shows while on.</summary>
+    public static Toggle Switch(string name, View parent, string caption, float width, float y)
+    {
+        var row = Box(name, parent, width, 120, 0, y);
+        Label("Label", row, caption, MenuLook.BodySize, width - 220, 120, -110, 0, align: TextAlignment.MiddleLeft);
+        var track = Rect("Track", row, 170, 84, width / 2 - 95, 0, MenuLook.Divider, 42, blocks: true);
+        var on = Rect("On", track, 170, 84, 0, 0, MenuLook.Accent, 42);
+        Dot("Knob", on, 64, 43, 0, MenuLook.OnAccent);
+        Dot("KnobOff", track, 64, -43, 0, MenuLook.TextMuted).SetAsFirstSibling();
+        var toggle = track.AddComponent(new Toggle { graphic = on });
+        return toggle;
+    }
+
+    /// <summary>A selectable chip (difficulty, board size) that shows its accent while on.</summary>
+    public static Toggle Chip(string name, View parent, string caption, float width, float height, float x, float y)
+    {
+        var v = Rect(name, parent, width, height, x, y, MenuLook.SurfaceRaised, height / 2, blocks: true);
+        var on = Rect("On", v, width, height, 0, 0, MenuLook.Accent, height / 2);
+        Label("Text", v, caption, MenuLook.BodySize * 0.9f, width - 20, height, bold: true);
+        Label("Text", on, caption, MenuLook.BodySize * 0.9f, width - 20, height, color: MenuLook.OnAccent, bold: true);
+        return v.AddComponent(new Toggle { graphic = on });
+    }
+
+    /// <summary>A single-line text field with a placeholder.</summary>
+    public static TextInput Input(string name, View parent, string placeholder, float width, float height, float x, float y,
+        int limit = 0)
+    {
+        var v = Rect(name, parent, width, height, x, y, MenuLook.Background, 28, blocks: true);
+        var ph = Label("Placeholder", v, placeholder, MenuLook.BodySize * 0.9f, width - 60, height,
+            color: MenuLook.TextMuted, align: TextAlignment.MiddleLeft);
+        var text = Label("Text", v, "", MenuLook.BodySize, width - 60, height, align: TextAlignment.MiddleLeft);
+        text.wrap = false;
+        return v.AddComponent(new TextInput { textComponent = text, placeholder = ph.view, characterLimit = limit });
+    }
+}

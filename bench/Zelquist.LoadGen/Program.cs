@@ -66,12 +66,17 @@ public static class Program
         var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
         var all = Enumerable.Range(1, count).Select(n => new GameClient(address, n, stats, sentAt, think, stop.Token)).ToList();
         var running = await ConnectAllAsync(all.Select(c => ((Func<Task>)c.ConnectAsync, (Func<Task>)c.RunAsync)).ToList(), stats, concurrency, "game");
+        using var http = new HttpClient { BaseAddress = server.Address };
+        Health? first = null, last = null;
         var report = await MeasureAsync(stats, server, seconds, warmup, receiversPerMove: 3, async () =>
         {
-            using var http = new HttpClient { BaseAddress = server.Address };
-            var health = await http.GetFromJsonAsync<Health>("/health");
-            return health?.Rooms ?? 0;
+            last = await http.GetFromJsonAsync<Health>("/health");
+            first ??= last;
+            return last?.Rooms ?? 0;
         });
+        if (first is not null && last is not null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game server GC during the run: {last.GcPauseMs - first.GcPauseMs:F0} ms paused, gen0 {last.Gen0 - first.Gen0}, gen1 {last.Gen1 - first.Gen1}, gen2 {last.Gen2 - first.Gen2}"));
         stop.Cancel();
         foreach (var c in all) c.Abort();
         await Task.WhenAny(Task.WhenAll(running), Task.Delay(TimeSpan.FromSeconds(20)));
@@ -168,7 +173,7 @@ public static class Program
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
-    private sealed record Health(string Status, int Connections, int Rooms);
+    private sealed record Health(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2);
 
     private sealed record Report(int Connected, int Rooms, double MessagesPerSecond, double MovesPerSecond, int Samples,
         double P50, double P99, double Max, double PeakRssMb, int GamesFinished, double ServerCpu, double ClientCpu, string Load)

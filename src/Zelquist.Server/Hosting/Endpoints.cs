@@ -14,7 +14,9 @@ public static class Endpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", (GameNode node) => Results.Json(new HealthReport("ok", node.ConnectionCount, node.RoomCount),
+        app.MapGet("/health", (GameNode node) => Results.Json(
+            new HealthReport("ok", node.ConnectionCount, node.RoomCount, GC.GetTotalPauseDuration().TotalMilliseconds,
+                GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             HealthJson.Default.HealthReport));
         return app;
     }
@@ -53,7 +55,8 @@ public static class Endpoints
     }
 }
 
-public sealed record HealthReport(string Status, int Connections, int Rooms);
+/// <summary>What /health reports: bound identities, rooms, and the garbage collector's pauses and counts so far.</summary>
+public sealed record HealthReport(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2);
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
 internal sealed partial class HealthJson : System.Text.Json.Serialization.JsonSerializerContext;

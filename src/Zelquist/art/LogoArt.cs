@@ -21,6 +21,9 @@ internal static class LogoArt
     private const float WordSize = 104f;
     private const float WordBaseline = 388f;
 
+    /// <summary>How far a cover reaches past its piece, in base pixels of the picture.</summary>
+    private const float GrowBy = 1.6f;
+
     private static readonly Action<SKCanvas>[] Pieces =
     [
         c => Orb(c, 320, 112, SeatColors.All[2]),
@@ -52,7 +55,9 @@ internal static class LogoArt
 
     /// <summary>
     /// The piece's shape in the ground colour: opaque wherever the piece is more than faint (alpha 11 of 255),
-    /// so nothing of it shows through, with a soft ramp below that to keep the cover's own edge smooth.
+    /// so nothing of it shows through, with a soft ramp below that to keep the cover's own edge smooth. The
+    /// shape is grown by a pixel and a half: drawn smaller than its size, the logo's and the cover's edges are
+    /// filtered apart and an ungrown cover leaves a ghost outline of the letters.
     /// </summary>
     private static void Cover(SKCanvas c, Action<SKCanvas> piece)
     {
@@ -66,8 +71,26 @@ internal static class LogoArt
         ];
         using var toGround = SKColorFilter.CreateColorMatrix(matrix);
         using var layer = new SKPaint { ColorFilter = toGround };
+        var size = c.DeviceClipBounds;
+        var transform = c.TotalMatrix;
+        using var shape = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var shapeCanvas = new SKCanvas(shape))
+        {
+            shapeCanvas.Clear(SKColors.Transparent);
+            shapeCanvas.SetMatrix(transform);
+            piece(shapeCanvas);
+        }
+        // Grown by stamping the shape round a small circle (an image-filter dilation is several times slower).
+        // Whole-pixel steps keep the stamps plain copies.
+        var r = Math.Max(1, (int)MathF.Round(GrowBy * transform.ScaleX / Shrink));
+        var d = Math.Max(1, (int)MathF.Round(r * 0.7071f));
+        // The ground colour goes on once, over the stamped shape, so stamping adds no rounding to it.
+        c.Save();
+        c.ResetMatrix();
         c.SaveLayer(layer);
-        piece(c);
+        foreach (var (x, y) in new[] { (0, 0), (r, 0), (-r, 0), (0, r), (0, -r), (d, d), (-d, d), (d, -d), (-d, -d) })
+            c.DrawBitmap(shape, x, y);
+        c.Restore();
         c.Restore();
     }
 

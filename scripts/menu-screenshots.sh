@@ -29,12 +29,15 @@ shot() { # file, profile, panel (or ""), extra args...
   [ -f "$out/$file" ] && echo "saved $out/$file"
 }
 
-for p in menu local computer rules rate; do profile "$p" "Mira" 1; done
+for p in menu local computer rules rate profile countries feedback; do profile "$p" "Mira" 1; done
 shot menu.png menu ""
 shot pass-and-play.png local local
 shot vs-computer.png computer computer
 shot rules.png rules rules
 shot rate-request.png rate rate
+shot profile.png profile name
+shot countries.png countries countries
+shot feedback.png feedback feedback
 mkdir -p "$data/zelquist/fresh" "$data/zelquist/logo"
 shot name-panel.png fresh ""
 # The logo half revealed (about 2.2 s into the start-up screen at 60 frames a second).

@@ -25,6 +25,25 @@ public sealed class ChildServer : IAsyncDisposable
     public long PeakRss => Math.Max(peakRss, ReadStatus("VmHWM:"));
     public long CurrentRss => ReadStatus("VmRSS:");
 
+    /// <summary>CPU seconds the process has used (user + system).</summary>
+    public double CpuSeconds
+    {
+        get
+        {
+            try
+            {
+                var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // utime and stime are fields 14 and 15 of the whole line, in clock ticks (100 per second on Linux).
+                return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+            }
+            catch (IOException)
+            {
+                return 0;
+            }
+        }
+    }
+
     public static async Task<ChildServer> StartAsync(string dll, IEnumerable<string> args, IDictionary<string, string> environment)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -2,17 +2,17 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 using Zelquist.Core.engine.game;
-using Zelquist.Core.engine.state_json;
 using Zelquist.Core.online.protocol;
 
 namespace Zelquist.LoadGen;
 
 /// <summary>
 /// One simulated app: answers "First" with "profile", asks for a public 4-seat game, plays a random legal move
-/// whenever its turn starts, pings 5 s after each pong, and goes back to matchmaking after each game.
+/// a moment after its turn starts, pings 5 s after each pong, and goes back to matchmaking after each game.
 /// </summary>
-public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, CancellationToken stop)
+public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop)
 {
     private readonly ClientWebSocket socket = new();
     private readonly SemaphoreSlim sending = new(1, 1);
@@ -20,6 +20,8 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     private readonly string identity = $"load-{number:D6}-{Environment.ProcessId}";
     private readonly string token = Guid.NewGuid().ToString("N");
     private readonly List<int> latencies = stats.LatencyList();
+    private readonly List<int> pingTimes = stats.PingList();
+    private long pingSentAt;
 
     public async Task ConnectAsync()
     {
@@ -62,6 +64,14 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
 
     private async Task OnFrameAsync(string frame)
     {
+        // States are most of the traffic: read their "Data" text straight away instead of checking it twice.
+        if (frame.StartsWith(StatePrefix, StringComparison.Ordinal))
+        {
+            string? json;
+            using (var envelope = JsonDocument.Parse(frame)) json = envelope.RootElement.GetProperty("Data").GetString();
+            if (json is not null) await OnStateAsync(json);
+            return;
+        }
         var parsed = ToClient.Read(frame);
         if (!parsed.IsAccepted) return;
         switch (parsed.Message)
@@ -75,44 +85,82 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             case ToClient.Timeout:
                 await SendAsync(Did());
                 break;
-            case ToClient.Play play:
+            case ToClient.Pong:
+                if (stats.Measuring && Volatile.Read(ref pingSentAt) is var at and not 0) pingTimes.Add(LoadStats.MicrosecondsSince(at));
+                break;
+            case ToClient.Play:
                 if (stats.Measuring && currentKey is { } key && playSentAt.TryGetValue(key, out var sentAt))
                     latencies.Add(LoadStats.MicrosecondsSince(sentAt));
                 break;
             case ToClient.State state:
-                await OnStateAsync(GameStateJson.GetGame(state.GameJson));
+                await OnStateAsync(state.GameJson);
                 break;
         }
     }
 
+    private const string StatePrefix = "{\"Procedure\":\"state\",";
     private string? currentKey;
+    private int seat;
 
-    private async Task OnStateAsync(Game game)
+    /// <summary>
+    /// Reads only what a player needs to decide (state, turn, own seat, and the board on its own turn), so the
+    /// load generator spends its time on the wire rather than on building whole games.
+    /// </summary>
+    private async Task OnStateAsync(string json)
     {
-        currentKey = game.key;
-        if (game.currentState == GameState.Gameover)
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        var key = Read.Text(root, "Key");
+        var gameState = Read.Text(root, "GameState");
+        if (key != currentKey) seat = 0;
+        currentKey = key;
+        if (gameState == "Gameover")
         {
             Interlocked.Increment(ref stats.GamesFinished);
+            seat = 0;
             if (!stop.IsCancellationRequested) await SendAsync(Did());
             return;
         }
-        if (game.currentState != GameState.Ready) return;
-        int seat = 0;
-        for (int s = 1; s <= game.totalPlayer; s++)
+        if (gameState != "Ready") return;
+        if (seat == 0 && root.TryGetProperty("Players", out var players))
         {
-            if (game.players[s].uid == identity) seat = s;
+            foreach (var player in players.EnumerateArray())
+            {
+                if (Read.Text(player, "Uid") == identity) seat = Read.Int(player, "MyTurn");
+            }
         }
-        if (seat == 0 || game.currentTurn != seat) return;
-        var legal = new List<int>(game.Map.Count);
-        for (int i = 0; i < game.Map.Count; i++)
+        if (seat == 0 || Read.Int(root, "CurrentTurn") != seat) return;
+        int rows = Read.Int(root, "Rows");
+        var legal = new List<int>(160);
+        int index = 0;
+        foreach (var cell in root.GetProperty("Map").EnumerateArray())
         {
-            int owner = game.Map[i][Board.Owner];
-            if (owner == 0 || owner == seat) legal.Add(i);
+            int owner = Read.Int(cell[Board.Owner]);
+            if (owner == 0 || owner == seat) legal.Add(index);
+            index++;
         }
-        if (legal.Count == 0) return;
-        int cell = legal[random.Next(legal.Count)];
-        playSentAt[game.key] = Stopwatch.GetTimestamp();
-        await SendAsync(new ToServer.Play(cell % game.Rows, cell / game.Rows, game.key, seat));
+        if (legal.Count == 0 || rows == 0) return;
+        int chosen = legal[random.Next(legal.Count)];
+        if (think <= TimeSpan.Zero)
+        {
+            await PlayAsync(key, seat, chosen % rows, chosen / rows);
+            return;
+        }
+        // A player takes a moment to tap after the board settles (half to one and a half times the think time);
+        // the socket keeps being read meanwhile.
+        var delay = think * (0.5 + random.NextDouble());
+        _ = Task.Run(async () =>
+        {
+            try { await Task.Delay(delay, stop); }
+            catch (OperationCanceledException) { return; }
+            await PlayAsync(key, seat, chosen % rows, chosen / rows);
+        });
+    }
+
+    private async Task PlayAsync(string key, int seat, int row, int column)
+    {
+        playSentAt[key] = Stopwatch.GetTimestamp();
+        await SendAsync(new ToServer.Play(row, column, key, seat));
     }
 
     private ToServer.Did Did() =>
@@ -125,6 +173,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             await Task.Delay(random.Next(5000), stop);
             while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
             {
+                Volatile.Write(ref pingSentAt, Stopwatch.GetTimestamp());
                 await SendAsync(new ToServer.Ping(Protocol.NextPingId(random)));
                 await Task.Delay(5000, stop);
             }
@@ -151,4 +200,20 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     }
 
     public void Abort() => socket.Abort();
+}
+
+/// <summary>Game-state values as the server writes them: numbers as strings or numbers, texts as strings.</summary>
+internal static class Read
+{
+    public static string Text(JsonElement obj, string name) =>
+        obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    public static int Int(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) ? Int(v) : 0;
+
+    public static int Int(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => v.GetInt32(),
+        JsonValueKind.String when int.TryParse(v.GetString(), out var n) => n,
+        _ => 0,
+    };
 }

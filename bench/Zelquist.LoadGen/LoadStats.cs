@@ -10,6 +10,7 @@ public sealed class LoadStats
     private int connected;
     private int failed;
     private readonly List<List<int>> latencies = new();
+    private readonly List<List<int>> pings = new();
 
     public volatile bool Measuring;
 
@@ -33,13 +34,25 @@ public sealed class LoadStats
         return list;
     }
 
+    /// <summary>A list one client appends its ping round trips (microseconds) to.</summary>
+    public List<int> PingList()
+    {
+        var list = new List<int>();
+        lock (pings) pings.Add(list);
+        return list;
+    }
+
+    public (int Count, double P50, double P99, double Max) PingPercentiles() => Percentiles(pings);
+
     public static int MicrosecondsSince(long timestamp) =>
         (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(timestamp).Ticks / 10);
 
-    public (int Count, double P50, double P99, double Max) Percentiles()
+    public (int Count, double P50, double P99, double Max) Percentiles() => Percentiles(latencies);
+
+    private static (int Count, double P50, double P99, double Max) Percentiles(List<List<int>> lists)
     {
         int[] all;
-        lock (latencies) all = latencies.SelectMany(l => l).ToArray();
+        lock (lists) all = lists.SelectMany(l => l).ToArray();
         if (all.Length == 0) return (0, 0, 0, 0);
         Array.Sort(all);
         double At(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))] / 1000.0;

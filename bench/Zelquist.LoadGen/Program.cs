@@ -8,7 +8,7 @@ namespace Zelquist.LoadGen;
 /// <summary>
 /// Load generator: N simulated app clients in 4-seat public rooms on a game server started here on loopback,
 /// then the same number against a bare Kestrel WebSocket echo endpoint as the baseline. Bounded in clients and
-/// time; stops by itself. Usage: Zelquist.LoadGen [--clients 10000] [--seconds 60] [--warmup 10]
+/// time; stops by itself. Usage: Zelquist.LoadGen [--clients 10000] [--seconds 60] [--warmup 10] [--think-ms 200]
 /// </summary>
 public static class Program
 {
@@ -26,8 +26,9 @@ public static class Program
         int seconds = Math.Clamp(Int(args, "--seconds", 60), 5, MaxSeconds);
         int warmup = Math.Clamp(Int(args, "--warmup", 10), 0, 120);
         int concurrency = Math.Clamp(Int(args, "--connect-concurrency", 200), 1, 2000);
+        var think = TimeSpan.FromMilliseconds(Math.Clamp(Int(args, "--think-ms", 200), 0, 5000));
         var limit = FileLimit.RaiseToHardLimit();
-        Console.WriteLine($"open-file limit {limit}; {clients} clients, {clients / 4} rooms of 4, warm-up {warmup} s, measured {seconds} s");
+        Console.WriteLine($"open-file limit {limit}; {clients} clients, {clients / 4} rooms of 4, think {think.TotalMilliseconds} ms, warm-up {warmup} s, measured {seconds} s");
         if (limit != 0 && limit < (ulong)clients + 1000) Console.WriteLine("warning: the open-file limit is below the client count");
 
         var data = Directory.CreateTempSubdirectory("zelquist-load-").FullName;
@@ -36,7 +37,7 @@ public static class Program
                          ["--port", "0", "--data", data],
                          new Dictionary<string, string> { ["Zelquist__LogLevel"] = Text(args, "--server-log", "Warning"), ["Zelquist__Host"] = "127.0.0.1" }))
         {
-            game = await RunGameAsync(server, clients, seconds, warmup, concurrency);
+            game = await RunGameAsync(server, clients, seconds, warmup, concurrency, think);
         }
         var moveEvery = game.MovesPerSecond > 0 ? TimeSpan.FromSeconds(clients / 4 / game.MovesPerSecond) : TimeSpan.FromSeconds(0.8);
         await using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Zelquist.LoadGen.dll"),
@@ -47,21 +48,23 @@ public static class Program
         try { Directory.Delete(data, true); } catch (IOException) { }
 
         Console.WriteLine();
-        Console.WriteLine("| run | clients connected | rooms | messages/s (in+out at clients) | moves/s | latency samples | p50 ms | p99 ms | max ms | server peak RSS MB |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| run | clients connected | rooms | messages/s (in+out at clients) | moves/s | latency samples | p50 ms | p99 ms | max ms | server peak RSS MB | server CPU % | load generator CPU % | machine load average |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         Console.WriteLine(game.Row("game server: play -> relayed play"));
         Console.WriteLine(echo.Row("bare Kestrel echo: frame -> echo"));
+        var (pings, pingP50, pingP99, _) = game.Pings;
+        Console.WriteLine($"game server ping round trip: {pings} samples, p50 {pingP50:F2} ms, p99 {pingP99:F2} ms");
         Console.WriteLine($"relay p99 / echo p99 = {(echo.P99 > 0 ? game.P99 / echo.P99 : 0):F2}; games finished during the run: {game.GamesFinished}");
         return 0;
     }
 
-    private static async Task<Report> RunGameAsync(ChildServer server, int count, int seconds, int warmup, int concurrency)
+    private static async Task<Report> RunGameAsync(ChildServer server, int count, int seconds, int warmup, int concurrency, TimeSpan think)
     {
         var stats = new LoadStats();
         var sentAt = new ConcurrentDictionary<string, long>();
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds + warmup + 300));
         var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
-        var all = Enumerable.Range(1, count).Select(n => new GameClient(address, n, stats, sentAt, stop.Token)).ToList();
+        var all = Enumerable.Range(1, count).Select(n => new GameClient(address, n, stats, sentAt, think, stop.Token)).ToList();
         var running = await ConnectAllAsync(all.Select(c => ((Func<Task>)c.ConnectAsync, (Func<Task>)c.RunAsync)).ToList(), stats, concurrency, "game");
         var report = await MeasureAsync(stats, server, seconds, warmup, receiversPerMove: 3, async () =>
         {
@@ -123,6 +126,9 @@ public static class Program
         long sent0 = stats.Sent, received0 = stats.Received;
         int games0 = stats.GamesFinished;
         stats.Measuring = true;
+        var cpu0 = server.CpuSeconds;
+        var own0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var load0 = LoadAverage();
         var watch = Stopwatch.StartNew();
         int roomsSeen = 0, connectedMin = int.MaxValue;
         while (watch.Elapsed < TimeSpan.FromSeconds(seconds))
@@ -133,10 +139,21 @@ public static class Program
         }
         stats.Measuring = false;
         var elapsed = watch.Elapsed.TotalSeconds;
+        var serverCpu = (server.CpuSeconds - cpu0) / elapsed * 100;
+        var ownCpu = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - own0) / elapsed * 100;
         long sent = stats.Sent - sent0, received = stats.Received - received0;
         var (samples, p50, p99, max) = stats.Percentiles();
         return new Report(connectedMin, roomsSeen, (sent + received) / elapsed, samples / (double)receiversPerMove / elapsed, samples, p50, p99, max,
-            server.PeakRss / (1024.0 * 1024.0), stats.GamesFinished - games0);
+            server.PeakRss / (1024.0 * 1024.0), stats.GamesFinished - games0, serverCpu, ownCpu, $"{load0} -> {LoadAverage()}")
+        {
+            Pings = stats.PingPercentiles(),
+        };
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(1)); }
+        catch (IOException) { return "?"; }
     }
 
     private static string Text(string[] args, string name, string fallback)
@@ -154,9 +171,11 @@ public static class Program
     private sealed record Health(string Status, int Connections, int Rooms);
 
     private sealed record Report(int Connected, int Rooms, double MessagesPerSecond, double MovesPerSecond, int Samples,
-        double P50, double P99, double Max, double PeakRssMb, int GamesFinished)
+        double P50, double P99, double Max, double PeakRssMb, int GamesFinished, double ServerCpu, double ClientCpu, string Load)
     {
+        public (int Count, double P50, double P99, double Max) Pings { get; init; }
+
         public string Row(string name) => string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {Connected} | {Rooms} | {MessagesPerSecond:F0} | {MovesPerSecond:F0} | {Samples} | {P50:F2} | {P99:F2} | {Max:F1} | {PeakRssMb:F0} |");
+            $"| {name} | {Connected} | {Rooms} | {MessagesPerSecond:F0} | {MovesPerSecond:F0} | {Samples} | {P50:F2} | {P99:F2} | {Max:F1} | {PeakRssMb:F0} | {ServerCpu:F0} | {ClientCpu:F0} | {Load} |");
     }
 }

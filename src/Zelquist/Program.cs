@@ -19,8 +19,8 @@ public static class Program
     public const string StartUsage =
         "start switches (screenshots and checks; without them the game starts on the logo):\n" +
         "  --screen NAME        open straight into a screen: Loader (default) or Menu\n" +
-        "  --panel NAME         open a menu panel once the menu starts: local, computer, resume, name, rules, rate,\n" +
-        "                       feedback, whatsnew, settings, exit, update, wipeout\n";
+        "  --panel NAME         open a menu panel once the menu starts: local, computer, resume, name, countries,\n" +
+        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout\n";
 
     public static int Main(string[] args)
     {

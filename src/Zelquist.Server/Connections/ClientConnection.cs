@@ -16,7 +16,7 @@ public sealed class ClientConnection
     private readonly WebSocket socket;
     private readonly ConnectionLimits limits;
     private readonly ILogger logger;
-    private readonly Channel<string> outgoing;
+    private readonly Channel<byte[]> outgoing;
     private readonly CancellationTokenSource stop = new();
     private string? closeReason;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
@@ -27,7 +27,7 @@ public sealed class ClientConnection
         this.limits = limits;
         this.logger = logger;
         Id = Interlocked.Increment(ref lastId);
-        outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(limits.OutgoingQueueLength)
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.OutgoingQueueLength)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -36,8 +36,22 @@ public sealed class ClientConnection
 
     public long Id { get; }
 
+    private long lastHeard = Environment.TickCount64;
+
+    /// <summary>Closes the connection when nothing came for the idle time; the idle watch calls this now and then.</summary>
+    public bool CloseIfSilent(long now)
+    {
+        if (now - Volatile.Read(ref lastHeard) < (long)limits.IdleTimeout.TotalMilliseconds) return false;
+        logger.LogInformation("Connection {Connection} was silent for {Seconds} s; closing it", Id, limits.IdleTimeout.TotalSeconds);
+        Abort();
+        return true;
+    }
+
     /// <summary>Queues a frame; when the queue is full the client is too slow and is dropped.</summary>
-    public bool Enqueue(string frame)
+    public bool Enqueue(string frame) => Enqueue(Encoding.UTF8.GetBytes(frame));
+
+    /// <summary>Queues a frame already in UTF-8 (a room encodes a broadcast once for all its seats).</summary>
+    public bool Enqueue(byte[] frame)
     {
         if (outgoing.Writer.TryWrite(frame)) return true;
         if (!stop.IsCancellationRequested)
@@ -95,9 +109,7 @@ public sealed class ClientConnection
             {
                 int length = 0;
                 ValueWebSocketReceiveResult result;
-                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel))
                 {
-                    idle.CancelAfter(limits.IdleTimeout);
                     do
                     {
                         if (length > limits.MaxFrameBytes)
@@ -106,16 +118,7 @@ public sealed class ClientConnection
                             CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
                             return;
                         }
-                        try
-                        {
-                            result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), idle.Token);
-                        }
-                        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-                        {
-                            logger.LogInformation("Connection {Connection} was silent for {Seconds} s; closing it", Id, limits.IdleTimeout.TotalSeconds);
-                            Abort();
-                            return;
-                        }
+                        result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), cancel);
                         if (result.MessageType == WebSocketMessageType.Close)
                         {
                             CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
@@ -125,6 +128,7 @@ public sealed class ClientConnection
                     }
                     while (!result.EndOfMessage);
                 }
+                Volatile.Write(ref lastHeard, Environment.TickCount64);
                 if (length > limits.MaxFrameBytes)
                 {
                     logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);
@@ -157,14 +161,11 @@ public sealed class ClientConnection
 
     private async Task WriteAsync(CancellationToken cancel)
     {
-        var buffer = new ArrayBufferWriter<byte>(1024);
         try
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync(cancel))
             {
-                buffer.ResetWrittenCount();
-                Encoding.UTF8.GetBytes(frame, buffer);
-                await socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Text, true, cancel);
+                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel);
             }
             await CloseAsync(closeStatus, closeReason ?? "closing");
         }

@@ -24,7 +24,7 @@ public static class Endpoints
     {
         var limits = app.Services.GetRequiredService<ConnectionLimits>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, GameNode node, TimeProvider clock, ILoggerFactory loggers) =>
+        app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, GameNode node, IdleWatch idle, TimeProvider clock, ILoggerFactory loggers) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -37,12 +37,14 @@ public static class Endpoints
             var logger = loggers.CreateLogger("Zelquist.Server.Connect");
             logger.LogInformation("Connection {Connection} opened from {Remote}", connection.Id, context.Connection.RemoteIpAddress);
             connection.Enqueue(new ToClient.First().ToFrame());
+            idle.Watch(connection);
             try
             {
                 await connection.RunAsync(frame => dispatcher.HandleAsync(session, frame), context.RequestAborted);
             }
             finally
             {
+                idle.Forget(connection);
                 if (session.Identity is { } identity) node.UnbindConnection(identity, connection);
                 logger.LogInformation("Connection {Connection} closed", connection.Id);
             }

@@ -15,6 +15,7 @@ public static class ServiceSetup
         services.AddSingleton(options);
         services.AddSingleton(clock);
         services.AddSingleton(ConnectionLimits.From(options));
+        services.AddSingleton<IdleWatch>();
         services.AddSingleton<IGameStore>(_ => CreateStore(options));
         services.AddSingleton<IdentityVerifier>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,

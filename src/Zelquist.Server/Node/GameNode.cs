@@ -77,7 +77,7 @@ public sealed partial class GameNode
         connections.TryRemove(new KeyValuePair<string, ClientConnection>(identity, connection));
 
     /// <summary>Hands a room's frame to the identity's connection, unless the player has moved on to another room.</summary>
-    public void Deliver(string identity, string frame, RoomHost from)
+    public void Deliver(string identity, byte[] frame, RoomHost from)
     {
         if (seats.TryGetValue(identity, out var seatedIn) && !ReferenceEquals(seatedIn, from)) return;
         if (connections.TryGetValue(identity, out var connection)) connection.Enqueue(frame);

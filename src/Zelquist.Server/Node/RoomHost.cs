@@ -164,7 +164,8 @@ public sealed class RoomHost
             switch (e)
             {
                 case SendFrame send:
-                    foreach (var identity in send.To) node.Deliver(identity, send.Frame, this);
+                    var bytes = System.Text.Encoding.UTF8.GetBytes(send.Frame);
+                    foreach (var identity in send.To) node.Deliver(identity, bytes, this);
                     break;
                 case SeatTaken taken:
                     node.IndexSeat(taken.Identity, this);

@@ -7,7 +7,7 @@ namespace Zelquist.art;
 public sealed class ArtLibrary
 {
     /// <summary>Raise when any picture or clip changes, so caches keyed by it are refreshed.</summary>
-    public const int Version = 2;
+    public const int Version = 1;
 
     /// <summary>Number of emoji pictures; emoji number n (1-based, as sent) is "emoji/(n-1)".</summary>
     public const int EmojiCount = 12;

@@ -4,10 +4,10 @@ namespace Zelquist.art;
 
 /// <summary>
 /// The logo: three orbs in a cluster over the word ZELQUIST, built from seven pieces. "logo" is the whole
-/// logo; "logo/k" is the cover over piece k, filled with
-/// <see cref="Palette.Background"/>. Drawn in order logo, then covers 0..6 on top (all the same size and
-/// place), hiding cover k reveals piece k; later pieces lie over earlier ones, so hiding the covers in order
-/// builds the logo up.
+/// logo; "logo/k" is the cover that hides pieces k..6: opaque wherever any of them draws, and showing there
+/// what pieces 0..k-1 alone look like on <see cref="Palette.Background"/>. Drawn in order logo, then covers
+/// 6 down to 0 (cover 0 on top; all the same size and place), the topmost cover still shown decides, so hiding
+/// the covers in order 0..6 builds the logo up piece by piece without biting into the pieces already shown.
 /// </summary>
 internal static class LogoArt
 {
@@ -20,9 +20,6 @@ internal static class LogoArt
     private const string Word = "ZELQUIST";
     private const float WordSize = 104f;
     private const float WordBaseline = 388f;
-
-    /// <summary>How far a cover reaches past its piece, in base pixels of the picture.</summary>
-    private const float GrowBy = 1.6f;
 
     private static readonly Action<SKCanvas>[] Pieces =
     [
@@ -44,53 +41,47 @@ internal static class LogoArt
         });
         for (var k = 0; k < Pieces.Length; k++)
         {
-            var piece = Pieces[k];
+            var hidden = k;
             yield return new ArtJob($"logo/{k}", Width, Height, c =>
             {
                 c.Scale(Shrink);
-                Cover(c, piece);
+                Cover(c, hidden);
             });
         }
     }
 
-    /// <summary>
-    /// The piece's shape in the ground colour: opaque wherever the piece is more than faint (alpha 11 of 255),
-    /// so nothing of it shows through, with a soft ramp below that to keep the cover's own edge smooth. The
-    /// shape is grown by a pixel and a half: drawn smaller than its size, the logo's and the cover's edges are
-    /// filtered apart and an ungrown cover leaves a ghost outline of the letters.
-    /// </summary>
-    private static void Cover(SKCanvas c, Action<SKCanvas> piece)
+    /// <summary>The logo with only pieces 0..<paramref name="shown"/>-1 drawn, on the ground colour.</summary>
+    internal static ArtJob Stage(int shown) => new($"logo-stage/{shown}", Width, Height, c =>
     {
-        var bg = Palette.Background;
-        float[] matrix =
+        c.Scale(Shrink);
+        c.DrawColor(Palette.Background.ToSk());
+        for (var j = 0; j < shown; j++) Pieces[j](c);
+    });
+
+    /// <summary>
+    /// Cover k: the shape of pieces k..6, every touched pixel made opaque, filled with the ground and pieces
+    /// 0..k-1 (so the pieces already revealed stay whole where later ones would lie over them).
+    /// </summary>
+    private static void Cover(SKCanvas c, int hidden)
+    {
+        float[] opaque =
         [
-            0, 0, 0, 0, bg.R / 255f,
-            0, 0, 0, 0, bg.G / 255f,
-            0, 0, 0, 0, bg.B / 255f,
-            0, 0, 0, 24, 0,
+            0, 0, 0, 0, 1,
+            0, 0, 0, 0, 1,
+            0, 0, 0, 0, 1,
+            0, 0, 0, 255, 0,
         ];
-        using var toGround = SKColorFilter.CreateColorMatrix(matrix);
-        using var layer = new SKPaint { ColorFilter = toGround };
-        var size = c.DeviceClipBounds;
-        var transform = c.TotalMatrix;
-        using var shape = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var shapeCanvas = new SKCanvas(shape))
+        using var toMask = SKColorFilter.CreateColorMatrix(opaque);
+        using (var mask = new SKPaint { ColorFilter = toMask })
         {
-            shapeCanvas.Clear(SKColors.Transparent);
-            shapeCanvas.SetMatrix(transform);
-            piece(shapeCanvas);
+            c.SaveLayer(mask);
+            for (var j = hidden; j < Pieces.Length; j++) Pieces[j](c);
+            c.Restore();
         }
-        // Grown by stamping the shape round a small circle (an image-filter dilation is several times slower).
-        // Whole-pixel steps keep the stamps plain copies.
-        var r = Math.Max(1, (int)MathF.Round(GrowBy * transform.ScaleX / Shrink));
-        var d = Math.Max(1, (int)MathF.Round(r * 0.7071f));
-        // The ground colour goes on once, over the stamped shape, so stamping adds no rounding to it.
-        c.Save();
-        c.ResetMatrix();
-        c.SaveLayer(layer);
-        foreach (var (x, y) in new[] { (0, 0), (r, 0), (-r, 0), (0, r), (0, -r), (d, d), (-d, d), (d, -d), (-d, -d) })
-            c.DrawBitmap(shape, x, y);
-        c.Restore();
+        using var inside = new SKPaint { BlendMode = SKBlendMode.SrcIn };
+        c.SaveLayer(inside);
+        c.DrawColor(Palette.Background.ToSk());
+        for (var j = 0; j < hidden; j++) Pieces[j](c);
         c.Restore();
     }
 

@@ -23,6 +23,12 @@ public sealed class CountryListLayout : Behaviour
         var centreX = list.parent?.position.X ?? 0f;
         list.width = ListWidth;
         list.position = new Vector2(centreX, list.position.Y);
+        // An opaque card in the menu's colours: the buttons behind must not show through the names.
+        if (list.image is { } ground)
+        {
+            ground.color = MenuLook.SurfaceRaised;
+            ground.cornerRadius = 24;
+        }
         var content = list.Find("Content");
         if (content == null) return;
         content.width = ListWidth;

@@ -53,11 +53,13 @@ public static partial class MenuLayout
         }
 
         var signY = top - 1250;
+        // One size that keeps the longer caption, "Sign in with Apple", on one line.
+        const float signInSize = MenuLook.CaptionSize - 4;
         var fb = Ui.Button("FBButton", card, "Continue with FB", 410, 120, -215, signY, () => { menu.PlayClick(); menu.OnFbButtonClick(); },
-            fontSize: MenuLook.CaptionSize);
+            fontSize: signInSize);
         menu.FBButtonText = fb.view.Find("Text")!.text;
         var apple = Ui.Button("AppleButton", card, "Sign in with Apple", 410, 120, 215, signY,
-            () => { menu.PlayClick(); menu.OnClickApple(); }, fontSize: MenuLook.CaptionSize);
+            () => { menu.PlayClick(); menu.OnClickApple(); }, fontSize: signInSize);
         menu.AppleButtonText = apple.view.Find("Text")!.text;
 
         menu.WipeOutData = Ui.Button("WipeOutData", card, "Delete my online data", 840, 100, 0, signY - 140,
@@ -71,12 +73,12 @@ public static partial class MenuLayout
 
     private static void BuildRateUs(MainMenu menu, View panels)
     {
-        var panel = MenuPanel.Create("rateUS", panels, 900, "Enjoying Zelquist?");
+        var panel = MenuPanel.Create("rateUS", panels, 900, "Like Zelquist?");
         menu.rateUS = panel;
         var card = MenuPanel.Card(panel);
         CloseButton(card, () => { menu.PlayClick(); menu.CloseRateUS(); });
         Body(card, "Message", "Tap a star to tell us how you like it.", Top(card) - 250, 120);
-        var stars = Ui.Box("Stars", card, 840, 170, 0, 0);
+        var stars = Ui.Box("Stars", card, 840, 170, 0, -30);
         menu.startParent = stars;
         var sprite = App.Current.resources.LoadSprite("ui/star_on");
         for (var i = 0; i < 5; i++)
@@ -108,9 +110,11 @@ public static partial class MenuLayout
         var card = MenuPanel.Card(panel);
         var top = Top(card);
         CloseButton(card, () => { menu.PlayClick(); menu.CloseFeedback(); });
-        Body(card, "Message", "Tell us what you think. We read every message.", top - 230, 100, MenuLook.CaptionSize);
+        Body(card, "Message", "Tell us what you think of Zelquist.", top - 230, 100, MenuLook.CaptionSize);
         menu.feedbackInputField = Ui.Input("feedbackInputField", card, "Your message", 840, 130, 0, top - 380, 500);
         menu.feedbackInputField2 = Ui.Input("feedbackInputField2", card, "E-mail (optional)", 840, 130, 0, top - 540, 120);
+        Ui.Label("EmailNote", card, "Leave an e-mail if you would like an answer.", MenuLook.CaptionSize * 0.9f, 840, 70, 0,
+            top - 650, MenuLook.TextMuted, TextAlignment.MiddleLeft);
         Ui.Button("Send", card, "Send", 840, 150, 0, -card.height / 2 + 130, () => { menu.PlayClick(); menu.OnSendClickFeedback(); },
             primary: true, fontSize: MenuLook.HeadingSize);
     }

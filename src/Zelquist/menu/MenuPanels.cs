@@ -9,6 +9,7 @@ public static class MenuPanels
         ["computer"] = m => m.OpenLocalMOdeVsComputer(),
         ["resume"] = m => m.OpenResumePanelForLocal(),
         ["name"] = m => m.OpenNamePanel(),
+        ["countries"] = m => m.ContryDropDown?.Show(),
         ["rules"] = m => m.OpenRulesPanel(),
         ["rate"] = m => m.OpenRateUS(),
         ["feedback"] = m => m.OpenFeedback(),

@@ -6,7 +6,11 @@ namespace Zelquist.menu;
 /// <summary>The rules panel's content: each rule with a small picture of cells and orbs.</summary>
 public static class RulesPictures
 {
-    public const float ContentHeight = 3050f;
+    // Five sections of SectionStep, the last one ending with its picture, and a margin above and below.
+    private const float SectionStep = 700f;
+    private const float SectionHeight = 640f;
+    private const float Margin = 40f;
+    public const float ContentHeight = Margin + 4 * SectionStep + SectionHeight + Margin;
 
     private const float Cell = 130f;
     private const float Gap = 10f;
@@ -16,7 +20,7 @@ public static class RulesPictures
 
     public static void Build(View content)
     {
-        var y = ContentHeight / 2 - 40;
+        var y = ContentHeight / 2 - Margin;
         y = Section(content, y, "1  Take turns",
             "Tap an empty cell or one of your own to drop an orb of your colour there.", s =>
             {
@@ -38,17 +42,17 @@ public static class RulesPictures
             "The orbs fly into the neighbouring cells, and those cells turn to your colour.", s =>
             {
                 Plus(s, -220, 0, centre: 4, arms: 0, armColour: Red, burst: false);
-                Ui.Label("Arrow", s, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+                Arrow(s);
                 Plus(s, 220, 0, centre: 0, arms: 1, armColour: Red, burst: true);
             });
         y = Section(content, y, "4  Chain reactions",
             "A neighbour pushed over its limit bursts too, wave after wave, capturing every orb it reaches.", s =>
             {
                 Plus(s, -220, 0, centre: 3, arms: 2, armColour: Blue, burst: false);
-                Ui.Label("Arrow", s, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+                Arrow(s);
                 Plus(s, 220, 0, centre: 0, arms: 3, armColour: Red, burst: true);
             });
-        Section(content, y, "5  Last colour standing wins",
+        Section(content, y, "5  Last colour wins",
             "Once everyone has moved, a player without orbs is out. Own every orb on the board to win.", s =>
             {
                 for (var c = 0; c < 4; c++)
@@ -61,11 +65,26 @@ public static class RulesPictures
     {
         Ui.Label("Title", content, title, MenuLook.HeadingSize * 0.8f, 820, 80, 0, top - 40, MenuLook.Accent,
             TextAlignment.MiddleLeft, bold: true);
-        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 820, 130, 0, top - 150, MenuLook.TextSecondary,
+        // Room for three lines, a little narrower than the picture so no line reaches past its edge.
+        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 800, 170, -10, top - 170, MenuLook.TextSecondary,
             TextAlignment.UpperLeft);
-        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 420, MenuLook.Background, 32);
+        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 460, MenuLook.Background, 32);
         picture(stage);
-        return top - 610;
+        return top - SectionStep;
+    }
+
+    // "Becomes": the back icon turned to point right, in the accent colour; text when there is no icon art.
+    private static void Arrow(View stage)
+    {
+        var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite(Ui.IconPath("back"));
+        if (sprite == null)
+        {
+            Ui.Label("Arrow", stage, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+            return;
+        }
+        var arrow = Ui.Box("Arrow", stage, 90, 90);
+        arrow.rotation = 180;
+        arrow.AddComponent(new Image { sprite = sprite, color = MenuLook.Accent, raycastTarget = false, preserveAspect = true });
     }
 
     private static void Caption(View stage, float x, float y, string text) =>

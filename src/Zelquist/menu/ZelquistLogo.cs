@@ -46,7 +46,8 @@ public static class ZelquistLogo
         var logo = Ui.Box("Logo", parent, ArtWidth, height, 0, 120);
         logo.AddComponent(new Image { sprite = whole, raycastTarget = false });
         var result = new View[CoverCount];
-        for (var k = 0; k < CoverCount; k++)
+        // Cover 0 lies on top: the topmost cover still shown holds what the logo looks like so far.
+        for (var k = CoverCount - 1; k >= 0; k--)
         {
             result[k] = Ui.Box("logoOverlay" + (k + 1), logo, ArtWidth, height);
             result[k].AddComponent(new Image { sprite = covers[k], raycastTarget = false });

@@ -25,7 +25,12 @@ public sealed class Toast : Behaviour
     /// <summary>Drawn above screens and above every other process-wide view, adverts included.</summary>
     public const int SortingOrder = Zelquist.Platform.Runtime.App.ProcessWideSortingOrder + 1000;
 
-    private int scaledForHeight = -1;
+    /// <summary>Widest bubble, in units of a 2160-high layout; a narrower screen gets a bubble that fits it.</summary>
+    public const float BubbleWidth = 1500f;
+    public const float ScreenMargin = 60f;
+    private const float TextInset = 110f;
+
+    private int scaledForHeight = -1, scaledForWidth = -1;
 
     public View scaler => view.GetChild(0);
     public View bubble => scaler.GetChild(0);
@@ -44,8 +49,8 @@ public sealed class Toast : Behaviour
         };
         // The bubble never takes taps: a message must not block the screen under it.
         bubbleView.AddComponent(new Image { color = new Color(0.12f, 0.13f, 0.17f, 0.94f), cornerRadius = 110, raycastTarget = false });
-        var textView = new View("Text", bubbleView) { size = new Vector2(1400, 200) };
-        textView.AddComponent(new Text { fontSize = 60, color = Color.white, alignment = TextAlignment.MiddleCenter });
+        var textView = new View("Text", bubbleView) { size = new Vector2(1500 - TextInset, 200) };
+        textView.AddComponent(new Text { fontSize = 54, color = Color.white, alignment = TextAlignment.MiddleCenter });
         return root.AddComponent<Toast>();
     }
 
@@ -55,7 +60,7 @@ public sealed class Toast : Behaviour
 
     protected override void Update(float dt)
     {
-        if (runtime.screenHeight != scaledForHeight) FitToScreen();
+        if (runtime.screenHeight != scaledForHeight || runtime.screenWidth != scaledForWidth) FitToScreen();
     }
 
     public void ShowToast(string message)
@@ -75,8 +80,13 @@ public sealed class Toast : Behaviour
     {
         var app = runtime;
         scaledForHeight = app.screenHeight;
+        scaledForWidth = app.screenWidth;
         view.localScale = new Vector2(1f / app.designScale);
         var s = app.screenHeight / App.DesignHeight;
         scaler.localScale = new Vector2(s, s);
+        // A portrait screen is narrower than the bubble: keep a margin on both sides, the text wraps inside.
+        var width = s > 0 ? Math.Min(BubbleWidth, app.screenWidth / s - 2 * ScreenMargin) : BubbleWidth;
+        bubble.width = width;
+        bubble.GetChild(0).width = width - TextInset;
     }
 }

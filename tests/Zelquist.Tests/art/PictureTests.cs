@@ -105,9 +105,9 @@ public class PictureTests
         var worst = 0;
         for (var i = 0; i < logo.Pixels.Length; i += 4)
         {
-            // the start-up screen: ground, then the logo, then every cover
+            // the start-up screen: ground, then the logo, then every cover, cover 0 on top
             var px = Blend(bg, logo, i);
-            foreach (var cover in covers) px = Blend(px, cover, i);
+            for (var k = covers.Length - 1; k >= 0; k--) px = Blend(px, covers[k], i);
             worst = Math.Max(worst, Math.Max(Math.Abs(px.R - bg.R), Math.Max(Math.Abs(px.G - bg.G), Math.Abs(px.B - bg.B))));
         }
         Assert.True(worst <= 3, $"a covered logo still shows through by {worst} levels");
@@ -128,7 +128,7 @@ public class PictureTests
         for (var i = 0; i < logo.Pixels.Length; i += 4)
         {
             var px = Blend(bg, logo, i);
-            foreach (var cover in covers) px = Blend(px, cover, i);
+            for (var k = covers.Length - 1; k >= 0; k--) px = Blend(px, covers[k], i);
             worst = Math.Max(worst, Math.Max(Math.Abs(px.R - bg.R), Math.Max(Math.Abs(px.G - bg.G), Math.Abs(px.B - bg.B))));
         }
         Assert.True(worst <= 4, $"shrunk by {factor}, a covered logo still shows through by {worst} levels");
@@ -177,11 +177,32 @@ public class PictureTests
             for (var i = 0; i < logo.Pixels.Length; i += 16)
             {
                 var px = Blend(Palette.Background, logo, i);
-                for (var k = hidden; k < covers.Length; k++) px = Blend(px, covers[k], i);
+                for (var k = covers.Length - 1; k >= hidden; k--) px = Blend(px, covers[k], i);
                 if (Math.Abs(px.R - Palette.Background.R) + Math.Abs(px.G - Palette.Background.G) + Math.Abs(px.B - Palette.Background.B) > 30) visible++;
             }
             Assert.True(visible > previous, $"hiding {hidden} covers shows no more than hiding {hidden - 1}");
             previous = visible;
+        }
+    }
+
+    [Fact]
+    public void Each_stage_of_the_reveal_shows_exactly_the_pieces_revealed_so_far()
+    {
+        var logo = Lib.Image("logo");
+        var covers = Enumerable.Range(0, ArtLibrary.LogoPieceCount).Select(k => Lib.Image($"logo/{k}")).ToArray();
+        for (var hidden = 0; hidden <= covers.Length; hidden++)
+        {
+            // what pieces 0..hidden-1 look like alone: earlier orbs must not be bitten by later covers
+            var expected = LogoArt.Stage(hidden).Render(1f);
+            var worst = 0;
+            for (var i = 0; i < logo.Pixels.Length; i += 4)
+            {
+                var px = Blend(Palette.Background, logo, i);
+                for (var k = covers.Length - 1; k >= hidden; k--) px = Blend(px, covers[k], i);
+                var want = new ArtColor(expected.Pixels[i], expected.Pixels[i + 1], expected.Pixels[i + 2]);
+                worst = Math.Max(worst, Math.Max(Math.Abs(px.R - want.R), Math.Max(Math.Abs(px.G - want.G), Math.Abs(px.B - want.B))));
+            }
+            Assert.True(worst <= 6, $"with {hidden} covers hidden the logo differs from its pieces by {worst} levels");
         }
     }
 

@@ -101,13 +101,19 @@ public sealed class GalleryTests
         var (host, _) = Start(FullArt());
         var picture = host.Find("Pages").children.Single(p => p.Find("Reveal") != null).Find("Reveal/Picture")!;
         Assert.Equal(7, picture.childCount);
+        // Cover 1 (over the first piece) on top, then hidden first.
+        Assert.Equal(Enumerable.Range(1, 7).Reverse().Select(k => $"Cover{k}"), picture.children.Select(c => c.name));
         int Hidden() => picture.children.Count(c => !c.activeSelf);
         Assert.Equal(0, Hidden());
         var seen = new List<int>();
         for (var i = 0; i < 400; i++)
         {
             host.Frames();
-            if (seen.Count == 0 || seen[^1] != Hidden()) seen.Add(Hidden());
+            if (seen.Count == 0 || seen[^1] != Hidden())
+            {
+                seen.Add(Hidden());
+                if (Hidden() is > 0 and < 7) Assert.False(picture.Find($"Cover{Hidden()}")!.activeSelf, "covers go in another order");
+            }
         }
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 0], seen.Take(9));
     }

@@ -21,24 +21,40 @@ public class ToastTests
     }
 
     [Theory]
-    [InlineData(2160, 1f)]
-    [InlineData(1080, 0.5f)]
-    public void The_scaler_follows_the_screen_height_and_the_bubble_keeps_its_design_size(int height, float scale)
+    [InlineData(2160, 2160, 1500f)]
+    [InlineData(1080, 1080, 750f)]
+    [InlineData(1080, 2160, 960f)]
+    [InlineData(540, 1080, 480f)]
+    public void The_scaler_follows_the_screen_height_and_the_bubble_fits_the_screen_width(int width, int height, float shown)
     {
-        using var game = new TestGame(width: height / 2, height: height);
+        using var game = new TestGame(width: width, height: height);
         game.host.Frames();
         var toast = game.Read(() => Toast.instance!);
-        Assert.Equal(scale, toast.scaler.localScale.X, 4);
-        Assert.Equal(scale, toast.scaler.localScale.Y, 4);
-        // On screen the bubble is its design size times height / 2160, as every screen's content is.
+        // The bubble is its design size times height / 2160, as every screen's content is, unless the screen is
+        // too narrow for it: then it keeps a margin of 60 design units on each side.
+        Assert.Equal(height / 2160f, toast.scaler.localScale.X, 4);
+        Assert.Equal(height / 2160f, toast.scaler.localScale.Y, 4);
+        game.Run(() => Toast.instance!.ShowToast("You are free to provide us some feedback if you like!"));
+        game.host.Advance(0.5f);
+        var bounds = toast.bubble.worldBounds;
+        Assert.Equal(shown, bounds.width, 1);
+        Assert.True(bounds.width < width, $"a {bounds.width} wide bubble on a {width} wide screen");
+        Assert.True(toast.messageText.view.worldBounds.width < bounds.width);
+    }
+
+    [Fact]
+    public void A_changed_screen_width_refits_the_bubble()
+    {
+        using var game = new TestGame(width: 2160, height: 2160);
+        game.host.Frames();
+        var toast = game.Read(() => Toast.instance!);
         game.Run(() => Toast.instance!.ShowToast("hi"));
         game.host.Advance(0.5f);
-        Assert.Equal(1500 * scale, toast.bubble.worldBounds.width, 1);
-
+        Assert.Equal(1500, toast.bubble.worldBounds.width, 1);
         game.host.SetScreenSize(540, 1080);
         game.host.Frames();
         Assert.Equal(0.5f, toast.scaler.localScale.X, 4);
-        Assert.Equal(750, toast.bubble.worldBounds.width, 1);
+        Assert.Equal(480, toast.bubble.worldBounds.width, 1);
     }
 
     [Fact]

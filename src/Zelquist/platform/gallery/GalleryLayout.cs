@@ -107,13 +107,15 @@ internal static class GalleryLayout
             var pictureH = topH - 10 - CaptionHeight - 20;
             var picture = Ui.Box(reveal, "Picture", 0, CaptionHeight / 2, halfW - 40, pictureH);
             Ui.Paint(picture, Color.white, sprite: resources.LoadSprite("logo")).preserveAspect = true;
-            for (var k = 0; k < coverPaths.Count; k++)
+            // Stacked as on the start-up screen: the last cover lowest, cover 0 on top; they are hidden 0 first.
+            var stacked = new View[coverPaths.Count];
+            for (var k = coverPaths.Count - 1; k >= 0; k--)
             {
-                var cover = coverPaths[k];
                 var coverView = Ui.Box(picture, $"Cover{k + 1}", 0, 0, halfW - 40, pictureH);
-                Ui.Paint(coverView, Color.white, sprite: resources.LoadSprite(cover)).preserveAspect = true;
-                covers.Add(coverView);
+                Ui.Paint(coverView, Color.white, sprite: resources.LoadSprite(coverPaths[k])).preserveAspect = true;
+                stacked[k] = coverView;
             }
+            covers.AddRange(stacked);
             AddCaption(reveal, "start-up reveal", halfW - 10, topH - 10, GalleryGround.Screen);
         }
         var rest = new GalleryPage(spec.title, coverPaths, spec.columns, GalleryGround.Light);

@@ -1,0 +1,38 @@
+using Zelquist.Server.Hosting;
+
+namespace Zelquist.Server.Tests.Live;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Defaults_listen_on_loopback_port_8888()
+    {
+        var options = new GameServerOptions();
+        Assert.Equal(("127.0.0.1", 8888), (options.Host, options.Port));
+        Assert.Equal((30.0, 300.0), (options.LobbyCountdownSeconds, options.PrivateCountdownSeconds));
+        Assert.Equal((8192, 100, 20.0, 30.0), (options.MaxFrameBytes, options.RateLimitMessages, options.RateLimitWindowSeconds, options.IdleTimeoutSeconds));
+        Assert.Null(options.PostgresConnectionString);
+    }
+
+    [Fact]
+    public void Settings_come_from_appsettings_then_the_environment_then_the_command_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelquist-options-").FullName;
+        File.WriteAllText(Path.Combine(folder, "appsettings.json"),
+            """{ "Zelquist": { "Port": 9100, "LobbyCountdownSeconds": 12, "ServerRelease": "7", "Host": "0.0.0.0" } }""");
+        Environment.SetEnvironmentVariable("Zelquist__ServerRelease", "8");
+        try
+        {
+            var fromFileAndEnvironment = GameServerOptions.Load([], folder);
+            Assert.Equal((9100, 12.0, "8", "0.0.0.0"), (fromFileAndEnvironment.Port, fromFileAndEnvironment.LobbyCountdownSeconds,
+                fromFileAndEnvironment.ServerRelease, fromFileAndEnvironment.Host));
+            var fromArgs = GameServerOptions.Load(["--port", "9200", "--data", "/tmp/zq"], folder);
+            Assert.Equal((9200, "/tmp/zq"), (fromArgs.Port, fromArgs.DataFolder));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("Zelquist__ServerRelease", null);
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Zelquist.menu;
+
+namespace Zelquist.Tests.menu;
+
+/// <summary>The start switch that opens a menu panel straight away, for screenshots and checks.</summary>
+public class PanelSwitchTests
+{
+    public static TheoryData<string> Names => new(MenuPanels.names);
+
+    private static bool IsOpen(MainMenu m, string name) => name switch
+    {
+        "local" => m.isLocalModeOpen,
+        "computer" => m.isLocalModeVsComputerOpen,
+        "resume" => m.isResumePanelForLocalOpem,
+        "name" => m.isNamePanelOPen,
+        "countries" => m.ContryDropDown!.isExpanded,
+        "rules" => m.isRulesPanelOpen,
+        "rate" => m.isRateUSOpen,
+        "feedback" => m.isFeedbackOpen,
+        "whatsnew" => m.isWhatsNewOpen,
+        "settings" => m.isSetingsOpen,
+        "exit" => m.isExitPanelOPen,
+        "update" => m.isUpdateOpen,
+        "wipeout" => m.isDataWipeOutPanelOpen,
+        _ => throw new ArgumentException("no check for the panel " + name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_named_panel_is_open_once_the_menu_has_started(string name)
+    {
+        using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu, panel: name);
+        m.host.Frames(2);
+        m.Settle();
+        Assert.True(m.Read(x => IsOpen(x, name)));
+        Assert.Null(Program.StartError(ScreenNames.Menu, name));
+    }
+
+    [Fact]
+    public void An_unknown_panel_name_is_refused_at_the_start()
+    {
+        Assert.NotNull(Program.StartError(ScreenNames.Menu, "nosuchpanel"));
+        Assert.NotNull(Program.StartError("Game", ""));
+    }
+}

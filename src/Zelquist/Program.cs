@@ -11,6 +11,11 @@ namespace Zelquist;
 /// <summary>The table of contents: read the switches, pick what runs, hand it to the window.</summary>
 public static class Program
 {
+    public const string GalleryUsage =
+        "gallery switches:\n" +
+        "  --gallery            every picture of the art set, page by page, and a sample panel\n" +
+        "  --page N             the gallery page shown first (default 1; the arrows and Left/Right turn pages)\n";
+
     public const string StartUsage =
         "start switches (screenshots and checks; without them the game starts on the logo):\n" +
         "  --screen NAME        open straight into a screen: Loader (default) or Menu\n" +
@@ -23,11 +28,20 @@ public static class Program
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {
-            Console.Write("usage: Zelquist [--gallery] [start switches] [game switches] [window switches]\n" + StartUsage +
+            Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches]\n" + GalleryUsage + StartUsage +
                           QuickStart.Usage + DesktopOptions.Usage);
             return 0;
         }
-        if (options.Has("--gallery")) return DesktopHost.Run(new GallerySetup(), options, ArtLoader.For(options));
+        if (options.Has("--gallery"))
+        {
+            var page = Value(options.rest, "--page") ?? "1";
+            if (!int.TryParse(page, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var first) || first < 1)
+            {
+                Console.Error.WriteLine($"--page: '{page}' is not a page number (1, 2, ...)");
+                return 2;
+            }
+            return DesktopHost.Run(new GallerySetup(first), options, ArtLoader.For(options));
+        }
 
         var screen = Value(options.rest, "--screen") ?? ScreenNames.Loader;
         var panel = Value(options.rest, "--panel") ?? "";

@@ -86,6 +86,25 @@ public sealed class GalleryWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_logo_page_shows_the_logo_and_its_dark_covers_on_a_light_ground()
+    {
+        var shot = Path.Combine(dataDir, "logo.png");
+        using var app = AppProcess.Start(dataDir, "--gallery", "--page", "7", "--no-audio", "--screenshot", shot, "--screenshot-frame", "30");
+        var code = app.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(code == 0 && File.Exists(shot), $"exit code {code}; output:\n{app.text}");
+
+        using var bitmap = SKBitmap.Decode(shot);
+        var upper = (int)(bitmap.Height * 0.47);
+        // The covers' tiles: a light ground, with the covers' dark shapes (the art's screen ground) on it.
+        Assert.True(Share(bitmap, 0, upper / 2, bitmap.Width, upper, c => Near(c, new SKColor(0xC9, 0xD1, 0xF0), 6)) > 0.3,
+            "no light tiles under the covers");
+        Assert.True(Share(bitmap, 0, upper / 2, bitmap.Width, upper, c => Near(c, new SKColor(0x14, 0x18, 0x26), 8)) > 0.01,
+            "the covers' dark shapes do not show");
+        // The logo itself: its orbs are saturated colour in the top part.
+        Assert.True(Share(bitmap, 0, 60, bitmap.Width / 2, upper / 2, c => Saturation(c) > 0.5) > 0.03, "no logo drawn");
+    }
+
+    [WindowFact]
     public void A_second_window_on_the_same_profile_says_so_and_exits()
     {
         using var first = AppProcess.Start(dataDir, "--gallery", "--exit-after", "60", "--no-audio");

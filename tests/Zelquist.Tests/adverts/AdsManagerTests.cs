@@ -71,6 +71,25 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_configuration_shipped_with_the_app_keeps_adverts_off_until_the_server_allows_them()
+    {
+        using var g = new TestGame(options: o => o with { remoteConfigFile = DefaultRemoteConfig.ShippedPath });
+        g.host.Frames(3);
+        // The shipped entry for this build was read (it names the local server), and it allows no adverts.
+        Assert.Equal("127.0.0.1", g.Read(() => GameManager.multiplayerLink));
+        Assert.False(g.Read(() => GameManager.isAdsAllowed));
+        var ads = Ads(g);
+        g.Run(() =>
+        {
+            ads.ShowBannerAd();
+            ads.ShowInterstitial();
+        });
+        g.host.Frames(3);
+        Assert.False(Banner(g)!.activeSelf);
+        Assert.False(Interstitial(g)!.activeSelf);
+    }
+
+    [Fact]
     public void With_adverts_allowed_the_banner_shows_across_the_top_and_a_tap_opens_its_link()
     {
         using var g = Game();

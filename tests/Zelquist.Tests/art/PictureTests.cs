@@ -114,6 +114,57 @@ public class PictureTests
         Assert.True(logo.CountOpaquePixels() > logo.Width * logo.Height / 5);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Covers_hide_the_logo_also_when_both_are_drawn_smaller(int factor)
+    {
+        // Drawn below its size, each picture is filtered on its own: a cover that only just matches its piece
+        // lets a ghost outline through.
+        var logo = Shrink(Lib.Image("logo"), factor);
+        var covers = Enumerable.Range(0, ArtLibrary.LogoPieceCount).Select(k => Shrink(Lib.Image($"logo/{k}"), factor)).ToArray();
+        var bg = Palette.Background;
+        var worst = 0;
+        for (var i = 0; i < logo.Pixels.Length; i += 4)
+        {
+            var px = Blend(bg, logo, i);
+            for (var k = covers.Length - 1; k >= 0; k--) px = Blend(px, covers[k], i);
+            worst = Math.Max(worst, Math.Max(Math.Abs(px.R - bg.R), Math.Max(Math.Abs(px.G - bg.G), Math.Abs(px.B - bg.B))));
+        }
+        Assert.True(worst <= 4, $"shrunk by {factor}, a covered logo still shows through by {worst} levels");
+    }
+
+    /// <summary>A box filter over factor x factor blocks with premultiplied alpha, as a texture's smaller mip level.</summary>
+    private static ArtImage Shrink(ArtImage image, int factor)
+    {
+        int w = image.Width / factor, h = image.Height / factor;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            for (var dy = 0; dy < factor; dy++)
+            for (var dx = 0; dx < factor; dx++)
+            {
+                var i = ((y * factor + dy) * image.Width + x * factor + dx) * 4;
+                var alpha = image.Pixels[i + 3] / 255f;
+                r += image.Pixels[i] * alpha;
+                g += image.Pixels[i + 1] * alpha;
+                b += image.Pixels[i + 2] * alpha;
+                a += alpha;
+            }
+            var o = (y * w + x) * 4;
+            if (a > 0)
+            {
+                pixels[o] = (byte)MathF.Round(r / a);
+                pixels[o + 1] = (byte)MathF.Round(g / a);
+                pixels[o + 2] = (byte)MathF.Round(b / a);
+            }
+            pixels[o + 3] = (byte)MathF.Round(a / (factor * factor) * 255);
+        }
+        return new ArtImage(image.Name, w, h, pixels);
+    }
+
     [Fact]
     public void Hiding_the_covers_in_order_reveals_one_more_piece_each_time()
     {

@@ -3,64 +3,189 @@ using Zelquist.Platform.Views;
 
 namespace Zelquist.platform.gallery;
 
-/// <summary>Lays out the gallery screen: a grid of every resource above, the sample panel below.</summary>
+/// <summary>
+/// Lays out the gallery screen: a page header with previous and next buttons, the pages of resources (one
+/// shown at a time, every resource on some page), and the sample panel below.
+/// </summary>
 internal static class GalleryLayout
 {
     public static readonly Color Background = Color.FromHex("#0E111C");
     public static readonly Color Tile = Color.FromHex("#1A2036");
+    public static readonly Color ScreenGround = Color.FromHex("#141826"); // the art's own screen ground
+    public static readonly Color LightGround = Color.FromHex("#C9D1F0");
     public static readonly Color Caption = Color.FromHex("#8E98BD");
+    public static readonly Color DarkCaption = Color.FromHex("#2A3150");
 
-    public static void Build(Screen screen)
+    // The resource area, in design units: from under the header down to just above the panel.
+    private const float PanelTop = 40;
+    private const float AreaTopFromTop = 180;
+    private const float CaptionHeight = 50;
+
+    public static void Build(Screen screen, int firstPage)
     {
         var root = screen.root;
         var size = screen.designSize;
         Ui.Paint(Ui.Box(root, "Background", 0, 0, size.X, size.Y), Background);
-        Ui.Label(root, "Title", "Resources", 56, 0, size.Y / 2 - 90, size.X - 80, 80, Color.white, bold: true);
 
-        var paths = GallerySetup.PathsOf(screen.app.resources);
-        var grid = Ui.Box(root, "Grid", 0, 0, size.X, size.Y);
-        // Tiles shrink until every resource fits in the upper half (the full art set has many flags).
-        // The panel keeps the lower half (a fixed place, whatever the art); the grid fits above it.
-        const float panelTop = 40;
-        var gridHeight = size.Y / 2 - 200 - panelTop - 40;
-        var cell = 164f;
-        int columns;
-        while (true)
-        {
-            columns = Math.Max(1, (int)((size.X - 60) / cell));
-            var rowsNeeded = (paths.Count + columns - 1) / columns;
-            if (rowsNeeded * cell * 1.25f <= gridHeight || cell <= 40) break;
-            cell *= 0.92f;
-        }
-        var tileSize = cell * 0.85f;
-        var top = size.Y / 2 - 200;
+        var top = size.Y / 2;
+        var title = Ui.Label(root, "Title", "", 42, 0, top - 70, size.X - 300, 70, Color.white, bold: true);
+        title.wrap = false;
+        var counter = Ui.Label(root, "PageCounter", "", 30, 0, top - 130, size.X - 300, 44, Caption);
+        var previous = PageButton(root, "PreviousPage", -size.X / 2 + 90, top - 95, screen, flip: false);
+        var next = PageButton(root, "NextPage", size.X / 2 - 90, top - 95, screen, flip: true);
+
+        var area = new Area(-size.X / 2 + 30, PanelTop + 20, size.X - 60, top - AreaTopFromTop - (PanelTop + 20));
+        var pagesRoot = Ui.Box(root, "Pages", 0, 0, size.X, size.Y);
+        var pages = GalleryPages.For(GallerySetup.PathsOf(screen.app.resources));
+        var pageViews = new List<View>();
         Image? clock = null;
-        for (var i = 0; i < paths.Count; i++)
+        var covers = new List<View>();
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var view = Ui.Box(pagesRoot, $"Page{i + 1}", 0, 0, size.X, size.Y);
+            if (pages[i].isLogo) BuildLogoPage(view, pages[i], area, screen, covers);
+            else BuildGrid(view, pages[i], area, screen, ref clock);
+            pageViews.Add(view);
+        }
+
+        var panelArea = PanelTop + size.Y / 2;
+        var panel = SamplePanel.Build(root, size.X, panelArea, -size.Y / 2 + panelArea / 2);
+        var behaviour = root.AddComponent<GalleryBehaviour>();
+        behaviour.panel = panel;
+        behaviour.clock = clock;
+        behaviour.pages = pages;
+        behaviour.pageViews = pageViews;
+        behaviour.title = title;
+        behaviour.counter = counter;
+        behaviour.previous = previous;
+        behaviour.next = next;
+        behaviour.covers = covers;
+        behaviour.ShowPage(Math.Clamp(firstPage - 1, 0, Math.Max(0, pages.Count - 1)));
+    }
+
+    /// <summary>Tiles in rows of the page's columns, filling the area; each shows its picture whole and its name.</summary>
+    private static void BuildGrid(View page, GalleryPage spec, Area area, Screen screen, ref Image? clock)
+    {
+        var columns = Math.Max(1, spec.columns);
+        var rows = Math.Max(1, (spec.paths.Count + columns - 1) / columns);
+        var cellW = area.width / columns;
+        var cellH = Math.Min(area.height / rows, cellW * 1.35f);
+        for (var i = 0; i < spec.paths.Count; i++)
         {
             var col = i % columns;
             var row = i / columns;
-            var x = (col - (columns - 1) / 2f) * cell;
-            var y = top - row * cell * 1.25f;
-            var tile = Ui.Box(grid, paths[i], x, y, tileSize, tileSize);
-            Ui.Paint(tile, Tile, tileSize * 0.16f);
-            var picture = Ui.Box(tile, "Picture", 0, 0, tileSize * 0.8f, tileSize * 0.8f);
-            var image = Ui.Paint(picture, Color.white, sprite: screen.app.resources.LoadSprite(paths[i]));
-            image.preserveAspect = true;
-            if (paths[i].EndsWith("ring", StringComparison.Ordinal) && clock == null)
+            var x = area.xMin + (col + 0.5f) * cellW;
+            var y = area.yMax - (row + 0.5f) * cellH;
+            var path = spec.paths[i];
+            var image = AddTile(page, path, x, y, cellW - 10, cellH - 10, spec.ground, screen);
+            if (clock == null && path.EndsWith("ring", StringComparison.Ordinal) && image != null)
             {
                 image.type = ImageType.Filled;
                 image.fillMethod = FillMethod.Radial360;
                 image.color = Color.FromHex("#FFB238");
                 clock = image;
             }
-            // Captions only while they are big enough to read; the full art set makes tiles small.
-            if (cell >= 110) Ui.Label(tile, "Caption", paths[i], cell * 0.135f, 0, -tileSize / 2 - cell * 0.12f, cell, cell * 0.2f, Caption).wrap = false;
         }
-
-        var panelArea = panelTop + size.Y / 2;
-        var panel = SamplePanel.Build(root, size.X, panelArea, -size.Y / 2 + panelArea / 2);
-        var behaviour = root.AddComponent<GalleryBehaviour>();
-        behaviour.panel = panel;
-        behaviour.clock = clock;
     }
+
+    /// <summary>
+    /// The whole logo on the screen's ground, beside it the start-up reveal running (logo under its seven
+    /// covers, which the gallery hides in turn), and the covers one by one on a light ground.
+    /// </summary>
+    private static void BuildLogoPage(View page, GalleryPage spec, Area area, Screen screen, List<View> covers)
+    {
+        var resources = screen.app.resources;
+        var topH = area.height * 0.48f;
+        var halfW = area.width / 2;
+        var topY = area.yMax - topH / 2;
+        var coverPaths = spec.paths.Where(p => p != "logo").ToList();
+        if (spec.paths.Contains("logo"))
+        {
+            AddTile(page, "logo", area.xMin + halfW / 2, topY, halfW - 10, topH - 10, GalleryGround.Screen, screen);
+            var reveal = Ui.Box(page, "Reveal", area.xMin + halfW * 1.5f, topY, halfW - 10, topH - 10);
+            Ui.Paint(reveal, ScreenGround, (halfW - 10) * 0.08f);
+            var pictureH = topH - 10 - CaptionHeight - 20;
+            var picture = Ui.Box(reveal, "Picture", 0, CaptionHeight / 2, halfW - 40, pictureH);
+            Ui.Paint(picture, Color.white, sprite: resources.LoadSprite("logo")).preserveAspect = true;
+            // Stacked as on the start-up screen: the last cover lowest, cover 0 on top; they are hidden 0 first.
+            var stacked = new View[coverPaths.Count];
+            for (var k = coverPaths.Count - 1; k >= 0; k--)
+            {
+                var coverView = Ui.Box(picture, $"Cover{k + 1}", 0, 0, halfW - 40, pictureH);
+                Ui.Paint(coverView, Color.white, sprite: resources.LoadSprite(coverPaths[k])).preserveAspect = true;
+                stacked[k] = coverView;
+            }
+            covers.AddRange(stacked);
+            AddCaption(reveal, "start-up reveal", halfW - 10, topH - 10, GalleryGround.Screen);
+        }
+        var rest = new GalleryPage(spec.title, coverPaths, spec.columns, GalleryGround.Light);
+        var lower = new Area(area.xMin, area.yMin, area.width, area.height - topH);
+        Image? unused = null;
+        BuildGrid(page, rest, lower, screen, ref unused);
+    }
+
+    private static Image? AddTile(View page, string path, float x, float y, float w, float h, GalleryGround ground, Screen screen)
+    {
+        var tile = Ui.Box(page, path, x, y, w, h);
+        Ui.Paint(tile, GroundColor(ground), Math.Min(w, h) * 0.12f);
+        var sprite = screen.app.resources.LoadSprite(path);
+        var pictureH = h - CaptionHeight - 20;
+        var picture = Ui.Box(tile, "Picture", 0, CaptionHeight / 2, w * 0.88f, pictureH);
+        var image = Ui.Paint(picture, Color.white, sprite: sprite);
+        image.preserveAspect = true;
+        AddCaption(tile, CaptionOf(path), w, h, ground);
+        return image;
+    }
+
+    private static void AddCaption(View tile, string text, float w, float h, GalleryGround ground)
+    {
+        // One line: a long name gets a smaller size rather than a break inside a word (DejaVu Sans averages
+        // about 0.6 em a character).
+        var fontSize = Math.Min(Math.Min(w / 6.2f, (w - 12) / (0.6f * Math.Max(1, text.Length))), 26f);
+        // Names of several words that would get too small go on two lines instead.
+        var twoLines = fontSize < 16 && text.Contains(' ');
+        fontSize = twoLines ? 19 : Math.Max(fontSize, 15);
+        var caption = Ui.Label(tile, "Caption", text, fontSize, 0, -h / 2 + CaptionHeight / 2 + (twoLines ? 2 : 6), w - 8, CaptionHeight,
+            ground == GalleryGround.Light ? DarkCaption : Caption);
+        caption.wrap = twoLines;
+    }
+
+    /// <summary>The path, less the folder a page title already names.</summary>
+    public static string CaptionOf(string path)
+    {
+        foreach (var folder in new[] { "flags/", "icons/" })
+            if (path.StartsWith(folder, StringComparison.Ordinal)) return path[folder.Length..];
+        return path;
+    }
+
+    private static Color GroundColor(GalleryGround ground) => ground switch
+    {
+        GalleryGround.Screen => ScreenGround,
+        GalleryGround.Light => LightGround,
+        _ => Tile,
+    };
+
+    private static Button PageButton(View root, string name, float x, float y, Screen screen, bool flip)
+    {
+        var view = Ui.Box(root, name, x, y, 120, 120);
+        Ui.Paint(view, SamplePanel.Secondary, 60);
+        var icon = screen.app.resources.LoadSprite("icons/back");
+        if (icon != null)
+        {
+            var glyph = Ui.Box(view, "Icon", 0, 0, 72, 72);
+            glyph.rotation = flip ? 180 : 0;
+            Ui.Paint(glyph, Color.white, sprite: icon).raycastTarget = false;
+        }
+        else
+        {
+            Ui.Label(view, "Label", flip ? "›" : "‹", 72, 0, 6, 120, 120, Color.white, bold: true);
+        }
+        return view.AddComponent<Button>();
+    }
+}
+
+/// <summary>A rectangle in design units (y up).</summary>
+internal readonly record struct Area(float xMin, float yMin, float width, float height)
+{
+    public float yMax => yMin + height;
 }

@@ -45,7 +45,7 @@ public static class RulesPictures
                 Arrow(s);
                 Plus(s, 220, 0, centre: 0, arms: 1, armColour: Red, burst: true);
             });
-        y = Section(content, y, "4  Chain reactions",
+        y = Section(content, y, "4  Bursts spread",
             "A neighbour pushed over its limit bursts too, wave after wave, capturing every orb it reaches.", s =>
             {
                 Plus(s, -220, 0, centre: 3, arms: 2, armColour: Blue, burst: false);

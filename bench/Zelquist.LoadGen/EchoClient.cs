@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Text;
 using Zelquist.Core.online.protocol;
 
 namespace Zelquist.LoadGen;

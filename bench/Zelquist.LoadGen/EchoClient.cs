@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Text;
 using Zelquist.Core.online.protocol;
 
 namespace Zelquist.LoadGen;
@@ -8,18 +7,12 @@ namespace Zelquist.LoadGen;
 /// <summary>The baseline client: in groups of four, one "play" frame per group at the game's move cadence, echoed back.</summary>
 public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpan moveEvery, CancellationToken stop)
 {
-    private readonly ClientWebSocket socket = new();
-    private readonly SemaphoreSlim sending = new(1, 1);
+    private readonly LoadSocket connection = new(address, stats, stop);
     private readonly Random random = new(number);
     private readonly List<int> latencies = stats.LatencyList();
     private long lastSent;
 
-    public async Task ConnectAsync()
-    {
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await socket.ConnectAsync(address, stop);
-        stats.CountConnected();
-    }
+    public Task ConnectAsync() => connection.ConnectAsync();
 
     public async Task RunAsync()
     {
@@ -27,9 +20,9 @@ public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpa
         var buffer = new byte[16 * 1024];
         try
         {
-            while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
+            while (!stop.IsCancellationRequested && connection.IsOpen)
             {
-                var result = await socket.ReceiveAsync(buffer.AsMemory(), stop);
+                var result = await connection.Socket.ReceiveAsync(buffer.AsMemory(), stop);
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 if (!result.EndOfMessage) continue;
                 stats.CountReceived();
@@ -54,7 +47,7 @@ public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpa
             int seat = number % 4;
             await Task.Delay(TimeSpan.FromMilliseconds(random.Next((int)moveEvery.TotalMilliseconds)) + moveEvery * seat, stop);
             var nextPing = Stopwatch.GetTimestamp();
-            while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
+            while (!stop.IsCancellationRequested && connection.IsOpen)
             {
                 Volatile.Write(ref lastSent, Stopwatch.GetTimestamp());
                 await SendAsync(new ToServer.Play(random.Next(9), random.Next(6), "ECHO00", seat + 1).ToFrame());
@@ -69,23 +62,7 @@ public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpa
         catch (OperationCanceledException) { }
     }
 
-    private async Task SendAsync(string frame)
-    {
-        var bytes = Encoding.UTF8.GetBytes(frame);
-        await sending.WaitAsync(stop);
-        try
-        {
-            await socket.SendAsync(bytes, WebSocketMessageType.Text, true, stop);
-            stats.CountSent();
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
-        {
-        }
-        finally
-        {
-            sending.Release();
-        }
-    }
+    private Task SendAsync(string frame) => connection.SendAsync(frame);
 
-    public void Abort() => socket.Abort();
+    public void Abort() => connection.Abort();
 }

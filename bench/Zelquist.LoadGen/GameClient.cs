@@ -14,8 +14,7 @@ namespace Zelquist.LoadGen;
 /// </summary>
 public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop)
 {
-    private readonly ClientWebSocket socket = new();
-    private readonly SemaphoreSlim sending = new(1, 1);
+    private readonly LoadSocket connection = new(address, stats, stop);
     private readonly Random random = new(number);
     private readonly string identity = $"load-{number:D6}-{Environment.ProcessId}";
     private readonly string token = Guid.NewGuid().ToString("N");
@@ -23,12 +22,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     private readonly List<int> pingTimes = stats.PingList();
     private long pingSentAt;
 
-    public async Task ConnectAsync()
-    {
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await socket.ConnectAsync(address, stop);
-        stats.CountConnected();
-    }
+    public Task ConnectAsync() => connection.ConnectAsync();
 
     public async Task RunAsync()
     {
@@ -36,14 +30,14 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         var buffer = new byte[16 * 1024];
         try
         {
-            while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
+            while (!stop.IsCancellationRequested && connection.IsOpen)
             {
                 int length = 0;
                 ValueWebSocketReceiveResult result;
                 do
                 {
                     if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), stop);
+                    result = await connection.Socket.ReceiveAsync(buffer.AsMemory(length), stop);
                     length += result.Count;
                 }
                 while (!result.EndOfMessage);
@@ -171,7 +165,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         try
         {
             await Task.Delay(random.Next(5000), stop);
-            while (!stop.IsCancellationRequested && socket.State == WebSocketState.Open)
+            while (!stop.IsCancellationRequested && connection.IsOpen)
             {
                 Volatile.Write(ref pingSentAt, Stopwatch.GetTimestamp());
                 await SendAsync(new ToServer.Ping(Protocol.NextPingId(random)));
@@ -181,25 +175,9 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         catch (OperationCanceledException) { }
     }
 
-    private async Task SendAsync(ToServer.Message message)
-    {
-        var bytes = Encoding.UTF8.GetBytes(message.ToFrame());
-        await sending.WaitAsync(stop);
-        try
-        {
-            await socket.SendAsync(bytes, WebSocketMessageType.Text, true, stop);
-            stats.CountSent();
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
-        {
-        }
-        finally
-        {
-            sending.Release();
-        }
-    }
+    private Task SendAsync(ToServer.Message message) => connection.SendAsync(message.ToFrame());
 
-    public void Abort() => socket.Abort();
+    public void Abort() => connection.Abort();
 }
 
 /// <summary>Game-state values as the server writes them: numbers as strings or numbers, texts as strings.</summary>

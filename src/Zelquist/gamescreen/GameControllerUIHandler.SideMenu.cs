@@ -40,42 +40,20 @@ public sealed partial class GameControllerUIHandler
     /// <summary>Shows the stored settings on the four toggles without acting on them.</summary>
     public void ShowSettingsState()
     {
-        var audio = AudioController.instance;
-        SoundToggel?.SetIsOnWithoutNotify(audio is { isMuted: false });
-        MusicToggel?.SetIsOnWithoutNotify(audio is { isMusicMuted: false });
-        vibrateToggel?.SetIsOnWithoutNotify(GameManager.vibrationStatus == 1);
-        shakeEffectToggle?.SetIsOnWithoutNotify(GameManager.ShakeEffect == "1");
-        ShowMuteButton(audio is { isMuted: true });
+        SettingsToggles.ShowStored(SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle);
+        ShowMuteButton(AudioController.instance is { isMuted: true });
     }
 
     public void OnSoundToggle()
     {
-        var audio = AudioController.instance;
-        if (audio == null || SoundToggel == null) return;
-        if (SoundToggel.isOn) audio.UnMuteAll();
-        else audio.MuteAll();
-        ShowMuteButton(audio.isMuted);
+        if (SettingsToggles.ApplySound(SoundToggel)) ShowMuteButton(AudioController.instance!.isMuted);
     }
 
-    public void OnMusicToggle()
-    {
-        var audio = AudioController.instance;
-        if (audio == null || MusicToggel == null) return;
-        if (MusicToggel.isOn) audio.UnMuteMusic();
-        else audio.MuteMusic();
-    }
+    public void OnMusicToggle() => SettingsToggles.ApplyMusic(MusicToggel);
 
-    public void OnVibtrateToggle()
-    {
-        if (vibrateToggel == null) return;
-        GameManager.vibrationStatus = vibrateToggel.isOn ? 1 : 0;
-    }
+    public void OnVibtrateToggle() => SettingsToggles.ApplyVibration(vibrateToggel);
 
-    public void OnShakeEffectToggle()
-    {
-        if (shakeEffectToggle == null) return;
-        GameManager.ShakeEffect = shakeEffectToggle.isOn ? "1" : "0";
-    }
+    public void OnShakeEffectToggle() => SettingsToggles.ApplyShake(shakeEffectToggle);
 
     /// <summary>The single mute button: flips the sound effects and its picture.</summary>
     public void OnSoundButton()

@@ -12,8 +12,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "LeaveGamePopup");
         var card = Notice(panel, art.Icon("leave"), "Leave game?", "Do you really want to leave this game?");
-        PanelKit.SecondaryButton(card, "Stay", "Stay", V(-200, -230), 360, ui.CloseLeaveGamePanel);
-        PanelKit.PrimaryButton(card, "Leave", "Leave", V(200, -230), 360, ui.LeaveGame);
+        Choices(card, "Stay", ui.CloseLeaveGamePanel, "Leave", ui.LeaveGame);
         ui.LeaveGamePopup = panel;
     }
 
@@ -21,8 +20,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "YouLostPopup");
         var card = Notice(panel, art.Get("ui/lost"), "You lost!", "Your orbs are gone. Watch the rest of the game or go back to the menu.");
-        PanelKit.SecondaryButton(card, "Watch", "Watch", V(-200, -230), 360, ui.CloseYouLost);
-        PanelKit.PrimaryButton(card, "Menu", "Menu", V(200, -230), 360, ui.GoToMainMenu);
+        Choices(card, "Watch", ui.CloseYouLost, "Menu", ui.GoToMainMenu);
         ui.YouLostPopup = panel;
     }
 
@@ -30,7 +28,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "StartingPanel");
         var card = Notice(panel, art.Icon("online"), "Game starting", "Waiting for every player to be seated...", new Vector2(900, 560));
-        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, -180), new Vector2(240, 90), PanelStyle.Accent);
+        Thinking(card, art, -180);
         ui.StartingPanel = panel;
     }
 
@@ -38,7 +36,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "AIThinkingPanel");
         var card = Notice(panel, art.Icon("computer"), "Thinking", "The computer is choosing its move.", new Vector2(900, 560));
-        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, -180), new Vector2(240, 90), PanelStyle.Accent);
+        Thinking(card, art, -180);
         ui.AIThinkingPanel = panel;
     }
 
@@ -47,7 +45,7 @@ public static partial class GamePanelsLayout
         var panel = PanelKit.Panel(root, "GamePausedPanel");
         var card = Notice(panel, art.Icon("info"), "Game paused", "A player's connection dropped. The game goes on as soon as they are back.",
             new Vector2(900, 600));
-        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, -210), new Vector2(240, 90), PanelStyle.Accent);
+        Thinking(card, art, -210);
         ui.GamePausedPanel = panel;
     }
 
@@ -88,4 +86,15 @@ public static partial class GamePanelsLayout
             PanelStyle.TextSecondary);
         return card;
     }
+
+    // A notice's pair of buttons: the way back on the left, the main choice on the right; each named by its caption.
+    private static void Choices(View card, string secondary, Action onSecondary, string primary, Action onPrimary)
+    {
+        PanelKit.SecondaryButton(card, secondary, secondary, V(-200, -230), 360, onSecondary);
+        PanelKit.PrimaryButton(card, primary, primary, V(200, -230), 360, onPrimary);
+    }
+
+    // The animated dots of a notice that waits for something.
+    private static void Thinking(View card, PanelArt art, float y) =>
+        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, y), new Vector2(240, 90), PanelStyle.Accent);
 }

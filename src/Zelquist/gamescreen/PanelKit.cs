@@ -1,34 +1,38 @@
 using System.Numerics;
+using Zelquist.menu;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.gamescreen;
 
-/// <summary>The game screen's colours and sizes: a calm dark navy, one warm accent, touch-sized controls.</summary>
+/// <summary>
+/// The game screen's colours and sizes: the menu's look (a calm dark navy, one warm accent, touch-sized controls)
+/// plus the few colours only the game screen's panels use.
+/// </summary>
 public static class PanelStyle
 {
-    public static readonly Color Backdrop = Color.FromHex("#070A12").WithAlpha(0f);
-    public static readonly Color Surface = Color.FromHex("#222941");
-    public static readonly Color SurfaceRaised = Color.FromHex("#2D3553");
-    public static readonly Color Divider = Color.FromHex("#3A4366");
-    public static readonly Color Accent = Color.FromHex("#FFB938");
-    public static readonly Color OnAccent = Color.FromHex("#1B1608");
-    public static readonly Color TextPrimary = Color.FromHex("#F2F4FA");
-    public static readonly Color TextSecondary = Color.FromHex("#AEB6CC");
-    public static readonly Color TextMuted = Color.FromHex("#7F88A6");
+    public static readonly Color Backdrop = MenuLook.Backdrop.WithAlpha(0f);
+    public static readonly Color Surface = MenuLook.Surface;
+    public static readonly Color SurfaceRaised = MenuLook.SurfaceRaised;
+    public static readonly Color Divider = MenuLook.Divider;
+    public static readonly Color Accent = MenuLook.Accent;
+    public static readonly Color OnAccent = MenuLook.OnAccent;
+    public static readonly Color TextPrimary = MenuLook.TextPrimary;
+    public static readonly Color TextSecondary = MenuLook.TextSecondary;
+    public static readonly Color TextMuted = MenuLook.TextMuted;
+    public static readonly Color Gold = MenuLook.Gold;
     public static readonly Color Highlight = Color.FromHex("#FFD54A");
     public static readonly Color RowPlate = Color.FromHex("#E3E8F4");
     public static readonly Color RowBadge = Color.FromHex("#C9D1E4");
     public static readonly Color RowText = Color.FromHex("#1B2030");
-    public static readonly Color Gold = Color.FromHex("#FFC83D");
 
-    public const float CardRadius = 56f;
-    public const float ButtonRadius = 40f;
-    public const float ButtonHeight = 150f;
-    public const float CardPadding = 56f;
-    public const float TitleSize = 84f;
-    public const float HeadingSize = 64f;
-    public const float BodySize = 48f;
-    public const float CaptionSize = 38f;
+    public const float CardRadius = MenuLook.CardRadius;
+    public const float ButtonRadius = MenuLook.ButtonRadius;
+    public const float ButtonHeight = MenuLook.ButtonHeight;
+    public const float CardPadding = MenuLook.CardPadding;
+    public const float TitleSize = MenuLook.TitleSize;
+    public const float HeadingSize = MenuLook.HeadingSize;
+    public const float BodySize = MenuLook.BodySize;
+    public const float CaptionSize = MenuLook.CaptionSize;
 
     /// <summary>Covers the screen at any window shape: backdrops are drawn larger than the design canvas.</summary>
     public static readonly Vector2 FullScreen = new(4000f, 4000f);

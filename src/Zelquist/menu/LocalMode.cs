@@ -1,8 +1,6 @@
 using System.Globalization;
 using Zelquist.Core.engine.game;
-using Zelquist.online;
 using Zelquist.Platform.Views;
-using Zelquist.settings;
 
 namespace Zelquist.menu;
 
@@ -30,49 +28,15 @@ public sealed class LocalMode : SeatCounter
 
     public void OnSubmit()
     {
-        var game = new Game { currentState = GameState.Creating };
-        if (largeGridToggle?.isOn == true)
-        {
-            game.mapSize = mapSizeEnum.size_10X16;
-            game.Rows = 16;
-            game.Columns = 10;
-        }
-        else
-        {
-            game.mapSize = mapSizeEnum.size_6X9;
-            game.Rows = 9;
-            game.Columns = 6;
-        }
-        game.Map = CreateMap(game.Rows, game.Columns);
-        game.totalPlayer = shownCount;
-        game.currentTurn = 1;
-        game.players = new List<PlayerData> { new() };
-        var manager = GameManager.instance!;
+        var game = largeGridToggle?.isOn == true
+            ? LocalGameStart.NewGame(mapSizeEnum.size_10X16, 16, 10, shownCount)
+            : LocalGameStart.NewGame(mapSizeEnum.size_6X9, 9, 6, shownCount);
         var inputs = nameInputs;
         for (var k = 1; k <= game.totalPlayer; k++)
         {
             var typed = inputs[k - 1]?.text ?? "";
-            game.players.Add(new PlayerData
-            {
-                name = typed.Length == 0 ? "Player" + k.ToString(CultureInfo.InvariantCulture) : typed,
-                muTurn = k,
-                uid = "0",
-                ProfileLink = "0",
-                color = manager.colorList[k - 1],
-                ballSprite = manager.ballSpriteList[k - 1],
-            });
+            game.players.Add(LocalGameStart.Seat(k, typed.Length == 0 ? "Player" + k.ToString(CultureInfo.InvariantCulture) : typed));
         }
-        game.playerLeftCount = 0;
-        game.playerLostCount = 0;
-        game.key = "0";
-        game.seconds = 0;
-        game.isPrivate = false;
-        game.TotalWaitingTime = 0;
-        game.SecondsForWaiting = 0;
-        GameManager.isOnline = false;
-        game.currentState = GameState.Ready;
-        GameManager.gameProperties = game;
-        FireBaseManager.LogEvent("Starting_Game_Local", "Players", game.totalPlayer.ToString(CultureInfo.InvariantCulture));
-        runtime.LoadScreen(ScreenNames.Game);
+        LocalGameStart.Begin(runtime, game, "Starting_Game_Local", game.totalPlayer.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -1,5 +1,4 @@
 using Zelquist.Core.engine.game;
-using Zelquist.online;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
 
@@ -16,45 +15,12 @@ public sealed class LocalModeVsComputer : SeatCounter
 
     public void OnSubmit()
     {
-        var game = new Game
-        {
-            currentState = GameState.Creating,
-            mapSize = mapSizeEnum.size_6X9,
-            Rows = 9,
-            Columns = 6,
-        };
-        game.Map = CreateMap(game.Rows, game.Columns);
-        game.totalPlayer = 2;
-        game.currentTurn = 1;
-        game.players = new List<PlayerData> { new() };
-        var manager = GameManager.instance!;
-        for (var k = 1; k <= 2; k++)
-        {
-            game.players.Add(new PlayerData
-            {
-                name = k == 1 ? GameManager.playerName : "Computer",
-                isComputerPlayer = k == 2,
-                muTurn = k,
-                uid = "0",
-                ProfileLink = "0",
-                color = manager.colorList[k - 1],
-                ballSprite = manager.ballSpriteList[k - 1],
-            });
-        }
+        var game = LocalGameStart.NewGame(mapSizeEnum.size_6X9, 9, 6, 2);
+        game.players.Add(LocalGameStart.Seat(1, GameManager.playerName));
+        game.players.Add(LocalGameStart.Seat(2, "Computer", isComputerPlayer: true));
         if (easyToggle?.isOn == true) game.difficultyForVsComputer = 1;
         else if (MedumToggle?.isOn == true) game.difficultyForVsComputer = 2;
         else if (HardToggle?.isOn == true) game.difficultyForVsComputer = 3;
-        game.playerLeftCount = 0;
-        game.playerLostCount = 0;
-        game.key = "0";
-        game.seconds = 0;
-        game.isPrivate = false;
-        game.TotalWaitingTime = 0;
-        game.SecondsForWaiting = 0;
-        GameManager.isOnline = false;
-        game.currentState = GameState.Ready;
-        GameManager.gameProperties = game;
-        FireBaseManager.LogEvent("Starting_Game_VsComputer", "Players", "2");
-        runtime.LoadScreen(ScreenNames.Game);
+        LocalGameStart.Begin(runtime, game, "Starting_Game_VsComputer", "2");
     }
 }

@@ -7,40 +7,16 @@ namespace Zelquist.menu;
 public sealed partial class MainMenu
 {
     // Shows the stored settings without running the toggles' handlers.
-    private void ShowStoredSettings()
-    {
-        var audio = AudioController.instance;
-        SoundToggel?.SetIsOnWithoutNotify(audio != null && !audio.isMuted);
-        MusicToggel?.SetIsOnWithoutNotify(audio != null && !audio.isMusicMuted);
-        vibrateToggel?.SetIsOnWithoutNotify(GameManager.vibrationStatus == 1);
-        shakeEffectToggle?.SetIsOnWithoutNotify(GameManager.ShakeEffect == "1");
-    }
+    private void ShowStoredSettings() =>
+        SettingsToggles.ShowStored(SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle);
 
-    public void OnSoundToggle()
-    {
-        var audio = AudioController.instance;
-        if (audio == null || SoundToggel == null) return;
-        if (SoundToggel.isOn) audio.UnMuteAll();
-        else audio.MuteAll();
-    }
+    public void OnSoundToggle() => SettingsToggles.ApplySound(SoundToggel);
 
-    public void OnMusicToggle()
-    {
-        var audio = AudioController.instance;
-        if (audio == null || MusicToggel == null) return;
-        if (MusicToggel.isOn) audio.UnMuteMusic();
-        else audio.MuteMusic();
-    }
+    public void OnMusicToggle() => SettingsToggles.ApplyMusic(MusicToggel);
 
-    public void OnVibtrateToggle()
-    {
-        if (vibrateToggel != null) GameManager.vibrationStatus = vibrateToggel.isOn ? 1 : 0;
-    }
+    public void OnVibtrateToggle() => SettingsToggles.ApplyVibration(vibrateToggel);
 
-    public void OnShakeEffectToggle()
-    {
-        if (shakeEffectToggle != null) GameManager.ShakeEffect = shakeEffectToggle.isOn ? "1" : "0";
-    }
+    public void OnShakeEffectToggle() => SettingsToggles.ApplyShake(shakeEffectToggle);
 
     public void QuiteApplication()
     {

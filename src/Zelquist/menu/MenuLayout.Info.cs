@@ -76,24 +76,21 @@ public static partial class MenuLayout
         menu.exitPanel = exit;
         var card = MenuPanel.Card(exit);
         Body(card, "Message", "Your local game is saved; you can resume it next time.", 40, 160);
-        Ui.Button("Quit", card, "Quit", 400, 150, 210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.QuiteApplication(); },
-            primary: true);
-        Ui.Button("Stay", card, "Stay", 400, 150, -210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.CloseExitPanel(); });
+        Choices(menu, card, ("Quit", "Quit", menu.QuiteApplication),
+            ("Stay", "Stay", menu.CloseExitPanel));
 
         var update = MenuPanel.Create("updatePanel", panels, 680, "Update available");
         menu.updatePanel = update;
         var ucard = MenuPanel.Card(update);
         Body(ucard, "Message", "A new version of Zelquist is out, with fixes and new features.", 40, 180);
-        Ui.Button("Update", ucard, "Update", 400, 150, 210, -ucard.height / 2 + 130,
-            () => { menu.PlayClick(); GameManager.ShowReview(); menu.CloseUpdatePanel(); }, primary: true);
-        Ui.Button("Later", ucard, "Later", 400, 150, -210, -ucard.height / 2 + 130, () => { menu.PlayClick(); menu.CloseUpdatePanel(); });
+        Choices(menu, ucard, ("Update", "Update", () => { GameManager.ShowReview(); menu.CloseUpdatePanel(); }),
+            ("Later", "Later", menu.CloseUpdatePanel));
 
         var force = MenuPanel.Create("updateForcePanel", panels, 680, "Update required");
         menu.updateForcePanel = force;
         var fcard = MenuPanel.Card(force);
         Body(fcard, "Message", "Online play needs the latest version. Local games still work.", 40, 180);
-        Ui.Button("Update", fcard, "Update", 400, 150, 210, -fcard.height / 2 + 130,
-            () => { menu.PlayClick(); GameManager.ShowReview(); }, primary: true);
-        Ui.Button("Close", fcard, "Close", 400, 150, -210, -fcard.height / 2 + 130, () => { menu.PlayClick(); menu.CloseForceUpdate(); });
+        Choices(menu, fcard, ("Update", "Update", () => GameManager.ShowReview()),
+            ("Close", "Close", menu.CloseForceUpdate));
     }
 }

@@ -98,9 +98,8 @@ public static partial class MenuLayout
             var number = i + 1;
             star.AddComponent(new Button()).onClick.AddListener(() => { menu.PlayClick(); menu.OnClickStar(number); });
         }
-        Ui.Button("RateUs", card, "Rate us", 400, 150, 210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.OnRateUsClick(); },
-            primary: true);
-        Ui.Button("Later", card, "Later", 400, 150, -210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.CloseRateUS(); });
+        Choices(menu, card, ("RateUs", "Rate us", menu.OnRateUsClick),
+            ("Later", "Later", menu.CloseRateUS));
     }
 
     private static void BuildFeedback(MainMenu menu, View panels)
@@ -125,8 +124,7 @@ public static partial class MenuLayout
         menu.wipeOutPanel = panel;
         var card = MenuPanel.Card(panel);
         Body(card, "Message", "Your wins, losses and buddies are removed from the server and you are signed out.", 60, 240);
-        Ui.Button("WipeOut", card, "Delete", 400, 150, 210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.WipeOutClicked(); },
-            primary: true);
-        Ui.Button("Cancel", card, "Cancel", 400, 150, -210, -card.height / 2 + 130, () => { menu.PlayClick(); menu.CloseWipeOutPanel(); });
+        Choices(menu, card, ("WipeOut", "Delete", menu.WipeOutClicked),
+            ("Cancel", "Cancel", menu.CloseWipeOutPanel));
     }
 }

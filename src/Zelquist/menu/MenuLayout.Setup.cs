@@ -103,18 +103,14 @@ public static partial class MenuLayout
         menu.resumePanelForLocal = local;
         var card = MenuPanel.Card(local);
         Body(card, "Message", "You have an unfinished game on this device. Pick up where you left off?", 80, 220);
-        Ui.Button("Continue", card, "Continue", 400, 150, 210, -card.height / 2 + 130,
-            () => { menu.PlayClick(); menu.OnResumeLocal(true); }, primary: true);
-        Ui.Button("NewGame", card, "New Game", 400, 150, -210, -card.height / 2 + 130,
-            () => { menu.PlayClick(); menu.OnResumeLocal(false); });
+        Choices(menu, card, ("Continue", "Continue", () => menu.OnResumeLocal(true)),
+            ("NewGame", "New Game", () => menu.OnResumeLocal(false)));
 
         var online = MenuPanel.Create("resumePanel", panels, 720, "Game in progress");
         menu.resumePanel = online;
         var card2 = MenuPanel.Card(online);
         Body(card2, "Message", "Your online game is still running. Rejoin it, or look for a new one?", 80, 220);
-        Ui.Button("Rejoin", card2, "Rejoin", 400, 150, 210, -card2.height / 2 + 130,
-            () => { menu.PlayClick(); menu.OnResumeSelection(true); }, primary: true);
-        Ui.Button("NewSearch", card2, "New Search", 400, 150, -210, -card2.height / 2 + 130,
-            () => { menu.PlayClick(); menu.OnResumeSelection(false); });
+        Choices(menu, card2, ("Rejoin", "Rejoin", () => menu.OnResumeSelection(true)),
+            ("NewSearch", "New Search", () => menu.OnResumeSelection(false)));
     }
 }

@@ -37,4 +37,13 @@ public static partial class MenuLayout
         Ui.Label(name, card, text, size, card.width - 2 * MenuLook.CardPadding, height, 0, y, MenuLook.TextSecondary);
 
     private static float Top(View card) => card.height / 2;
+
+    // A dialog's pair of bottom buttons, each clicking before it acts: the main one (built first) on the right.
+    private static void Choices(MainMenu menu, View card, (string name, string caption, Action act) main,
+        (string name, string caption, Action act) other)
+    {
+        var y = -card.height / 2 + 130;
+        Ui.Button(main.name, card, main.caption, 400, 150, 210, y, () => { menu.PlayClick(); main.act(); }, primary: true);
+        Ui.Button(other.name, card, other.caption, 400, 150, -210, y, () => { menu.PlayClick(); other.act(); });
+    }
 }

@@ -1,8 +1,9 @@
+using Zelquist.art;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.menu;
 
-/// <summary>The menu's colours and sizes, in design units of the 2160-high canvas.</summary>
+/// <summary>The menu's colours and sizes, in design units of the 2160-high canvas; the sizes are the art's.</summary>
 public static class MenuLook
 {
     public static readonly Color Background = Color.FromHex("#141826");
@@ -21,17 +22,17 @@ public static class MenuLook
     public static readonly Color Online = Color.FromHex("#3DDC97");
     public static readonly Color Offline = Color.FromHex("#7F88A6");
 
-    public const float CardRadius = 56f;
-    public const float ButtonRadius = 40f;
-    public const float ButtonHeight = 150f;
-    public const float SmallButtonHeight = 110f;
-    public const float Spacing = 40f;
-    public const float CardPadding = 56f;
+    public const float CardRadius = Styles.CardRadius;
+    public const float ButtonRadius = Styles.ButtonRadius;
+    public const float ButtonHeight = Styles.ButtonHeight;
+    public const float SmallButtonHeight = Styles.SmallButtonHeight;
+    public const float Spacing = Styles.Spacing;
+    public const float CardPadding = Styles.CardPadding;
 
-    public const float TitleSize = 84f;
-    public const float HeadingSize = 64f;
-    public const float BodySize = 48f;
-    public const float CaptionSize = 38f;
+    public const float TitleSize = Styles.TitleSize;
+    public const float HeadingSize = Styles.HeadingSize;
+    public const float BodySize = Styles.BodySize;
+    public const float CaptionSize = Styles.CaptionSize;
 
     /// <summary>Width of the design canvas the menu is laid out for (9:18).</summary>
     public const float CanvasWidth = 1080f;

@@ -33,14 +33,14 @@ public static class MenuPanel
     public static void Open(View panel, Action? onFadedIn = null)
     {
         panel.ScaleTo(1f, ScaleSeconds, Ease.BackOut);
-        var fade = panel.image!.FadeTo(OpenAlpha, FadeSeconds, Ease.Linear);
-        if (onFadedIn != null) fade.OnComplete(onFadedIn);
+        var fade = panel.image?.FadeTo(OpenAlpha, FadeSeconds, Ease.Linear);
+        if (onFadedIn != null) fade?.OnComplete(onFadedIn);
     }
 
     /// <summary>Fades the background out while the panel scales away with a pull-back.</summary>
     public static void Close(View panel)
     {
-        panel.image!.FadeTo(0f, FadeSeconds, Ease.Linear);
+        panel.image?.FadeTo(0f, FadeSeconds, Ease.Linear);
         panel.ScaleTo(0f, ScaleSeconds, Ease.BackIn);
     }
 }

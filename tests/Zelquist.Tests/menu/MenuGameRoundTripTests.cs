@@ -45,6 +45,15 @@ public class MenuGameRoundTripTests
         Assert.True(FramesUntil(m, () => GameController.instance?.game is { } g && g.currentTurn == turn
             && g.currentState == GameState.Ready));
 
+    // Taps a menu button that opens the game screen, then waits for the board.
+    private static void TapIntoGame(MenuHost m, string path)
+    {
+        m.Tap(m.host.Find(path));
+        m.host.Frames(2);
+        Assert.Equal(ScreenNames.Game, m.host.app.activeScreenName);
+        WaitForBoard(m);
+    }
+
     private static void LeaveToMenu(MenuHost m)
     {
         m.host.PressBack();
@@ -64,10 +73,7 @@ public class MenuGameRoundTripTests
         m.Settle();
         var local = m.Read(x => x.localMode!);
         m.host.Run(() => local.nameInputs[0]!.text = "Ana");
-        m.Tap(m.host.Find("Scalar/Panels/localModePanel/Card/Start"));
-        m.host.Frames(2);
-        Assert.Equal(ScreenNames.Game, m.host.app.activeScreenName);
-        WaitForBoard(m);
+        TapIntoGame(m, "Scalar/Panels/localModePanel/Card/Start");
 
         TapCell(m, 0, 0);
         WaitForTurn(m, 2);
@@ -90,10 +96,7 @@ public class MenuGameRoundTripTests
         m.Tap(m.host.Find("Scalar/Home/PassAndPlay"));
         m.Settle();
         Assert.True(m.Read(x => x.isResumePanelForLocalOpem));
-        m.Tap(m.host.Find("Scalar/Panels/resumePanelForLocal/Card/Continue"));
-        m.host.Frames(2);
-        Assert.Equal(ScreenNames.Game, m.host.app.activeScreenName);
-        WaitForBoard(m);
+        TapIntoGame(m, "Scalar/Panels/resumePanelForLocal/Card/Continue");
 
         var resumed = m.host.Read(() => GameController.instance!.game);
         Assert.Equal(1, resumed.currentTurn);
@@ -116,10 +119,7 @@ public class MenuGameRoundTripTests
         using var m = MenuFixtures.BareMenu();
         m.Tap(m.host.Find("Scalar/Home/VsComputer"));
         m.Settle();
-        m.Tap(m.host.Find("Scalar/Panels/localModeVsComputerPanel/Card/Start"));
-        m.host.Frames(2);
-        Assert.Equal(ScreenNames.Game, m.host.app.activeScreenName);
-        WaitForBoard(m);
+        TapIntoGame(m, "Scalar/Panels/localModeVsComputerPanel/Card/Start");
 
         TapCell(m, 4, 2);
         // The computer moves by itself and hands the turn back.
@@ -131,10 +131,7 @@ public class MenuGameRoundTripTests
         m.Tap(m.host.Find("Scalar/Home/VsComputer"));
         m.Settle();
         Assert.True(m.Read(x => x.isResumePanelForLocalOpem));
-        m.Tap(m.host.Find("Scalar/Panels/resumePanelForLocal/Card/Continue"));
-        m.host.Frames(2);
-        Assert.Equal(ScreenNames.Game, m.host.app.activeScreenName);
-        WaitForBoard(m);
+        TapIntoGame(m, "Scalar/Panels/resumePanelForLocal/Card/Continue");
         var resumed = m.host.Read(() => GameController.instance!.game);
         Assert.True(resumed.players[2].isComputerPlayer);
         Assert.Equal(g.difficultyForVsComputer, resumed.difficultyForVsComputer);

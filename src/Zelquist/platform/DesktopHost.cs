@@ -135,6 +135,7 @@ public sealed partial class DesktopHost
             // counts with the swap: the work figure starts after it.
             Raylib.ClearBackground(Letterbox);
             var start = clock.Elapsed.TotalMilliseconds;
+            if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
             UpdateViewport();
             FeedInput();
@@ -150,6 +151,7 @@ public sealed partial class DesktopHost
             audio.Tick();
             Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
             var workEnd = clock.Elapsed.TotalMilliseconds;
+            if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;
             frame++;

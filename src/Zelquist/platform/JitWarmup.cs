@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 
 namespace Zelquist.platform;
 
@@ -27,6 +29,14 @@ public static class JitWarmup
             typeof(Zelquist.Core.engine.game.Game).Assembly,
             typeof(Raylib_cs.Raylib).Assembly,
         };
+        // The rules first: the first move needs them soonest.
+        foreach (var size in new[] { mapSizeEnum.size_10X16, mapSizeEnum.size_6X9 })
+            PlayScratchCascade(size);
+        // The caches' tables keyed by value types: their code is made per key type on first use.
+        Exercise(i => new Zelquist.platform.render.TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default));
+        Exercise(i => (i, i + 1, i + 2));
+        Exercise(i => ("w" + i, i, i));
+        Exercise(i => ("w" + i, i % 2 == 0, i));
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -47,6 +57,73 @@ public static class JitWarmup
                     Prepare(ctor);
             }
         }
+    }
+
+    /// <summary>
+    /// A cascade on a throwaway crowded board, so the rules' generic collections and records are compiled too
+    /// (the pure rules keep no state, so this touches nothing the game sees).
+    /// </summary>
+    private static void PlayScratchCascade(mapSizeEnum size)
+    {
+        try
+        {
+            var seats = new List<PlayerData>();
+            for (var n = 1; n <= 8; n++) seats.Add(PlayerData.Local(n, "Player " + n));
+            var game = Game.NewLocal(size, seats);
+            for (var n = 1; n < game.players.Count; n++)
+            {
+                var p = game.players[n];
+                p.isPlayedOnce = true;
+                game.players[n] = p;
+            }
+            for (var i = 0; i < game.Map.Count; i++)
+            {
+                var cell = game.Map[i];
+                cell[Board.Owner] = 1 + i % 8;
+                cell[Board.Count] = cell[Board.Capacity];
+            }
+            game.currentState = GameState.Ready;
+            var copy = game;
+            copy.Map = game.Map.Select(c => new List<int>(c)).ToList();
+            copy.players = new List<PlayerData>(game.players);
+            MoveResolver.ResolveMove(ref copy, 0, 0);
+            if (!Moves.TryBeginMove(ref game, 0, 0)) return;
+            Moves.PutOrb(ref game, 0, 0);
+            Coord[] wave = { new(0, 0) };
+            for (var w = 0; w < 12 && wave.Length > 0; w++)
+            {
+                var report = Waves.step(ref game, wave);
+                if (report.HitLengthLimit) break;
+                foreach (var burst in report.Bursts)
+                foreach (var n in burst.Neighbours)
+                    _ = n.Row;
+                var next = report.newArr.ToList();
+                next.Add(new Coord(0, 0));
+                wave = next.ToArray();
+            }
+        }
+        catch (Exception)
+        {
+            // Only a warm-up: the game plays the same without it.
+        }
+    }
+
+    private static void Exercise<TKey>(Func<int, TKey> make) where TKey : notnull
+    {
+        var table = new Dictionary<TKey, long>();
+        var keys = new List<TKey>();
+        for (var i = 0; i < 40; i++)
+        {
+            var key = make(i);
+            table[key] = i;
+            keys.Add(key);
+        }
+        long sum = 0;
+        foreach (var (_, v) in table) sum += v;
+        foreach (var k in keys)
+            if (table.TryGetValue(k, out var v)) sum += v;
+        foreach (var k in keys) table.Remove(k);
+        GC.KeepAlive(sum);
     }
 
     private static void Prepare(MethodBase method)

@@ -13,9 +13,11 @@ public static class StageTimes
     public const int BuildStart = (int)FrameStage.ScreenLoad + 1;
     public const int RenderStart = BuildStart + 1;
     public const int RenderEnd = RenderStart + 1;
-    public const int Count = RenderEnd + 1;
+    public const int JitBefore = RenderEnd + 1;
+    public const int JitAfter = JitBefore + 1;
+    public const int Count = JitAfter + 1;
 
-    private static readonly string[] names = { "input", "update", "sequences", "tweens", "layout", "drawlist", "render", "end" };
+    private static readonly string[] names = { "input", "update", "sequences", "tweens", "layout", "drawlist", "render", "end", "of which compiling" };
 
     /// <summary>Milliseconds per stage, in the order of <see cref="Describe"/>.</summary>
     public static double[] Split(long[] t)
@@ -31,6 +33,7 @@ public static class StageTimes
             Ms(BuildStart, RenderStart),
             Ms(RenderStart, RenderEnd),
             Ms(RenderEnd, (int)FrameStage.Idle),
+            (t[JitAfter] - t[JitBefore]) / (double)TimeSpan.TicksPerMillisecond,
         };
     }
 

@@ -149,8 +149,10 @@ public sealed partial class DesktopHost
                 if (ticks != null) ticks[StageTimes.RenderEnd] = Stopwatch.GetTimestamp();
             });
             audio.Tick();
+            if (ticks != null) ticks[StageTimes.FlushStart] = Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
             var workEnd = clock.Elapsed.TotalMilliseconds;
+            if (ticks != null) ticks[StageTimes.FlushEnd] = Stopwatch.GetTimestamp();
             if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;

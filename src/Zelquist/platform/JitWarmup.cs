@@ -51,10 +51,17 @@ public static class JitWarmup
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All))
-                    Prepare(method);
-                foreach (var ctor in type.GetConstructors(All))
-                    Prepare(ctor);
+                try
+                {
+                    foreach (var method in type.GetMethods(All))
+                        Prepare(method);
+                    foreach (var ctor in type.GetConstructors(All))
+                        Prepare(ctor);
+                }
+                catch (Exception)
+                {
+                    // A type whose members cannot be loaded here (an optional dependency) is left to first use.
+                }
             }
         }
     }

@@ -15,9 +15,11 @@ public static class StageTimes
     public const int RenderEnd = RenderStart + 1;
     public const int JitBefore = RenderEnd + 1;
     public const int JitAfter = JitBefore + 1;
-    public const int Count = JitAfter + 1;
+    public const int FlushStart = JitAfter + 1;
+    public const int FlushEnd = FlushStart + 1;
+    public const int Count = FlushEnd + 1;
 
-    private static readonly string[] names = { "input", "update", "sequences", "tweens", "layout", "drawlist", "render", "end", "of which compiling" };
+    private static readonly string[] names = { "input", "update", "sequences", "tweens", "layout", "drawlist", "render", "end", "GL flush", "of which compiling" };
 
     /// <summary>Milliseconds per stage, in the order of <see cref="Describe"/>.</summary>
     public static double[] Split(long[] t)
@@ -33,6 +35,7 @@ public static class StageTimes
             Ms(BuildStart, RenderStart),
             Ms(RenderStart, RenderEnd),
             Ms(RenderEnd, (int)FrameStage.Idle),
+            Ms(FlushStart, FlushEnd),
             (t[JitAfter] - t[JitBefore]) / (double)TimeSpan.TicksPerMillisecond,
         };
     }

@@ -31,10 +31,10 @@ public sealed partial class App
         {
             time.Advance(dt);
 
-            stage = FrameStage.PostedWork;
+            SetStage(FrameStage.PostedWork);
             mainThread.Drain(e => ReportError(e, "posted work"));
 
-            stage = FrameStage.Input;
+            SetStage(FrameStage.Input);
             input.BeginFrame();
             while (input.TryDequeue(out var e))
             {
@@ -42,34 +42,43 @@ public sealed partial class App
                 pointer.Handle(e);
             }
 
-            stage = FrameStage.Update;
+            SetStage(FrameStage.Update);
             RunBehaviours();
 
-            stage = FrameStage.Sequences;
+            SetStage(FrameStage.Sequences);
             sequences.Tick();
             scheduledCalls.Tick();
 
-            stage = FrameStage.Tweens;
+            SetStage(FrameStage.Tweens);
             tweens.Tick(time.time);
             AdvanceParticles();
 
-            stage = FrameStage.Draw;
+            SetStage(FrameStage.Draw);
             RunLayout();
             draw?.Invoke(this);
 
-            stage = FrameStage.EndOfFrame;
+            SetStage(FrameStage.EndOfFrame);
             sequences.RunEndOfFrame();
 
-            stage = FrameStage.Release;
+            SetStage(FrameStage.Release);
             ReleaseDestroyed();
 
-            stage = FrameStage.ScreenLoad;
+            SetStage(FrameStage.ScreenLoad);
             LoadPendingScreen();
         }
         finally
         {
-            stage = FrameStage.Idle;
+            SetStage(FrameStage.Idle);
         }
+    }
+
+    /// <summary>When set (frame statistics), the stopwatch ticks at which each stage of the last frame began, by stage.</summary>
+    public long[]? stageTicks { get; set; }
+
+    private void SetStage(FrameStage next)
+    {
+        stage = next;
+        if (stageTicks != null) stageTicks[(int)next] = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private void RunBehaviours()

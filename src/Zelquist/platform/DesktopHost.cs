@@ -99,6 +99,7 @@ public sealed partial class DesktopHost
 
     private int RunLoop(AppSetup setup, Action<IArtSink>? art, string folder)
     {
+        JitWarmup.Start();
         using var audio = HostAudio.Open(log, tryDevice: !options.noAudio);
         var resources = new DesktopResources(audio);
         art?.Invoke(resources);
@@ -119,6 +120,9 @@ public sealed partial class DesktopHost
 
         var drawList = new DrawList();
         var stats = new FrameStats();
+        // Per-stage split of each frame, only while frame statistics are on.
+        var ticks = options.frameStats ? new long[StageTimes.Count] : null;
+        app.stageTicks = ticks;
         var clock = Stopwatch.StartNew();
         var lastStart = 0.0;
         long frame = 0;
@@ -131,19 +135,26 @@ public sealed partial class DesktopHost
             // counts with the swap: the work figure starts after it.
             Raylib.ClearBackground(Letterbox);
             var start = clock.Elapsed.TotalMilliseconds;
+            if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
             UpdateViewport();
             FeedInput();
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
             {
+                if (ticks != null) ticks[StageTimes.BuildStart] = Stopwatch.GetTimestamp();
                 drawList.Build(a.root);
+                if (ticks != null) ticks[StageTimes.RenderStart] = Stopwatch.GetTimestamp();
                 renderer.Draw(drawList, viewport, a.focusedInput, a.time.time);
+                if (ticks != null) ticks[StageTimes.RenderEnd] = Stopwatch.GetTimestamp();
             });
             audio.Tick();
+            if (ticks != null) ticks[StageTimes.FlushStart] = Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
             var workEnd = clock.Elapsed.TotalMilliseconds;
-            stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart);
+            if (ticks != null) ticks[StageTimes.FlushEnd] = Stopwatch.GetTimestamp();
+            if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+            stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;
             frame++;
 

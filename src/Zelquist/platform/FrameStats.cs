@@ -17,9 +17,13 @@ public sealed class FrameStats
 
     private int seen;
 
-    public void Add(double workMs, double intervalMs)
+    private readonly List<(double work, int frame, double[] stages)> split = new();
+
+    public void Add(double workMs, double intervalMs, long[]? stageTicks = null)
     {
+        var index = seen;
         if (seen++ < warmupFrames) return;
+        if (stageTicks != null) split.Add((workMs, index, StageTimes.Split(stageTicks)));
         if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
         work.Add(workMs);
         if (intervalMs > 0) interval.Add(intervalMs);
@@ -41,6 +45,18 @@ public sealed class FrameStats
     /// <summary>Garbage collections (any generation) since the first counted frame.</summary>
     public int collections => gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
 
+    /// <summary>The slowest frames with their split by stage, when the stages were recorded.</summary>
+    private string Slowest(CultureInfo inv)
+    {
+        if (split.Count == 0) return "";
+        var lines = split.OrderByDescending(f => f.work).Take(8)
+            .Select(f => string.Format(inv, "\n    frame {0}: {1:0.00} ms ({2})", f.frame, f.work, StageTimes.Describe(f.stages)));
+        var mean = new double[split[0].stages.Length];
+        foreach (var f in split)
+            for (var i = 0; i < mean.Length; i++) mean[i] += f.stages[i] / split.Count;
+        return "\n  slowest frames:" + string.Concat(lines) + "\n  mean split: " + StageTimes.Describe(mean);
+    }
+
     public string Report()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -50,6 +66,6 @@ public sealed class FrameStats
             $"frame stats over {work.Count} frames (first {warmupFrames} left out)\n" +
             $"  update + draw submission: median {Percentile(work, 50):0.000} ms, p99 {Percentile(work, 99):0.000} ms, max {(work.Count == 0 ? 0 : work.Max()):0.000} ms\n" +
             $"  frame interval:           median {medianInterval:0.000} ms ({fps:0.0} fps), p99 {Percentile(interval, 99):0.000} ms\n" +
-            $"  garbage collections meanwhile: {collections}");
+            $"  garbage collections meanwhile: {collections}") + Slowest(inv);
     }
 }

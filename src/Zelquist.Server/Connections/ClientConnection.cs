@@ -31,6 +31,9 @@ public sealed class ClientConnection
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            // The writer wakes on the thread that queued the frame, so a relayed move goes straight into the
+            // socket instead of waiting for a pool thread; a send that cannot finish at once hands back there.
+            AllowSynchronousContinuations = true,
         });
     }
 

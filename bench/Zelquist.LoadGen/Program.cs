@@ -76,7 +76,7 @@ public static class Program
         });
         if (first is not null && last is not null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"game server GC during the run: {last.GcPauseMs - first.GcPauseMs:F0} ms paused, gen0 {last.Gen0 - first.Gen0}, gen1 {last.Gen1 - first.Gen1}, gen2 {last.Gen2 - first.Gen2}"));
+                $"game server GC during the run: {last.GcPauseMs - first.GcPauseMs:F0} ms paused, gen0 {last.Gen0 - first.Gen0}, gen1 {last.Gen1 - first.Gen1}, gen2 {last.Gen2 - first.Gen2}; allocated {(last.AllocatedBytes - first.AllocatedBytes) / 1048576.0 / seconds:F0} MB/s; last young GC paused {last.LastYoungPauseMs:F1} ms, promoted {last.LastYoungPromotedBytes / 1048576.0:F1} MB, {last.LastYoungPinned} pinned; heap {last.HeapBytes / 1048576.0:F0} MB"));
         stop.Cancel();
         foreach (var c in all) c.Abort();
         await Task.WhenAny(Task.WhenAll(running), Task.Delay(TimeSpan.FromSeconds(20)));
@@ -173,7 +173,8 @@ public static class Program
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
-    private sealed record Health(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2);
+    private sealed record Health(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2,
+        long AllocatedBytes, double LastYoungPauseMs, long LastYoungPromotedBytes, long LastYoungPinned, long HeapBytes);
 
     private sealed record Report(int Connected, int Rooms, double MessagesPerSecond, double MovesPerSecond, int Samples,
         double P50, double P99, double Max, double PeakRssMb, int GamesFinished, double ServerCpu, double ClientCpu, string Load)

@@ -31,6 +31,9 @@ public sealed class ClientConnection
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            // The writer wakes on the thread that queued the frame, so a relayed move goes straight into the
+            // socket instead of waiting for a pool thread; a send that cannot finish at once hands back there.
+            AllowSynchronousContinuations = true,
         });
     }
 
@@ -99,35 +102,45 @@ public sealed class ClientConnection
         }
     }
 
+    // Game frames are a few hundred bytes; a frame that outgrows this borrows a full-size buffer for that frame
+    // only, so ten thousand idle sockets do not each hold the largest frame allowed.
+    private const int SmallFrameBytes = 1024;
+
     private async Task ReceiveAsync(Func<string, Task> onFrame, CancellationToken cancel)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(limits.MaxFrameBytes + 1);
+        var small = new byte[Math.Min(SmallFrameBytes, limits.MaxFrameBytes + 1)];
         var utf8 = new UTF8Encoding(false, true);
-        try
+        while (socket.State == WebSocketState.Open)
         {
-            while (socket.State == WebSocketState.Open)
+            var buffer = small;
+            try
             {
                 int length = 0;
                 ValueWebSocketReceiveResult result;
+                do
                 {
-                    do
+                    if (length > limits.MaxFrameBytes)
                     {
-                        if (length > limits.MaxFrameBytes)
-                        {
-                            logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);
-                            CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
-                            return;
-                        }
-                        result = await socket.ReceiveAsync(buffer.AsMemory(length, limits.MaxFrameBytes + 1 - length), cancel);
-                        if (result.MessageType == WebSocketMessageType.Close)
-                        {
-                            CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
-                            return;
-                        }
-                        length += result.Count;
+                        logger.LogWarning("Connection {Connection} sent a frame over {Limit} bytes; closing it", Id, limits.MaxFrameBytes);
+                        CloseSoon(WebSocketCloseStatus.MessageTooBig, "frame too large");
+                        return;
                     }
-                    while (!result.EndOfMessage);
+                    if (length == buffer.Length)
+                    {
+                        var large = ArrayPool<byte>.Shared.Rent(limits.MaxFrameBytes + 1);
+                        buffer.AsSpan(0, length).CopyTo(large);
+                        buffer = large;
+                    }
+                    int room = Math.Min(buffer.Length, limits.MaxFrameBytes + 1) - length;
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length, room), cancel);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
+                        return;
+                    }
+                    length += result.Count;
                 }
+                while (!result.EndOfMessage);
                 Volatile.Write(ref lastHeard, Environment.TickCount64);
                 if (length > limits.MaxFrameBytes)
                 {
@@ -152,10 +165,10 @@ public sealed class ClientConnection
                 }
                 await onFrame(text);
             }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
+            finally
+            {
+                if (!ReferenceEquals(buffer, small)) ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 

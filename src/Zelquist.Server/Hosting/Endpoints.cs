@@ -14,10 +14,15 @@ public static class Endpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", (GameNode node) => Results.Json(
-            new HealthReport("ok", node.ConnectionCount, node.RoomCount, GC.GetTotalPauseDuration().TotalMilliseconds,
-                GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
-            HealthJson.Default.HealthReport));
+        app.MapGet("/health", (GameNode node) =>
+        {
+            var young = GC.GetGCMemoryInfo(GCKind.Ephemeral);
+            return Results.Json(
+                new HealthReport("ok", node.ConnectionCount, node.RoomCount, GC.GetTotalPauseDuration().TotalMilliseconds,
+                    GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(),
+                    young.PauseDurations[0].TotalMilliseconds, young.PromotedBytes, young.PinnedObjectsCount, young.HeapSizeBytes),
+                HealthJson.Default.HealthReport);
+        });
         return app;
     }
 
@@ -55,8 +60,12 @@ public static class Endpoints
     }
 }
 
-/// <summary>What /health reports: bound identities, rooms, and the garbage collector's pauses and counts so far.</summary>
-public sealed record HealthReport(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2);
+/// <summary>
+/// What /health reports: bound identities, rooms, the garbage collector's pauses and counts so far, bytes allocated,
+/// and what the last young collection paused, promoted and found pinned.
+/// </summary>
+public sealed record HealthReport(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2,
+    long AllocatedBytes, double LastYoungPauseMs, long LastYoungPromotedBytes, long LastYoungPinned, long HeapBytes);
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
 internal sealed partial class HealthJson : System.Text.Json.Serialization.JsonSerializerContext;

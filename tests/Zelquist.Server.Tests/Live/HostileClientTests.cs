@@ -76,6 +76,34 @@ public class HostileClientTests
         }
     }
 
+    [Theory]
+    [InlineData(1023)]
+    [InlineData(1024)]
+    [InlineData(1025)]
+    [InlineData(8192)]
+    public async Task A_frame_up_to_the_limit_is_read_whole_and_the_next_one_too(int size)
+    {
+        await using var live = await LiveServer.StartAsync();
+        await using var client = await live.ClientAsync();
+        var ping = new ToServer.Ping(31).ToFrame();
+        // Padding with JSON white space keeps the frame valid at any length.
+        await client.SendRawAsync(ping.Insert(1, new string(' ', size - ping.Length)));
+        Assert.Equal(31, (await client.ExpectAsync<ToClient.Pong>()).id);
+        await client.SendAsync(new ToServer.Ping(32));
+        Assert.Equal(32, (await client.ExpectAsync<ToClient.Pong>()).id);
+    }
+
+    [Fact]
+    public async Task A_frame_one_byte_over_the_limit_closes_the_connection()
+    {
+        await using var live = await LiveServer.StartAsync();
+        await using var client = await live.ClientAsync();
+        var ping = new ToServer.Ping(33).ToFrame();
+        await client.SendRawAsync(ping.Insert(1, new string(' ', 8193 - ping.Length)));
+        await client.WaitClosedAsync();
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, client.CloseStatus);
+    }
+
     [Fact]
     public async Task A_flood_is_cut_at_100_messages_per_window_without_slowing_anyone_else()
     {

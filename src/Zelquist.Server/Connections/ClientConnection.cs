@@ -178,7 +178,7 @@ public sealed class ClientConnection
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync(cancel))
             {
-                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel);
+                await socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Text, true, cancel);
             }
             await CloseAsync(closeStatus, closeReason ?? "closing");
         }

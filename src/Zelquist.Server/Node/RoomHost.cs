@@ -164,8 +164,7 @@ public sealed class RoomHost
             switch (e)
             {
                 case SendFrame send:
-                    var bytes = System.Text.Encoding.UTF8.GetBytes(send.Frame);
-                    foreach (var identity in send.To) node.Deliver(identity, bytes, this);
+                    foreach (var identity in send.To) node.Deliver(identity, send.Utf8, this);
                     break;
                 case SeatTaken taken:
                     node.IndexSeat(taken.Identity, this);

@@ -1,3 +1,4 @@
+using System.Text;
 using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.state_json;
 using Zelquist.Core.online.protocol;
@@ -15,6 +16,7 @@ public sealed partial class Room
     private readonly TimeProvider clock;
     private readonly Random random;
     private readonly List<RoomEvent> events = new();
+    private readonly StateFrameWriter stateFrames = new();
     // Per seat (index = seat number, entry 0 unused): the talk filter and whether the player walked away.
     private readonly List<SeatSide> sides = new() { new SeatSide() };
     private Game game;
@@ -139,13 +141,13 @@ public sealed partial class Room
 
     private void Send(IReadOnlyList<string> to, ToClient.Message message)
     {
-        if (to.Count > 0) events.Add(new SendFrame(to, message.ToFrame()));
+        if (to.Count > 0) events.Add(new SendFrame(to, Encoding.UTF8.GetBytes(message.ToFrame())));
     }
 
     private void SendState(IReadOnlyList<string> to)
     {
         if (to.Count == 0) return;
-        events.Add(new SendFrame(to, new ToClient.State(GameStateJson.GetStateJson(game)).ToFrame()));
+        events.Add(new SendFrame(to, stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(game))));
     }
 
     private void Refuse(string identity, string command, string reason) => events.Add(new Refused(identity, command, reason));

@@ -1,3 +1,4 @@
+using System.Text;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Rooms;
@@ -5,8 +6,12 @@ namespace Zelquist.Server.Rooms;
 /// <summary>What a room asks its host to do, in order.</summary>
 public abstract record RoomEvent;
 
-/// <summary>One frame to each of these identities.</summary>
-public sealed record SendFrame(IReadOnlyList<string> To, string Frame) : RoomEvent;
+/// <summary>One frame, encoded once, to each of these identities; every seat's writer sends the same array.</summary>
+public sealed record SendFrame(IReadOnlyList<string> To, byte[] Utf8) : RoomEvent
+{
+    /// <summary>The frame as text, for reading it back.</summary>
+    public string Frame => Encoding.UTF8.GetString(Utf8);
+}
 
 /// <summary>The identity now has a seat here (the host indexes it for "did").</summary>
 public sealed record SeatTaken(string Identity) : RoomEvent;

@@ -142,9 +142,9 @@ internal static class Draw
                 [SKColors.Transparent, color.Lighter(0.35f).WithAlpha(150).ToSk()], null, SKShaderTileMode.Clamp),
         })
             c.DrawCircle(cx, cy, r * 0.93f, rim);
-        using (var spec = RadialFill(cx - r * 0.33f, cy - r * 0.42f, r * 0.42f,
+        using (var shine = RadialFill(cx - r * 0.33f, cy - r * 0.42f, r * 0.42f,
                    [new SKColor(255, 255, 255, 235), new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)], [0f, 0.35f, 1f]))
-            c.DrawOval(cx - r * 0.33f, cy - r * 0.42f, r * 0.36f, r * 0.26f, spec);
+            c.DrawOval(cx - r * 0.33f, cy - r * 0.42f, r * 0.36f, r * 0.26f, shine);
         Circle(c, cx - r * 0.4f, cy - r * 0.48f, r * 0.09f, new ArtColor(255, 255, 255, 230));
     }
 }

@@ -64,20 +64,20 @@ internal static class GalleryLayout
     }
 
     /// <summary>Tiles in rows of the page's columns, filling the area; each shows its picture whole and its name.</summary>
-    private static void BuildGrid(View page, GalleryPage spec, Area area, Screen screen, ref Image? clock)
+    private static void BuildGrid(View page, GalleryPage layout, Area area, Screen screen, ref Image? clock)
     {
-        var columns = Math.Max(1, spec.columns);
-        var rows = Math.Max(1, (spec.paths.Count + columns - 1) / columns);
+        var columns = Math.Max(1, layout.columns);
+        var rows = Math.Max(1, (layout.paths.Count + columns - 1) / columns);
         var cellW = area.width / columns;
         var cellH = Math.Min(area.height / rows, cellW * 1.35f);
-        for (var i = 0; i < spec.paths.Count; i++)
+        for (var i = 0; i < layout.paths.Count; i++)
         {
             var col = i % columns;
             var row = i / columns;
             var x = area.xMin + (col + 0.5f) * cellW;
             var y = area.yMax - (row + 0.5f) * cellH;
-            var path = spec.paths[i];
-            var image = AddTile(page, path, x, y, cellW - 10, cellH - 10, spec.ground, screen);
+            var path = layout.paths[i];
+            var image = AddTile(page, path, x, y, cellW - 10, cellH - 10, layout.ground, screen);
             if (clock == null && path.EndsWith("ring", StringComparison.Ordinal) && image != null)
             {
                 image.type = ImageType.Filled;
@@ -92,14 +92,14 @@ internal static class GalleryLayout
     /// The whole logo on the screen's ground, beside it the start-up reveal running (logo under its seven
     /// covers, which the gallery hides in turn), and the covers one by one on a light ground.
     /// </summary>
-    private static void BuildLogoPage(View page, GalleryPage spec, Area area, Screen screen, List<View> covers)
+    private static void BuildLogoPage(View page, GalleryPage layout, Area area, Screen screen, List<View> covers)
     {
         var resources = screen.app.resources;
         var topH = area.height * 0.48f;
         var halfW = area.width / 2;
         var topY = area.yMax - topH / 2;
-        var coverPaths = spec.paths.Where(p => p != "logo").ToList();
-        if (spec.paths.Contains("logo"))
+        var coverPaths = layout.paths.Where(p => p != "logo").ToList();
+        if (layout.paths.Contains("logo"))
         {
             AddTile(page, "logo", area.xMin + halfW / 2, topY, halfW - 10, topH - 10, GalleryGround.Screen, screen);
             var reveal = Ui.Box(page, "Reveal", area.xMin + halfW * 1.5f, topY, halfW - 10, topH - 10);
@@ -118,7 +118,7 @@ internal static class GalleryLayout
             covers.AddRange(stacked);
             AddCaption(reveal, "start-up reveal", halfW - 10, topH - 10, GalleryGround.Screen);
         }
-        var rest = new GalleryPage(spec.title, coverPaths, spec.columns, GalleryGround.Light);
+        var rest = new GalleryPage(layout.title, coverPaths, layout.columns, GalleryGround.Light);
         var lower = new Area(area.xMin, area.yMin, area.width, area.height - topH);
         Image? unused = null;
         BuildGrid(page, rest, lower, screen, ref unused);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
+using Zelquist.menu;
+
 namespace Zelquist.gamescreen;
 
 /// <summary>
@@ -27,17 +29,17 @@ public static partial class GamePanelsLayout
 
         // The halo and the trophy sit above the card; the trophy shows only for a winning player.
         var trophyY = GameOverCardY + 275f - 50f + 105f;
-        var halo = PanelKit.Picture(scaler, "cupCircle", art.Get("ui/halo"), V(0, trophyY), new Vector2(300), PanelStyle.Gold.WithAlpha(0.85f));
+        var halo = PanelKit.Picture(scaler, "cupCircle", art.Get("ui/halo"), V(0, trophyY), new Vector2(300), MenuLook.Gold.WithAlpha(0.85f));
         halo.view.SetActive(false);
         ui.cupCircle = halo.view;
 
         var particles = new View("particalParent", scaler) { size = new Vector2(CardWidth, 10), localPosition = V(0, trophyY + 60) };
-        Confetti(particles, "Left", -170, PanelStyle.Accent, art);
+        Confetti(particles, "Left", -170, MenuLook.Accent, art);
         Confetti(particles, "Centre", 0, PanelStyle.Highlight, art);
         Confetti(particles, "Right", 170, Color.FromHex("#4FC3F7"), art);
         ui.particalParent = particles;
 
-        var trophy = PanelKit.Picture(scaler, "cup", art.Get("ui/trophy"), V(0, trophyY), new Vector2(190), art.Get("ui/trophy") == null ? PanelStyle.Gold : Color.white);
+        var trophy = PanelKit.Picture(scaler, "cup", art.Get("ui/trophy"), V(0, trophyY), new Vector2(190), art.Get("ui/trophy") == null ? MenuLook.Gold : Color.white);
         trophy.view.SetActive(false);
         ui.cup = trophy.view;
 
@@ -46,16 +48,16 @@ public static partial class GamePanelsLayout
             size = new Vector2(CardWidth, GameControllerUIHandler.RowHeight * 2 + GameControllerUIHandler.CardBaseHeight),
             localPosition = V(0, GameOverCardY),
         };
-        card.AddComponent(new Image { color = PanelStyle.Surface, cornerRadius = 30f });
+        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = 30f });
         // Bar, title, header and button fill the card's fixed 350 exactly; each row adds its 50.
         card.AddComponent(new LayoutGroup { spacing = 28f, paddingStart = 40f, paddingEnd = 51f });
         ui.backPanelForGameOver = card;
 
         var bar = new View("AccentBar", card) { size = new Vector2(150, 7) };
-        bar.AddComponent(new Image { color = PanelStyle.Accent, cornerRadius = 3.5f, raycastTarget = false });
+        bar.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 3.5f, raycastTarget = false });
 
         ui.GameOverTitleText = PanelKit.Label(card, "GameOverTitleText", "Game Over", 46, Vector2.Zero, new Vector2(CardWidth - 40, 62),
-            PanelStyle.Accent, bold: true);
+            MenuLook.Accent, bold: true);
 
         var rows = new View("names", card) { size = new Vector2(RowWidth, 40) };
         rows.AddComponent(new LayoutGroup { spacing = RowGap, fitContent = true });
@@ -63,8 +65,8 @@ public static partial class GamePanelsLayout
         ui.names = rows;
 
         var buttons = new View("Buttons", card) { size = new Vector2(CardWidth - 56, 76) };
-        PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), PanelStyle.Accent,
-            PanelStyle.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
+        PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), MenuLook.Accent,
+            MenuLook.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
 
         ui.nameplate = RowTemplate(scaler);
         ui.GameOverPanel = panel;
@@ -74,10 +76,10 @@ public static partial class GamePanelsLayout
     private static void Header(View rows)
     {
         var header = new View("Header", rows) { size = new Vector2(RowWidth, 30) };
-        PanelKit.Label(header, "Rank", "#", 22, V(-RowWidth / 2 + 30, 0), new Vector2(60, 30), PanelStyle.TextMuted, bold: true);
-        PanelKit.Label(header, "Player", "PLAYER", 22, V(-RowWidth / 2 + 76 + 125, 0), new Vector2(250, 30), PanelStyle.TextMuted,
+        PanelKit.Label(header, "Rank", "#", 22, V(-RowWidth / 2 + 30, 0), new Vector2(60, 30), MenuLook.TextMuted, bold: true);
+        PanelKit.Label(header, "Player", "PLAYER", 22, V(-RowWidth / 2 + 76 + 125, 0), new Vector2(250, 30), MenuLook.TextMuted,
             bold: true, alignment: TextAlignment.MiddleLeft);
-        PanelKit.Label(header, "Status", "RESULT", 22, V(RowWidth / 2 - 55, 0), new Vector2(110, 30), PanelStyle.TextMuted, bold: true);
+        PanelKit.Label(header, "Status", "RESULT", 22, V(RowWidth / 2 - 55, 0), new Vector2(110, 30), MenuLook.TextMuted, bold: true);
     }
 
     // The row template: rank badge, name plate, status plate, each an image holding its text as child 0.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
+using Zelquist.menu;
+
 namespace Zelquist.gamescreen;
 
 /// <summary>
@@ -29,18 +31,18 @@ public static partial class GamePanelsLayout
             size = new Vector2(SliderWidth, height),
             localPosition = new Vector2(-screen.X / 2f - GameControllerUIHandler.SliderClosedOffset, 0),
         };
-        slider.AddComponent(new Image { color = PanelStyle.Surface, cornerRadius = PanelStyle.CardRadius });
+        slider.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
         ui.Slider = slider;
 
         // The tab beyond the strip's right edge stays on screen while the menu is closed.
         var tab = new View("Tab", slider) { size = new Vector2(84, 240), localPosition = new Vector2(SliderWidth / 2f + 30f, 0) };
-        tab.AddComponent(new Image { color = PanelStyle.Surface, cornerRadius = 42f });
+        tab.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = 42f });
         tab.AddComponent(new Button()).onClick.AddListener(() =>
         {
             if (ui.isSliderOpen) ui.CloseSlider();
             else ui.OpenSlider();
         });
-        PanelKit.Picture(tab, "Icon", art.Icon("menu"), new Vector2(6, 0), new Vector2(52), PanelStyle.Accent);
+        PanelKit.Picture(tab, "Icon", art.Icon("menu"), new Vector2(6, 0), new Vector2(52), MenuLook.Accent);
 
         var y = height / 2f - 40f - TileHeight / 2f;
         var mute = Tile(slider, "Musicbtn", y, art.Icon("sound"), "Mute");
@@ -68,8 +70,8 @@ public static partial class GamePanelsLayout
     {
         // Shown by the seat setup in online games; sits between the two bottom seats, clear of the board.
         var button = PanelKit.IconButton(root, "ChatButton", art.Icon("chat"), new Vector2(0, -920), 120, ui.OpenChatPanel,
-            PanelStyle.Accent);
-        button.view.GetChild(0).image!.color = PanelStyle.OnAccent;
+            MenuLook.Accent);
+        button.view.GetChild(0).image!.color = MenuLook.OnAccent;
         button.view.SetActive(false);
         ui.ChatButton = button;
     }
@@ -78,14 +80,14 @@ public static partial class GamePanelsLayout
     private static View Tile(View slider, string name, float y, Sprite? icon, string caption, bool accent = false)
     {
         var tile = new View(name, slider) { size = new Vector2(SliderWidth - 48f, TileHeight), localPosition = new Vector2(0, y) };
-        tile.AddComponent(new Image { color = accent ? PanelStyle.Accent : PanelStyle.SurfaceRaised, cornerRadius = 40f });
+        tile.AddComponent(new Image { color = accent ? MenuLook.Accent : MenuLook.SurfaceRaised, cornerRadius = 40f });
         var iconView = new View("Icon", tile) { size = new Vector2(96), localPosition = new Vector2(0, 52) };
         iconView.AddComponent(new Image
         {
-            sprite = icon, color = accent ? PanelStyle.OnAccent : PanelStyle.TextPrimary, raycastTarget = false, preserveAspect = true,
+            sprite = icon, color = accent ? MenuLook.OnAccent : MenuLook.TextPrimary, raycastTarget = false, preserveAspect = true,
         });
-        PanelKit.Label(tile, "Caption", caption, PanelStyle.CaptionSize, new Vector2(0, -28), new Vector2(SliderWidth - 60f, 50),
-            accent ? PanelStyle.OnAccent : PanelStyle.TextSecondary, bold: true);
+        PanelKit.Label(tile, "Caption", caption, MenuLook.CaptionSize, new Vector2(0, -28), new Vector2(SliderWidth - 60f, 50),
+            accent ? MenuLook.OnAccent : MenuLook.TextSecondary, bold: true);
         return tile;
     }
 
@@ -94,11 +96,11 @@ public static partial class GamePanelsLayout
     {
         var tile = Tile(slider, name, y, icon, caption);
         var track = new View("Switch", tile) { size = new Vector2(132, 64), localPosition = new Vector2(0, -86) };
-        track.AddComponent(new Image { color = PanelStyle.Divider, cornerRadius = 32f, raycastTarget = false });
+        track.AddComponent(new Image { color = MenuLook.Divider, cornerRadius = 32f, raycastTarget = false });
         var offKnob = new View("Knob", track) { size = new Vector2(50), localPosition = new Vector2(-34, 0) };
-        offKnob.AddComponent(new Image { color = PanelStyle.TextMuted, cornerRadius = 25f, raycastTarget = false });
+        offKnob.AddComponent(new Image { color = MenuLook.TextMuted, cornerRadius = 25f, raycastTarget = false });
         var lit = new View("On", track) { size = track.size };
-        lit.AddComponent(new Image { color = PanelStyle.Accent, cornerRadius = 32f, raycastTarget = false });
+        lit.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 32f, raycastTarget = false });
         var onKnob = new View("Knob", lit) { size = new Vector2(50), localPosition = new Vector2(34, 0) };
         onKnob.AddComponent(new Image { color = Color.white, cornerRadius = 25f, raycastTarget = false });
         var toggle = tile.AddComponent(new Toggle { graphic = lit });

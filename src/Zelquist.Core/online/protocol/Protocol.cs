@@ -25,6 +25,19 @@ public static class Protocol
 
     /// <summary>The address the client connects to.</summary>
     public static string Address(string host, int port) => "ws://" + host + ":" + port + Path;
+
+    /// <summary>
+    /// The close status the server ends a connection with when a "did" or "profile" names an identity its "Token"
+    /// does not prove (missing, or another install's). A client that sees it starts over as a new identity.
+    /// </summary>
+    public const int IdentityNotProvenStatus = 4001;
+
+    /// <summary>The close reason that goes with <see cref="IdentityNotProvenStatus"/>.</summary>
+    public const string IdentityNotProvenReason = "identity not proven";
+
+    /// <summary>True when a close status and reason say the identity was not proven.</summary>
+    public static bool IsIdentityNotProven(int? status, string? reason) =>
+        status == IdentityNotProvenStatus && reason == IdentityNotProvenReason;
 }
 
 /// <summary>The "Procedure" names, exactly as they travel.</summary>

@@ -39,6 +39,13 @@ public sealed partial class MessageDispatcher(
             session.Connection.Enqueue(new ToClient.Pong(ping.id).ToFrame());
             return Task.CompletedTask;
         }
+        // A move, chat line, emoji, start or leave with nothing ahead of it is handed to its room at once, on this
+        // thread (none of them waits for anything); the rest, and anything behind a message still being handled,
+        // wait their turn in the connection's queue.
+        if (session.IsIdle && parsed.Message is ToServer.Play or ToServer.Chat or ToServer.Emoji or ToServer.StartGame or ToServer.Leave)
+        {
+            return DispatchAsync(session, parsed.Message);
+        }
         if (!session.TryQueue(parsed.Message!))
         {
             logger.LogWarning("Connection {Connection} has {Limit} messages waiting; closing it", session.Connection.Id, options.PendingMessagesPerConnection);

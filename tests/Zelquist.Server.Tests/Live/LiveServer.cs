@@ -14,6 +14,9 @@ public sealed class LiveServer : IAsyncDisposable
     }
 
     public GameServer Server { get; }
+
+    /// <summary>The server's data folder (its SQLite file is zelquist.db there).</summary>
+    public string Folder => folder;
     public Uri Connect => Server.ConnectAddress;
 
     public static GameServerOptions FastOptions(string folder) => new()

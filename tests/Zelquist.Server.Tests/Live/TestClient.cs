@@ -58,6 +58,12 @@ public sealed class TestClient : IAsyncDisposable
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
+    public async Task SendBytesAsync(byte[] bytes)
+    {
+        using var limit = new CancellationTokenSource(Patience);
+        await socket.SendAsync(bytes, WebSocketMessageType.Text, true, limit.Token);
+    }
+
     public async Task SendRawAsync(string text)
     {
         using var limit = new CancellationTokenSource(Patience);
@@ -74,8 +80,11 @@ public sealed class TestClient : IAsyncDisposable
     }
 
     public ToServer.Did DidMessage(bool isPrivate = false, bool isCreator = true, string room = "0", string release = "1",
-        int rows = 9, int columns = 6, string? token = null) =>
-        new(Identity, release, 4, Name, false, "3", true, isPrivate, rows, columns, isCreator, room, 0, 0, "World", token ?? Token);
+        int rows = 9, int columns = 6, string? token = null, bool readyToStartNew = true) =>
+        new(Identity, release, 4, Name, false, "3", readyToStartNew, isPrivate, rows, columns, isCreator, room, 0, 0, "World", token ?? Token);
+
+    /// <summary>The "did" the game screen sends when it rejoins after a lost connection.</summary>
+    public ToServer.Did RejoinMessage() => DidMessage(readyToStartNew: false);
 
     public ToServer.Start StartMessage(bool resume) =>
         ToServer.Start.Create(Identity, 4, Name, false, "3", !resume, false, 0, 0, 9, 6, resume, "World");

@@ -38,8 +38,8 @@ public sealed class LiveServer : IAsyncDisposable
         return new LiveServer(await GameServer.StartAsync(options), folder);
     }
 
-    public Task<TestClient> ClientAsync(string? identity = null, string? token = null) =>
-        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken());
+    public Task<TestClient> ClientAsync(string? identity = null, string? token = null, System.Net.IPAddress? from = null) =>
+        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken(), from);
 
     public async ValueTask DisposeAsync()
     {

@@ -133,7 +133,9 @@ public sealed class ResultOutbox : IAsyncDisposable
         await PersistAsync(mine, cancel);
     }
 
-    /// <summary>True once every result is stored, false when some are still pending after <paramref name="within"/>.</summary>
+    /// <summary>
+    /// True once every result is stored and the file says so, false when some are still pending after <paramref name="within"/>.
+    /// </summary>
     public async Task<bool> WaitEmptyAsync(TimeSpan within)
     {
         using var limit = new CancellationTokenSource(within);
@@ -142,11 +144,11 @@ public sealed class ResultOutbox : IAsyncDisposable
             Task signal;
             lock (gate)
             {
-                if (pending.Count == 0) return true;
+                if (pending.Count == 0 && Interlocked.Read(ref writtenVersion) >= version) return true;
                 signal = changed.Task;
             }
             try { await signal.WaitAsync(limit.Token); }
-            catch (OperationCanceledException) { return Count == 0; }
+            catch (OperationCanceledException) { return false; }
         }
     }
 
@@ -161,7 +163,6 @@ public sealed class ResultOutbox : IAsyncDisposable
             lock (gate) next = pending.Count > 0 ? pending[0] : null;
             if (next is null)
             {
-                if (unwritten > 0) { await PersistQuietlyAsync(); unwritten = 0; }
                 try { await added.WaitAsync(stop); } catch (OperationCanceledException) { break; }
                 continue;
             }
@@ -196,14 +197,16 @@ public sealed class ResultOutbox : IAsyncDisposable
 
             if (stored)
             {
+                bool empty;
                 lock (gate)
                 {
                     pending.RemoveAll(p => p.GameId == attempt.GameId);
                     Changed();
+                    empty = pending.Count == 0;
                 }
                 logger.LogInformation("Result of game {Game} stored", attempt.GameId);
                 pause = FirstRetryPause;
-                if (++unwritten >= RemovalsPerWrite) { await PersistQuietlyAsync(); unwritten = 0; }
+                if (++unwritten >= RemovalsPerWrite || empty) { await PersistQuietlyAsync(); unwritten = 0; }
                 continue;
             }
             // The failed result goes to the back, so one the store keeps refusing cannot hold up the others.
@@ -222,7 +225,7 @@ public sealed class ResultOutbox : IAsyncDisposable
         await writing.WaitAsync(cancel);
         try
         {
-            if (writtenVersion >= upTo && upTo > 0) return;
+            if (Interlocked.Read(ref writtenVersion) >= upTo && upTo > 0) return;
             List<PendingResult> snapshot;
             long at;
             lock (gate)
@@ -231,7 +234,11 @@ public sealed class ResultOutbox : IAsyncDisposable
                 at = version;
             }
             await file.WriteAsync(snapshot, CancellationToken.None);
-            writtenVersion = at;
+            lock (gate)
+            {
+                Interlocked.Exchange(ref writtenVersion, at);
+                Signal();
+            }
         }
         finally
         {
@@ -256,9 +263,14 @@ public sealed class ResultOutbox : IAsyncDisposable
     private long Changed()
     {
         version++;
+        Signal();
+        return version;
+    }
+
+    private void Signal()
+    {
         changed.TrySetResult();
         changed = NewSignal();
-        return version;
     }
 
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -16,8 +16,8 @@ public static class ServiceSetup
         services.AddSingleton(clock);
         services.AddSingleton(ConnectionLimits.From(options));
         services.AddSingleton<IdleWatch>();
-        services.AddSingleton<IGameStore>(_ => CreateStore(options));
-        services.AddSingleton<IdentityVerifier>();
+        services.AddSingleton<IGameStore>(_ => new DedicatedThreadStore(CreateStore(options), options.StoreThreads));
+        services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize));
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
             new Random(), sp.GetRequiredService<ILoggerFactory>(), isExemptAddress: IsExempt));
         services.AddSingleton<MessageDispatcher>();

@@ -18,8 +18,9 @@ public static class ServiceSetup
         services.AddSingleton<IdleWatch>();
         services.AddSingleton<IGameStore>(_ => new DedicatedThreadStore(CreateStore(options), options.StoreThreads));
         services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize));
+        services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
-            new Random(), sp.GetRequiredService<ILoggerFactory>(), isExemptAddress: IsExempt));
+            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, IsExempt));
         services.AddSingleton<MessageDispatcher>();
         return services;
     }

@@ -30,11 +30,12 @@ public sealed class TestClient : IAsyncDisposable
     public static string NewIdentity() => "test-" + Guid.NewGuid().ToString("N")[..16];
     public static string NewToken() => Guid.NewGuid().ToString("N");
 
-    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token)
+    /// <summary>Connects and waits for "First"; <paramref name="invoker"/> chooses the socket's source (and a wss:// client's trust).</summary>
+    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token, HttpMessageInvoker? invoker = null)
     {
         var client = new TestClient(identity, token);
         using var limit = new CancellationTokenSource(Patience);
-        await client.socket.ConnectAsync(address, limit.Token);
+        await client.socket.ConnectAsync(address, invoker, limit.Token);
         client.receiving = Task.Run(client.ReceiveAsync);
         await client.ExpectAsync<ToClient.First>();
         return client;

@@ -30,7 +30,8 @@ public class SocketLimitTests
             Assert.Equal(16, await LoopbackSource.HeldAsync(idle, Wait));
 
             // The attacker's own health request is one socket too many; everyone else is served.
-            await Assert.ThrowsAnyAsync<HttpRequestException>(() => attacker.Http.GetAsync(new Uri(live.Server.Address, "/health")));
+            var refused = await Assert.ThrowsAnyAsync<Exception>(() => attacker.Http.GetAsync(new Uri(live.Server.Address, "/health")));
+            Assert.True(refused is HttpRequestException or IOException or SocketException, refused.GetType().Name);
             await using var local = await live.ClientAsync();
             await using var near = await TestClient.ConnectAsync(live.Connect, TestClient.NewIdentity(), TestClient.NewToken(), neighbour.Invoker);
             await Exchange.PlayAsync(local, near);
@@ -115,7 +116,7 @@ public class SocketLimitTests
             {
                 if (await condition()) return;
             }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline) { }
+            catch (Exception e) when (e is HttpRequestException or IOException or SocketException && DateTime.UtcNow < deadline) { }
             if (DateTime.UtcNow >= deadline) Assert.Fail("the condition did not come true within 20 s");
             await Task.Delay(100);
         }

@@ -17,6 +17,8 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Contains("--attacker")) return await Attacker.RunAsync(args);
+        if (args.Contains("--attack")) return await AttackRun.RunAsync(args);
         if (args.Contains("--serve-echo"))
         {
             await EchoServer.RunAsync(Int(args, "--port", 0));

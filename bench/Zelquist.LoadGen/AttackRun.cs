@@ -16,6 +16,8 @@ public static class AttackRun
     private sealed record Outcome(int Honest, int ConnectFailures, int Dropped, int Probes, int ProbeFailures, int HealthAsked,
         int HealthFailures, double HealthMaxMs, int Samples, double P50, double P99, double Max, double PeakRssMb, bool Alive, List<string> Attackers)
     {
+        public string Cpu { get; init; } = "";
+
         public int HonestFailures => ConnectFailures + Dropped + ProbeFailures;
     }
 
@@ -41,6 +43,8 @@ public static class AttackRun
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         Console.WriteLine(Row("without attack", quiet));
         Console.WriteLine(Row($"{attackers * perAttacker} idle sockets attacking", attack));
+        Console.WriteLine("without attack: " + quiet.Cpu);
+        Console.WriteLine("under attack: " + attack.Cpu);
         foreach (var line in attack.Attackers) Console.WriteLine(line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"relay p99 under attack / without = {(quiet.P99 > 0 ? attack.P99 / quiet.P99 : 0):F2}; peak RSS under attack / without = {(quiet.PeakRssMb > 0 ? attack.PeakRssMb / quiet.PeakRssMb : 0):F2}"));
@@ -83,8 +87,14 @@ public static class AttackRun
             await Task.Delay(TimeSpan.FromSeconds(warmup));
             int connectedAtStart = stats.Connected;
             stats.Measuring = true;
+            var cpu = new CpuWatch(server.ProcessId, attackers.Select(a => a.ProcessId));
+            var gc0 = await GcAsync(server);
             var (probes, probeFailures, asked, healthFailures, slowest) = await WatchAsync(server, address, TimeSpan.FromSeconds(seconds));
             stats.Measuring = false;
+            var gc1 = await GcAsync(server);
+            var cpuLine = cpu.Report() + (gc0 is not null && gc1 is not null
+                ? string.Create(CultureInfo.InvariantCulture, $"; server GC: {gc1.Gen0 - gc0.Gen0} young collections, {gc1.GcPauseMs - gc0.GcPauseMs:F0} ms paused, {(gc1.AllocatedBytes - gc0.AllocatedBytes) / 1048576.0 / seconds:F0} MB/s allocated")
+                : "");
             int dropped = Math.Max(0, connectedAtStart - stats.Connected);
             bool alive = File.Exists($"/proc/{server.ProcessId}/status") && await HealthyAsync(server);
             var (samples, p50, p99, max) = stats.Percentiles();
@@ -95,7 +105,7 @@ public static class AttackRun
                 await attacker.DisposeAsync();
             }
             outcome = new Outcome(connectedAtStart, connectFailures, dropped, probes, probeFailures, asked, healthFailures, slowest, samples, p50, p99, max,
-                server.PeakRss / 1048576.0, alive, lines);
+                server.PeakRss / 1048576.0, alive, lines) { Cpu = cpuLine };
             stop.Cancel();
             foreach (var c in all) c.Abort();
             await Task.WhenAny(Task.WhenAll(running), Task.Delay(TimeSpan.FromSeconds(20)));
@@ -175,6 +185,21 @@ public static class AttackRun
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    private sealed record Gc(int Gen0, double GcPauseMs, long AllocatedBytes);
+
+    private static async Task<Gc?> GcAsync(ChildServer server)
+    {
+        using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        try
+        {
+            return await System.Net.Http.Json.HttpClientJsonExtensions.GetFromJsonAsync<Gc>(http, "/health");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 

@@ -50,6 +50,8 @@ public sealed class NetworkEdge
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<SocketGate>();
         builder.Services.AddSingleton<SocketGateMiddleware>();
+        // Registered after Kestrel's own socket transport, so Kestrel binds through it.
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GatedListenerFactory>();
         builder.Services.AddSingleton(sp => new SessionGate(edge.Budget.MaxSessions, options.Network, edge.Rules));
         builder.WebHost.ConfigureKestrel(edge.Configure);
         return edge;

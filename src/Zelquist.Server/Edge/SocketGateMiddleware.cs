@@ -5,7 +5,8 @@ namespace Zelquist.Server.Edge;
 
 /// <summary>
 /// The first step of every listener: a socket over its address's limits is closed before a byte of TLS or HTTP is
-/// read, so an attacker's sockets cost an accept and a close and nothing more.
+/// read. Sockets from the gated listener were checked at accept and carry their ticket; this hands it back when the
+/// connection ends (and checks any socket that came another way).
 /// </summary>
 public sealed class SocketGateMiddleware(SocketGate gate, RefusalLog refusals)
 {
@@ -16,12 +17,17 @@ public sealed class SocketGateMiddleware(SocketGate gate, RefusalLog refusals)
             await next(connection);
             return;
         }
-        var refusal = gate.TryOpen(peer.Address, out var counted);
-        if (refusal != Refusal.None)
+        var ticket = connection.Features.Get<GateTicket>();
+        if (ticket is null)
         {
-            refusals.Refused(peer.Address, refusal);
-            connection.Abort(new ConnectionAbortedException(refusal.ToString()));
-            return;
+            var refusal = gate.TryOpen(peer.Address, out var counted);
+            if (refusal != Refusal.None)
+            {
+                refusals.Refused(peer.Address, refusal);
+                connection.Abort(new ConnectionAbortedException(refusal.ToString()));
+                return;
+            }
+            ticket = new GateTicket(gate, counted);
         }
         try
         {
@@ -29,7 +35,7 @@ public sealed class SocketGateMiddleware(SocketGate gate, RefusalLog refusals)
         }
         finally
         {
-            gate.Close(counted);
+            ticket.Release();
         }
     };
 }

@@ -9,7 +9,7 @@ namespace Zelquist.LoadGen;
 /// The server under a connection flood: honest clients play from 127.0.0.1 while attacking child processes hold
 /// idle sockets from 127.0.0.2 and up, against the same honest run without the attack. Usage: Zelquist.LoadGen
 /// --attack [--clients 1000] [--seconds 60] [--warmup 10] [--attackers 2] [--attack-sockets 11000] [--sources 40]
-/// [--retry-ms 1000] [--think-ms 200]
+/// [--retry-ms 1000] [--attacker-nice 10] [--think-ms 200]
 /// </summary>
 public static class AttackRun
 {
@@ -30,13 +30,14 @@ public static class AttackRun
         int perAttacker = Math.Clamp(Arguments.Int(args, "--attack-sockets", 11_000), 1, 19_000);
         int sources = Math.Clamp(Arguments.Int(args, "--sources", 40), attackers, 250);
         int retryMs = Arguments.Int(args, "--retry-ms", 1000);
+        int niceness = Math.Clamp(Arguments.Int(args, "--attacker-nice", 10), 0, 19);
         var think = TimeSpan.FromMilliseconds(Math.Clamp(Arguments.Int(args, "--think-ms", 200), 0, 5000));
         var limit = FileLimit.RaiseToHardLimit();
         Console.WriteLine($"open-file limit {limit}; {clients} honest clients from 127.0.0.1; {attackers} attackers x {perAttacker} idle sockets " +
-                          $"({attackers * perAttacker} in all) from 127.0.0.2-127.0.0.{sources + 1}; warm-up {warmup} s, measured {seconds} s");
+                          $"({attackers * perAttacker} in all) from 127.0.0.2-127.0.0.{sources + 1} at nice {niceness}; warm-up {warmup} s, measured {seconds} s");
 
         var quiet = await RunAsync(clients, seconds, warmup, think, attack: null);
-        var attack = await RunAsync(clients, seconds, warmup, think, port => StartAttackers(port, attackers, perAttacker, sources, seconds + warmup + 5, retryMs));
+        var attack = await RunAsync(clients, seconds, warmup, think, port => StartAttackers(port, attackers, perAttacker, sources, seconds + warmup + 5, retryMs, niceness));
 
         Console.WriteLine();
         Console.WriteLine("| run | honest clients | honest failures (connect / dropped / new-connection probes failed) | relay samples | relay p50 ms | relay p99 ms | relay max ms | /health answered | /health slowest ms | server peak RSS MB | server alive |");
@@ -54,7 +55,7 @@ public static class AttackRun
     private static string Row(string name, Outcome o) => string.Create(CultureInfo.InvariantCulture,
         $"| {name} | {o.Honest} | {o.HonestFailures} ({o.ConnectFailures} / {o.Dropped} / {o.ProbeFailures} of {o.Probes}) | {o.Samples} | {o.P50:F2} | {o.P99:F2} | {o.Max:F1} | {o.HealthAsked - o.HealthFailures}/{o.HealthAsked} | {o.HealthMaxMs:F0} | {o.PeakRssMb:F0} | {(o.Alive ? "yes" : "NO")} |");
 
-    private static List<AttackerProcess> StartAttackers(int port, int count, int sockets, int sources, int seconds, int retryMs)
+    private static List<AttackerProcess> StartAttackers(int port, int count, int sockets, int sources, int seconds, int retryMs, int niceness)
     {
         var started = new List<AttackerProcess>();
         int per = sources / count;
@@ -62,7 +63,7 @@ public static class AttackRun
         {
             int from = 2 + i * per, to = i == count - 1 ? sources + 1 : from + per - 1;
             started.Add(AttackerProcess.Start(Path.Combine(AppContext.BaseDirectory, "Zelquist.LoadGen.dll"),
-                ["--attacker", "--port", $"{port}", "--from", $"{from}", "--to", $"{to}", "--sockets", $"{sockets}", "--seconds", $"{seconds}", "--retry-ms", $"{retryMs}"]));
+                ["--attacker", "--port", $"{port}", "--from", $"{from}", "--to", $"{to}", "--sockets", $"{sockets}", "--seconds", $"{seconds}", "--retry-ms", $"{retryMs}"], niceness));
         }
         return started;
     }

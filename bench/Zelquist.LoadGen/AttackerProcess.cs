@@ -29,9 +29,16 @@ public sealed class AttackerProcess : IAsyncDisposable
 
     public int ProcessId => process.Id;
 
-    public static AttackerProcess Start(string dll, IEnumerable<string> args)
+    /// <summary>Starts it at the given niceness (0 for none): on one machine the attackers' own work is not the server's to carry.</summary>
+    public static AttackerProcess Start(string dll, IEnumerable<string> args, int niceness)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(niceness > 0 ? "nice" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (niceness > 0)
+        {
+            info.ArgumentList.Add("-n");
+            info.ArgumentList.Add(niceness.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         return new AttackerProcess(Process.Start(info) ?? throw new InvalidOperationException("could not start an attacker"));

@@ -107,6 +107,24 @@ public class SocketLimitTests
         }
     }
 
+    [Fact]
+    public async Task A_refused_socket_is_reset_as_it_is_accepted_rather_than_closed_by_a_connection()
+    {
+        await using var live = await StartAsync(n => n with { MaxSocketsPerAddress = 1 });
+        using var from = new LoopbackSource(13);
+        using var kept = await from.OpenAsync(live.Server.Address.Port);
+        // A reset before the connect completes (null) is the same refusal, seen sooner.
+        using var refused = await from.TryOpenAsync(live.Server.Address.Port);
+        if (refused is not null)
+        {
+            var buffer = new byte[256];
+            using var limit = new CancellationTokenSource(Wait);
+            var reset = await Assert.ThrowsAsync<SocketException>(async () => await refused.ReceiveAsync(buffer, SocketFlags.None, limit.Token));
+            Assert.Equal(SocketError.ConnectionReset, reset.SocketErrorCode);
+        }
+        Assert.False(await LoopbackSource.ClosedByServerAsync(kept, TimeSpan.FromMilliseconds(300)));
+    }
+
     internal static async Task Eventually(Func<Task<bool>> condition)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);

@@ -9,7 +9,7 @@ namespace Zelquist.LoadGen;
 /// The server under a connection flood: honest clients play from 127.0.0.1 while attacking child processes hold
 /// idle sockets from 127.0.0.2 and up, against the same honest run without the attack. Usage: Zelquist.LoadGen
 /// --attack [--clients 1000] [--seconds 60] [--warmup 10] [--attackers 2] [--attack-sockets 11000] [--sources 40]
-/// [--retry-ms 1000] [--attacker-nice 10] [--think-ms 200]
+/// [--retry-ms 1000] [--attacker-nice 0] [--think-ms 200]
 /// </summary>
 public static class AttackRun
 {
@@ -30,7 +30,7 @@ public static class AttackRun
         int perAttacker = Math.Clamp(Arguments.Int(args, "--attack-sockets", 11_000), 1, 19_000);
         int sources = Math.Clamp(Arguments.Int(args, "--sources", 40), attackers, 250);
         int retryMs = Arguments.Int(args, "--retry-ms", 1000);
-        int niceness = Math.Clamp(Arguments.Int(args, "--attacker-nice", 10), 0, 19);
+        int niceness = Math.Clamp(Arguments.Int(args, "--attacker-nice", 0), 0, 19);
         var think = TimeSpan.FromMilliseconds(Math.Clamp(Arguments.Int(args, "--think-ms", 200), 0, 5000));
         var limit = FileLimit.RaiseToHardLimit();
         Console.WriteLine($"open-file limit {limit}; {clients} honest clients from 127.0.0.1; {attackers} attackers x {perAttacker} idle sockets " +

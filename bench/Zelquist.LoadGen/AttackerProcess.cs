@@ -29,7 +29,7 @@ public sealed class AttackerProcess : IAsyncDisposable
 
     public int ProcessId => process.Id;
 
-    /// <summary>Starts it at the given niceness (0 for none): on one machine the attackers' own work is not the server's to carry.</summary>
+    /// <summary>Starts it at the given niceness (0 for none), to keep the attackers' own work off the server's cores on one machine.</summary>
     public static AttackerProcess Start(string dll, IEnumerable<string> args, int niceness)
     {
         var info = new ProcessStartInfo(niceness > 0 ? "nice" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -28,7 +28,13 @@ public sealed class AddressRules
     public bool IsProxy(IPAddress address)
     {
         var plain = Plain(address);
-        return proxies.Contains(plain) || proxyNetworks.Any(n => n.Contains(plain));
+        if (proxies.Contains(plain)) return true;
+        // A loop, not LINQ: this runs for every accepted socket, and a flood must not allocate per socket here.
+        foreach (var network in proxyNetworks)
+        {
+            if (network.Contains(plain)) return true;
+        }
+        return false;
     }
 
     /// <summary>True when no per-address limit applies to sockets from this peer.</summary>

@@ -62,7 +62,9 @@ public sealed class NetworkEdge
         var network = options.Network;
         kestrel.AddServerHeader = false;
         kestrel.Limits.MaxConcurrentConnections = Budget.MaxConnections;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = Budget.MaxSessions;
+        // The session gate refuses first, with a 503; Kestrel's own count lags a closing session by a moment, so its
+        // limit sits a little above as a backstop rather than racing the gate at the maximum.
+        kestrel.Limits.MaxConcurrentUpgradedConnections = Math.Min(Budget.MaxConnections, Budget.MaxSessions + 64L);
         kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(network.RequestHeadersTimeoutSeconds);
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(network.KeepAliveTimeoutSeconds);
         Listen(kestrel, PlainHost, options.Port, listen => Guard(listen));

@@ -54,7 +54,91 @@ public sealed class GatedListenerFactory(SocketGate gate, RefusalLog refusals, I
             throw;
         }
         var connections = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), loggers.CreateLogger<GatedListenerFactory>());
-        return ValueTask.FromResult<IConnectionListener>(new Listener(socket, connections, gate, refusals));
+        return ValueTask.FromResult<IConnectionListener>(NativeAccept.Available
+            ? new NativeListener(socket, connections, gate, refusals)
+            : new Listener(socket, connections, gate, refusals));
+    }
+
+    /// <summary>Accepts on its own thread with <see cref="NativeAccept"/>; admitted sockets queue for Kestrel.</summary>
+    private sealed class NativeListener : IConnectionListener
+    {
+        private readonly Socket socket;
+        private readonly SocketConnectionContextFactory connections;
+        private readonly SocketGate gate;
+        private readonly RefusalLog refusals;
+        private readonly NativeAccept accept;
+        private readonly System.Threading.Channels.Channel<ConnectionContext> admitted =
+            System.Threading.Channels.Channel.CreateUnbounded<ConnectionContext>(new() { SingleWriter = true });
+
+        public NativeListener(Socket socket, SocketConnectionContextFactory connections, SocketGate gate, RefusalLog refusals)
+        {
+            this.socket = socket;
+            this.connections = connections;
+            this.gate = gate;
+            this.refusals = refusals;
+            EndPoint = socket.LocalEndPoint!;
+            accept = new NativeAccept(socket.SafeHandle);
+            new Thread(Run) { IsBackground = true, Name = "Zelquist accept " + EndPoint }.Start();
+        }
+
+        public EndPoint EndPoint { get; }
+
+        private void Run()
+        {
+            try
+            {
+                while (true)
+                {
+                    int descriptor = accept.Next(out var peer);
+                    if (descriptor < 0) return;
+                    IPAddress? counted = null;
+                    if (peer is not null && gate.TryOpen(peer, out counted) is var refusal && refusal != Refusal.None)
+                    {
+                        refusals.Refused(peer, refusal);
+                        NativeAccept.Refuse(descriptor);
+                        continue;
+                    }
+                    var accepted = new Socket(new SafeSocketHandle(descriptor, ownsHandle: true)) { NoDelay = true };
+                    var connection = connections.Create(accepted);
+                    var ticket = new GateTicket(gate, counted);
+                    connection.Features.Set(ticket);
+                    if (counted is not null) connection.ConnectionClosed.Register(ticket.Release);
+                    admitted.Writer.TryWrite(connection);
+                }
+            }
+            finally
+            {
+                admitted.Writer.TryComplete();
+            }
+        }
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            try
+            {
+                while (await admitted.Reader.WaitToReadAsync(cancellationToken))
+                {
+                    if (admitted.Reader.TryRead(out var connection)) return connection;
+                }
+            }
+            catch (OperationCanceledException) { }
+            return null;
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default)
+        {
+            accept.Wake();
+            return ValueTask.CompletedTask;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            accept.Wake();
+            socket.Dispose();
+            while (admitted.Reader.TryRead(out var waiting)) waiting.Abort();
+            connections.Dispose();
+            return ValueTask.CompletedTask;
+        }
     }
 
     private sealed class Listener(Socket socket, SocketConnectionContextFactory connections, SocketGate gate, RefusalLog refusals) : IConnectionListener

@@ -63,8 +63,7 @@ public class SessionLimitTests
             var third = await family.WebSocketAsync(live.Connect);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, third.Status);
             await using var local = await live.ClientAsync();
-            using var next = new LoopbackSource(11);
-            await using var neighbour = await TestClient.ConnectAsync(live.Connect, TestClient.NewIdentity(), TestClient.NewToken(), next.Invoker);
+            await using var neighbour = await TestClient.ConnectAsync(live.Connect, TestClient.NewIdentity(), TestClient.NewToken(), new LoopbackSource(11).Invoker);
             await Exchange.PlayAsync(local, neighbour);
         }
         finally

@@ -63,7 +63,8 @@ public class SessionLimitTests
             var third = await family.WebSocketAsync(live.Connect);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, third.Status);
             await using var local = await live.ClientAsync();
-            await using var neighbour = await TestClient.ConnectAsync(live.Connect, TestClient.NewIdentity(), TestClient.NewToken(), new LoopbackSource(11).Invoker);
+            using var next = new LoopbackSource(11);
+            await using var neighbour = await TestClient.ConnectAsync(live.Connect, TestClient.NewIdentity(), TestClient.NewToken(), next.Invoker);
             await Exchange.PlayAsync(local, neighbour);
         }
         finally

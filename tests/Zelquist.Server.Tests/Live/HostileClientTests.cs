@@ -146,6 +146,9 @@ public class HostileClientTests
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the silent client was never dropped");
             await visitor.SendAsync(visitor.DidMessage(isPrivate: true, isCreator: false, room: room.key));
+            // The visitor waits for its own seat before it leaves again, as a player would; its messages are
+            // handled in order behind the store, and a client that piles up hundreds unanswered is dropped.
+            await visitor.StateAsync(g => Bots.MySeat(g, visitor.Identity) != 0);
             await visitor.SendAsync(new ToServer.Leave(room.key, visitor.Identity));
             var before = Stopwatch.GetTimestamp();
             await creator.SettleAsync();

@@ -30,6 +30,18 @@ public sealed record ZelquistOptions
     /// </summary>
     public string remoteConfigFile { get; init; } = "";
 
+    /// <summary>Connect to the game server at start-up (the configuration's, or <see cref="server"/>).</summary>
+    public bool online { get; init; }
+
+    /// <summary>The game server's address from the command line ("--server HOST[:PORT]"), or null for the configuration's.</summary>
+    public (string host, int port)? server { get; init; }
+
+    /// <summary>Starts the game server in-process when the configured one is this machine and nothing answers there.</summary>
+    public Func<string, int, Task>? localServer { get; init; }
+
+    /// <summary>The local seats of every game play legal moves by themselves (quick starts, tests).</summary>
+    public bool autoplay { get; init; }
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 }
@@ -56,7 +68,11 @@ public sealed class ZelquistApp : AppSetup
     {
         screens.Register(ScreenNames.Loader, Loader.BuildScreen);
         screens.Register(ScreenNames.Menu, MenuLayout.BuildScreen);
-        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
+        screens.Register(ScreenNames.Game, screen =>
+        {
+            engine.screen.GameScreenLayout.Build(screen);
+            if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<engine.screen.AutoPlayer>();
+        });
     }
 
     public override void Boot(App app)
@@ -77,6 +93,9 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
+        MultiplayerHandler.connectAtStart.Set(app, options.online);
+        ServerAddress.chosen.Set(app, options.server);
+        MultiplayerHandler.beforeLocalConnect.Set(app, options.localServer);
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));

@@ -68,7 +68,8 @@ public sealed class ClientConnection
     /// <summary>Sends what is queued, then closes with a reason.</summary>
     public void CloseSoon(string reason) => CloseSoon(WebSocketCloseStatus.PolicyViolation, reason);
 
-    private void CloseSoon(WebSocketCloseStatus status, string reason)
+    /// <summary>Sends what is queued, then closes with this status and reason.</summary>
+    public void CloseSoon(WebSocketCloseStatus status, string reason)
     {
         closeStatus = status;
         closeReason = reason;
@@ -109,7 +110,6 @@ public sealed class ClientConnection
     private async Task ReceiveAsync(Func<string, Task> onFrame, CancellationToken cancel)
     {
         var small = new byte[Math.Min(SmallFrameBytes, limits.MaxFrameBytes + 1)];
-        var utf8 = new UTF8Encoding(false, true);
         while (socket.State == WebSocketState.Open)
         {
             var buffer = small;
@@ -153,17 +153,8 @@ public sealed class ClientConnection
                     logger.LogInformation("Connection {Connection} sent a binary frame; dropped", Id);
                     continue;
                 }
-                string text;
-                try
-                {
-                    text = utf8.GetString(buffer, 0, length);
-                }
-                catch (DecoderFallbackException)
-                {
-                    logger.LogInformation("Connection {Connection} sent text that is not UTF-8; dropped", Id);
-                    continue;
-                }
-                await onFrame(text);
+                // The WebSocket layer already closed any text frame that is not UTF-8 (status 1007).
+                await onFrame(Encoding.UTF8.GetString(buffer, 0, length));
             }
             finally
             {

@@ -1,21 +1,80 @@
+using System.Net;
+using System.Threading.Channels;
+using Zelquist.Core.online.protocol;
+
 namespace Zelquist.Server.Connections;
 
-/// <summary>What one connection has proven: the identity it speaks for now, and every identity it proved.</summary>
-public sealed class ClientSession(ClientConnection connection, RateLimiter rateLimiter)
+/// <summary>
+/// What one connection has proven (the identity it speaks for now, and every identity it proved), what it
+/// said in its last "did", and its messages waiting to be handled, in the order they came.
+/// </summary>
+public sealed class ClientSession
 {
     private readonly HashSet<string> proven = new(StringComparer.Ordinal);
+    private readonly Channel<ToServer.Message> pending;
+    private volatile string? identity;
+    private volatile bool closed;
 
-    public ClientConnection Connection { get; } = connection;
-    public RateLimiter RateLimiter { get; } = rateLimiter;
-
-    /// <summary>The identity bound now, or null before the first "profile" or "did".</summary>
-    public string? Identity { get; private set; }
-
-    public void Bind(string identity)
+    public ClientSession(ClientConnection connection, RateLimiter rateLimiter, IPAddress? address = null, int pendingLimit = 256)
     {
-        Identity = identity;
-        proven.Add(identity);
+        Connection = connection;
+        RateLimiter = rateLimiter;
+        Address = address;
+        pending = Channel.CreateBounded<ToServer.Message>(new BoundedChannelOptions(Math.Max(1, pendingLimit))
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+            // The worker waiting for the next message runs it on the receiving thread: a move is relayed without a hop.
+            AllowSynchronousContinuations = true,
+        });
     }
 
-    public bool HasProven(string identity) => proven.Contains(identity);
+    public ClientConnection Connection { get; }
+    public RateLimiter RateLimiter { get; }
+
+    /// <summary>The client's address (after trusted proxies), for per-address limits; null when unknown.</summary>
+    public IPAddress? Address { get; }
+
+    /// <summary>The identity bound now, or null before the first "profile" or "did".</summary>
+    public string? Identity => identity;
+
+    /// <summary>The "serverRelease" of this connection's last "did"; "start" is checked against it.</summary>
+    public string? Release { get; set; }
+
+    /// <summary>Identities this connection brought that the server had never seen.</summary>
+    public int NewIdentities { get; set; }
+
+    /// <summary>True once the socket has closed; a handler still running must not seat this connection.</summary>
+    public bool IsClosed => closed;
+
+    public void Bind(string id)
+    {
+        identity = id;
+        lock (proven) proven.Add(id);
+    }
+
+    public bool HasProven(string id)
+    {
+        lock (proven) return proven.Contains(id);
+    }
+
+    /// <summary>Queues a message behind the ones still being handled; false when too many wait.</summary>
+    public bool TryQueue(ToServer.Message message) => pending.Writer.TryWrite(message);
+
+    /// <summary>Handles the queued messages one at a time, in order, until the connection closes.</summary>
+    public async Task HandleQueuedAsync(Func<ToServer.Message, Task> handle)
+    {
+        await foreach (var message in pending.Reader.ReadAllAsync())
+        {
+            if (closed) continue;
+            await handle(message);
+        }
+    }
+
+    /// <summary>The socket is gone: nothing more is handled for it.</summary>
+    public void Close()
+    {
+        closed = true;
+        pending.Writer.TryComplete();
+    }
 }

@@ -3,11 +3,12 @@ using Zelquist.Server.Hosting;
 namespace Zelquist.Server.Connections;
 
 /// <summary>The limits every connection lives under.</summary>
-public sealed record ConnectionLimits(int MaxFrameBytes, int RateLimitMessages, TimeSpan RateLimitWindow, TimeSpan IdleTimeout, int OutgoingQueueLength)
+public sealed record ConnectionLimits(int MaxFrameBytes, int RateLimitMessages, TimeSpan RateLimitWindow, TimeSpan IdleTimeout,
+    int OutgoingQueueLength, int PendingMessages = 256)
 {
     public static ConnectionLimits From(GameServerOptions options) => new(
         options.MaxFrameBytes, options.RateLimitMessages, TimeSpan.FromSeconds(options.RateLimitWindowSeconds),
-        TimeSpan.FromSeconds(options.IdleTimeoutSeconds), options.OutgoingQueueLength);
+        TimeSpan.FromSeconds(options.IdleTimeoutSeconds), options.OutgoingQueueLength, options.PendingMessagesPerConnection);
 }
 
 /// <summary>At most a number of messages per window; the rest are dropped until the window turns.</summary>

@@ -19,12 +19,21 @@ public sealed partial class MessageDispatcher
         if (!IdentityRules.IsValidIdentity(identity)) { Drop(session, procedure, "not a valid identity"); return null; }
         if (!await verifier.VerifyAsync(identity, token))
         {
-            logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: the token does not match", session.Connection.Id, procedure, identity);
+            // Closed with one status and reason the app knows, so it does not retry the same identity for ever.
+            logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: the token does not prove it; closing", session.Connection.Id, procedure, identity);
+            session.Connection.CloseSoon((System.Net.WebSockets.WebSocketCloseStatus)Protocol.IdentityNotProvenStatus, Protocol.IdentityNotProvenReason);
             return null;
         }
+        if (session.IsClosed) return null;
         if (session.Identity is { } previous && previous != identity) node.UnbindConnection(previous, session.Connection);
         session.Bind(identity);
         node.BindConnection(identity, session.Connection);
+        // The socket may have closed while the store was asked; then the binding it just made is undone.
+        if (session.IsClosed)
+        {
+            node.UnbindConnection(identity, session.Connection);
+            return null;
+        }
         logger.LogInformation("Connection {Connection} speaks for {Identity}", session.Connection.Id, identity);
         return identity;
     }
@@ -43,8 +52,10 @@ public sealed partial class MessageDispatcher
     private async Task WipeoutAsync(ClientSession session, ToServer.Wipeout wipeout)
     {
         if (!session.HasProven(wipeout.UserAuthID)) { Drop(session, wipeout.Procedure, "identity not proven on this connection"); return; }
+        // The seat goes first, so the game it sat in records nothing more for it; the token hash stays, so only
+        // this install can use the id again.
+        await node.WipeAsync(wipeout.UserAuthID);
         await store.WipeOutAsync(wipeout.UserAuthID);
-        verifier.Forget(wipeout.UserAuthID);
         logger.LogInformation("Data of {Identity} wiped out", wipeout.UserAuthID);
     }
 

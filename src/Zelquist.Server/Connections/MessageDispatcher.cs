@@ -15,37 +15,55 @@ namespace Zelquist.Server.Connections;
 public sealed partial class MessageDispatcher(
     GameNode node, IGameStore store, IdentityVerifier verifier, GameServerOptions options, TimeProvider clock, ILogger<MessageDispatcher> logger)
 {
-    public async Task HandleAsync(ClientSession session, string frame)
+    /// <summary>
+    /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every
+    /// other message joins the connection's queue, which <see cref="RunQueueAsync"/> works through in order.
+    /// So a "did" waiting for the store holds up only the messages after it on the same connection.
+    /// </summary>
+    public Task HandleAsync(ClientSession session, string frame)
     {
         if (!session.RateLimiter.TryTake(out bool firstRefusal))
         {
             if (firstRefusal) logger.LogWarning("Connection {Connection} is over {Limit} messages per window; dropping the rest", session.Connection.Id, options.RateLimitMessages);
-            return;
+            return Task.CompletedTask;
         }
         var parsed = ToServer.Read(frame);
         if (!parsed.IsAccepted)
         {
             logger.LogInformation("Connection {Connection}: {Outcome} message {Procedure} dropped: {Reason}",
                 session.Connection.Id, parsed.Outcome, Clip(parsed.Procedure), parsed.Reason);
-            return;
+            return Task.CompletedTask;
         }
+        if (parsed.Message is ToServer.Ping ping)
+        {
+            session.Connection.Enqueue(new ToClient.Pong(ping.id).ToFrame());
+            return Task.CompletedTask;
+        }
+        if (!session.TryQueue(parsed.Message!))
+        {
+            logger.LogWarning("Connection {Connection} has {Limit} messages waiting; closing it", session.Connection.Id, options.PendingMessagesPerConnection);
+            session.Connection.CloseSoon("too many messages waiting");
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The connection's worker: its queued messages, one at a time, until it closes.</summary>
+    public Task RunQueueAsync(ClientSession session) => session.HandleQueuedAsync(async message =>
+    {
         try
         {
-            await DispatchAsync(session, parsed.Message!);
+            await DispatchAsync(session, message);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            logger.LogError(e, "Connection {Connection}: handling {Procedure} failed", session.Connection.Id, parsed.Procedure);
+            logger.LogError(e, "Connection {Connection}: handling {Procedure} failed", session.Connection.Id, message.Procedure);
         }
-    }
+    });
 
     private Task DispatchAsync(ClientSession session, ToServer.Message message)
     {
         switch (message)
         {
-            case ToServer.Ping ping:
-                session.Connection.Enqueue(new ToClient.Pong(ping.id).ToFrame());
-                return Task.CompletedTask;
             case ToServer.Profile profile:
                 return ProfileAsync(session, profile);
             case ToServer.Did did:
@@ -105,24 +123,55 @@ public sealed partial class MessageDispatcher(
     {
         var identity = await ProveAsync(session, did.did, did.Token, did.Procedure);
         if (identity is null) return;
+        session.Release = did.serverRelease;
         var profile = await SeatProfileAsync(identity, did.name, did.IsFB, did.ProfileLink, did.Country);
-        var request = new EntryRequest(did.isPrivate, did.isCreator, did.roomJoineName, did.Rows, did.Columns, did.totalPlayer);
-        var answer = await node.EnterAsync(profile, did.serverRelease, options.ServerRelease, request);
-        if (answer is not null) session.Connection.Enqueue(answer.ToFrame());
+        var request = new EntryRequest(did.isPrivate, did.isCreator, did.roomJoineName, did.Rows, did.Columns, did.totalPlayer,
+            did.readyToStartNew, session.Address);
+        Answer(session, await node.EnterAsync(profile, did.serverRelease, options.ServerRelease, request));
+        AfterSeating(session, identity);
     }
 
     private async Task StartAsync(ClientSession session, string identity, ToServer.Start start)
     {
         if (start.did.Length > 0 && start.did != identity) { Drop(session, start.Procedure, "another identity"); return; }
+        // "start" carries no release: it is held to the one this connection named in its "did".
+        if (session.Release != options.ServerRelease)
+        {
+            session.Connection.Enqueue(new ToClient.ServerMismatch().ToFrame());
+            return;
+        }
         var profile = await SeatProfileAsync(identity, start.name, start.IsFB, start.ProfileLink, start.Country);
-        var request = new EntryRequest(start.isPrivate, true, "0", start.Rows, start.Columns, start.totalPlayer);
-        var answer = await node.StartAsync(profile, start.resume, request);
-        if (answer is not null) session.Connection.Enqueue(answer.ToFrame());
+        var request = new EntryRequest(start.isPrivate, true, "0", start.Rows, start.Columns, start.totalPlayer, true, session.Address);
+        Answer(session, await node.StartAsync(profile, start.resume, request));
+        AfterSeating(session, identity);
+    }
+
+    private static void Answer(ClientSession session, EntryAnswer answer)
+    {
+        if (answer.Notice is { } notice) session.Connection.Enqueue(notice.ToFrame());
+        else if (answer.Frame is { } frame) session.Connection.Enqueue(frame);
+    }
+
+    /// <summary>A socket that closed while its "did" was being handled leaves no seat that looks connected.</summary>
+    private void AfterSeating(ClientSession session, string identity)
+    {
+        if (session.IsClosed && !node.IsConnected(identity)) node.MarkDisconnected(identity);
     }
 
     private async Task<SeatProfile> SeatProfileAsync(string identity, string name, bool isFB, string link, string country)
     {
-        var stored = await store.GetProfileAsync(identity);
+        StoredProfile? stored;
+        try
+        {
+            stored = await store.GetProfileAsync(identity);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A stalled or failing store does not keep a player out of a room; the seat shows no counts meanwhile
+            // (the client's own figures are not trusted).
+            logger.LogWarning("Profile of {Identity} could not be read ({Reason}); seating it without its counts", identity, e.Message);
+            stored = null;
+        }
         var (fb, picture) = IdentityRules.CleanPicture(isFB, link, options.PictureHost);
         var shown = IdentityRules.CleanName(name, options.NameMaxLength);
         if (shown.Length == 0) shown = stored?.Name ?? "";

@@ -40,17 +40,22 @@ public static class Endpoints
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var connection = new ClientConnection(socket, limits, loggers.CreateLogger<ClientConnection>());
-            var session = new ClientSession(connection, new RateLimiter(limits.RateLimitMessages, limits.RateLimitWindow, clock));
+            var session = new ClientSession(connection, new RateLimiter(limits.RateLimitMessages, limits.RateLimitWindow, clock),
+                context.Connection.RemoteIpAddress, limits.PendingMessages);
             var logger = loggers.CreateLogger("Zelquist.Server.Connect");
             logger.LogInformation("Connection {Connection} opened from {Remote}", connection.Id, context.Connection.RemoteIpAddress);
             connection.Enqueue(new ToClient.First().ToFrame());
             idle.Watch(connection);
+            // The connection's messages are handled by a worker of their own, so the receive loop never waits.
+            _ = dispatcher.RunQueueAsync(session);
             try
             {
                 await connection.RunAsync(frame => dispatcher.HandleAsync(session, frame), context.RequestAborted);
             }
             finally
             {
+                // The worker may still be waiting for the store; it drops what is left and seats nobody now.
+                session.Close();
                 idle.Forget(connection);
                 if (session.Identity is { } identity) node.UnbindConnection(identity, connection);
                 logger.LogInformation("Connection {Connection} closed", connection.Id);

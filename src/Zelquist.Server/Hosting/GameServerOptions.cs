@@ -36,6 +36,22 @@ public sealed record GameServerOptions
     /// <summary>How long a finished room still answers "LateToJoin" before it is forgotten.</summary>
     public double FinishedRoomLingerSeconds { get; init; } = 60;
 
+    /// <summary>How long a finished game's final state is kept for the seats that were away when it ended.</summary>
+    public double FinishedGameKeptSeconds { get; init; } = 600;
+
+    /// <summary>Gathering rooms that the players behind one address may have open at once (loopback exempt).</summary>
+    public int MaxGatheringRoomsPerAddress { get; init; } = 32;
+
+    /// <summary>New identities one connection may bring (a guest, then a sign-in).</summary>
+    public int NewIdentitiesPerConnection { get; init; } = 3;
+
+    /// <summary>New identities per address: a bucket of this many, refilled at the rate below (loopback exempt).</summary>
+    public int NewIdentitiesPerAddressBurst { get; init; } = 30;
+    public double NewIdentitiesPerAddressPerHour { get; init; } = 120;
+
+    /// <summary>Messages of one connection waiting to be handled (behind a slow store); more closes it.</summary>
+    public int PendingMessagesPerConnection { get; init; } = 256;
+
     /// <summary>The most waves the server resolves for one move.</summary>
     public int WaveLimit { get; init; } = 1000;
 

@@ -22,13 +22,32 @@ public static class IdentityRules
     public static bool IsValidToken(string? token) =>
         !string.IsNullOrEmpty(token) && token.Length <= TokenHasher.MaxTokenLength;
 
-    /// <summary>The name trimmed, control characters dropped, cut to <paramref name="maxLength"/>.</summary>
-    public static string CleanName(string? name, int maxLength)
+    /// <summary>A name as seats and profiles show it: <see cref="CleanText"/>.</summary>
+    public static string CleanName(string? name, int maxLength) => CleanText(name, maxLength);
+
+    /// <summary>
+    /// A text from a client as others will see it: C0 and C1 control characters and the bidirectional
+    /// embeddings, overrides and isolates (U+202A-U+202E, U+2066-U+2069) dropped, so a chat line or a name
+    /// cannot reorder or hide what is drawn around it; trimmed, and cut to <paramref name="maxLength"/>
+    /// without splitting a surrogate pair.
+    /// </summary>
+    public static string CleanText(string? text, int maxLength)
     {
-        if (string.IsNullOrEmpty(name)) return "";
-        var kept = new string(name.Where(ch => !char.IsControl(ch)).ToArray()).Trim();
-        return kept.Length <= maxLength ? kept : kept[..maxLength];
+        if (string.IsNullOrEmpty(text)) return "";
+        var kept = new System.Text.StringBuilder(Math.Min(text.Length, maxLength + 8));
+        foreach (var ch in text)
+        {
+            if (char.IsControl(ch) || IsBidiControl(ch)) continue;
+            kept.Append(ch);
+        }
+        var trimmed = kept.ToString().Trim();
+        if (trimmed.Length <= maxLength) return trimmed;
+        int cut = maxLength;
+        if (cut > 0 && char.IsHighSurrogate(trimmed[cut - 1])) cut--;
+        return trimmed[..cut].TrimEnd();
     }
+
+    private static bool IsBidiControl(char ch) => ch is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
 
     /// <summary>
     /// The picture a seat shows: an avatar index in decimal, or with IsFB an https address on the picture host.

@@ -19,14 +19,24 @@ public sealed partial class GameNode
     // Read on every frame without the lock; changed under it.
     private readonly ConcurrentDictionary<string, RoomHost> seats = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ClientConnection> connections = new(StringComparer.Ordinal);
+    // The final state of a finished game, per seat that may come back for it ("did" from the game screen).
+    private readonly ConcurrentDictionary<string, KeptGame> kept = new(StringComparer.Ordinal);
+    private long nextKeptSweep;
     private readonly RoomSettings settings;
     private readonly IGameStore store;
     private readonly TimeProvider clock;
+    // Used only under the gate: room keys, and the seed of each room's own random source.
     private readonly Random random;
     private readonly ILoggerFactory loggers;
     private readonly ILogger logger;
+    private readonly RoomQuota roomQuota;
+    private readonly Func<ResultReady, Task> commitResult;
 
-    public GameNode(RoomSettings settings, IGameStore store, TimeProvider clock, Random random, ILoggerFactory loggers)
+    /// <param name="random">Room keys and room seeds (tests fix it); each room gets a source of its own.</param>
+    /// <param name="commitResult">Where a finished game's result goes; by default straight to the store.</param>
+    /// <param name="isExemptAddress">Addresses without a room quota; by default none.</param>
+    public GameNode(RoomSettings settings, IGameStore store, TimeProvider clock, Random random, ILoggerFactory loggers,
+        Func<ResultReady, Task>? commitResult = null, Func<System.Net.IPAddress, bool>? isExemptAddress = null)
     {
         this.settings = settings;
         this.store = store;
@@ -34,7 +44,11 @@ public sealed partial class GameNode
         this.random = random;
         this.loggers = loggers;
         logger = loggers.CreateLogger<GameNode>();
+        roomQuota = new RoomQuota(settings.MaxGatheringRoomsPerAddress, isExemptAddress ?? (_ => false), clock);
+        this.commitResult = commitResult ?? (result => store.RecordResultAsync(result.GameId, result.Seats, result.FinishedAt));
     }
+
+    internal Func<ResultReady, Task> CommitResult => commitResult;
 
     public int RoomCount
     {
@@ -65,6 +79,7 @@ public sealed partial class GameNode
             logger.LogInformation("Identity {Identity} moved to connection {Connection}; closing {Old}", identity, connection.Id, replaced.Id);
             replaced.CloseSoon("taken over by a new connection");
         }
+        RoomOf(identity)?.Post(r => r.Reconnected(identity));
     }
 
     /// <summary>True while some connection speaks for the identity.</summary>
@@ -73,8 +88,42 @@ public sealed partial class GameNode
     public bool Speaks(string identity, ClientConnection connection) =>
         connections.TryGetValue(identity, out var current) && ReferenceEquals(current, connection);
 
-    public void UnbindConnection(string identity, ClientConnection connection) =>
-        connections.TryRemove(new KeyValuePair<string, ClientConnection>(identity, connection));
+    /// <summary>The connection no longer speaks for the identity; its room learns the seat has no connection.</summary>
+    public void UnbindConnection(string identity, ClientConnection connection)
+    {
+        if (connections.TryRemove(new KeyValuePair<string, ClientConnection>(identity, connection)))
+            RoomOf(identity)?.Post(r => r.Disconnected(identity));
+    }
+
+    /// <summary>Tells the identity's room that its seat has no connection (a socket that closed mid-join).</summary>
+    public void MarkDisconnected(string identity) => RoomOf(identity)?.Post(r => r.Disconnected(identity));
+
+    /// <summary>The kept final state of the identity's last game, while it is kept.</summary>
+    public byte[]? KeptGameover(string identity)
+    {
+        if (!kept.TryGetValue(identity, out var game)) return null;
+        if (game.Until > clock.GetUtcNow()) return game.Utf8;
+        kept.TryRemove(new KeyValuePair<string, KeptGame>(identity, game));
+        return null;
+    }
+
+    internal void KeepGameover(IReadOnlyList<string> identities, byte[] frame)
+    {
+        var now = clock.GetUtcNow();
+        var entry = new KeptGame(frame, now + settings.KeptGameover);
+        foreach (var identity in identities) kept[identity] = entry;
+        // Expired entries go now and then, so the table holds about one kept-time's worth of finished games.
+        long sweepAt = Interlocked.Read(ref nextKeptSweep);
+        if (now.UtcTicks < sweepAt || Interlocked.CompareExchange(ref nextKeptSweep, now.UtcTicks + TimeSpan.TicksPerMinute, sweepAt) != sweepAt) return;
+        foreach (var (identity, game) in kept)
+        {
+            if (game.Until <= now) kept.TryRemove(new KeyValuePair<string, KeptGame>(identity, game));
+        }
+    }
+
+    public int KeptCount => kept.Count;
+
+    private sealed record KeptGame(byte[] Utf8, DateTimeOffset Until);
 
     /// <summary>Hands a room's frame to the identity's connection, unless the player has moved on to another room.</summary>
     public void Deliver(string identity, byte[] frame, RoomHost from)
@@ -101,6 +150,8 @@ public sealed partial class GameNode
     internal void IndexSeat(string identity, RoomHost host)
     {
         lock (gate) seats[identity] = host;
+        // A new seat makes the old game's end history; a rejoin from that seat's game screen now finds the new room.
+        kept.TryRemove(identity, out _);
     }
 
     internal void UnindexSeat(string identity, RoomHost host)
@@ -116,6 +167,7 @@ public sealed partial class GameNode
         lock (gate)
         {
             if (gathering.TryGetValue((host.Rows, host.Columns, host.SeatsWanted), out var list)) list.Remove(host);
+            ReleaseQuota(host);
         }
     }
 
@@ -125,7 +177,29 @@ public sealed partial class GameNode
         {
             if (rooms.TryGetValue(host.Key, out var filed) && ReferenceEquals(filed, host)) rooms.Remove(host.Key);
             if (gathering.TryGetValue((host.Rows, host.Columns, host.SeatsWanted), out var list)) list.Remove(host);
+            ReleaseQuota(host);
         }
+    }
+
+    private void ReleaseQuota(RoomHost host)
+    {
+        // Called under the gate; a room counts against its opener's address once, while it gathers.
+        if (host.HoldsQuota)
+        {
+            host.HoldsQuota = false;
+            roomQuota.Release(host.OpenedFrom);
+        }
+    }
+
+    /// <summary>Opens a room for the request, unless its address already holds its share of gathering rooms.</summary>
+    private RoomHost? TryOpenRoom(bool isPrivate, EntryRequest request)
+    {
+        // Called under the gate.
+        if (!roomQuota.TryTake(request.Address)) return null;
+        var host = OpenRoom(isPrivate, request.Rows, request.Columns, request.SeatsWanted);
+        host.OpenedFrom = request.Address;
+        host.HoldsQuota = true;
+        return host;
     }
 
     private RoomHost OpenRoom(bool isPrivate, int rows, int columns, int seatsWanted)
@@ -133,8 +207,8 @@ public sealed partial class GameNode
         // Called under the gate.
         string key;
         do key = RoomKeys.Next(random); while (rooms.ContainsKey(key));
-        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, random);
-        var host = new RoomHost(room, this, store, clock, loggers.CreateLogger<RoomHost>());
+        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()));
+        var host = new RoomHost(room, this, clock, loggers.CreateLogger<RoomHost>());
         rooms[key] = host;
         if (!isPrivate)
         {

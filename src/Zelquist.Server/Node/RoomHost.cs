@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Zelquist.Server.Rooms;
-using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Node;
 
@@ -14,7 +13,6 @@ public sealed class RoomHost
 {
     private readonly Room room;
     private readonly GameNode node;
-    private readonly IGameStore store;
     private readonly TimeProvider clock;
     private readonly ILogger logger;
     private readonly ConcurrentQueue<Command> mailbox = new();
@@ -22,11 +20,10 @@ public sealed class RoomHost
     private int draining;
     private volatile bool closed;
 
-    public RoomHost(Room room, GameNode node, IGameStore store, TimeProvider clock, ILogger logger)
+    public RoomHost(Room room, GameNode node, TimeProvider clock, ILogger logger)
     {
         this.room = room;
         this.node = node;
-        this.store = store;
         this.clock = clock;
         this.logger = logger;
         Key = room.Key;
@@ -46,6 +43,10 @@ public sealed class RoomHost
 
     /// <summary>Joins sent to this room and not answered yet; read and written by the node under its lock.</summary>
     internal int PendingJoins;
+
+    /// <summary>The address the room was opened from, and whether it still counts against that address's quota (node's lock).</summary>
+    internal System.Net.IPAddress? OpenedFrom;
+    internal bool HoldsQuota;
 
     public void Post(Action<Room> command)
     {
@@ -178,6 +179,9 @@ public sealed class RoomHost
                 case ResultReady result:
                     await CommitAsync(result);
                     break;
+                case GameKept keptGame:
+                    node.KeepGameover(keptGame.For, keptGame.Utf8);
+                    break;
                 case RoomClosed:
                     node.Forget(this);
                     logger.LogInformation("Room {Room} closed", Key);
@@ -191,25 +195,15 @@ public sealed class RoomHost
 
     private async Task CommitAsync(ResultReady result)
     {
-        // The game-over state follows this event, so it goes out only once the result is stored.
-        for (int attempt = 1; ; attempt++)
+        // The game-over state follows this event: it goes out once the result is safe (the outbox has it on disk).
+        try
         {
-            try
-            {
-                await store.RecordResultAsync(result.GameId, result.Seats, result.FinishedAt);
-                logger.LogInformation("Room {Room}: result of game {Game} stored", Key, result.GameId);
-                return;
-            }
-            catch (Exception e) when (attempt < 3)
-            {
-                logger.LogWarning(e, "Room {Room}: storing the result failed, attempt {Attempt}", Key, attempt);
-                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
-            }
-            catch (Exception e)
-            {
-                logger.LogError(e, "Room {Room}: the result of game {Game} could not be stored", Key, result.GameId);
-                return;
-            }
+            await node.CommitResult(result);
+            logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, result.GameId);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept", Key, result.GameId);
         }
     }
 }

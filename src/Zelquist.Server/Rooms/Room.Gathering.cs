@@ -29,7 +29,8 @@ public sealed partial class Room
         sides.Add(new SeatSide());
         game.totalPlayer = seat;
         events.Add(new SeatTaken(profile.Identity));
-        if (!IsPrivate && IsFull)
+        // A seat whose connection went away does not hold up a full room: it is dropped and the room gathers on.
+        if (!IsPrivate && IsFull && !DropGhosts())
         {
             StartGame();
         }
@@ -46,11 +47,51 @@ public sealed partial class Room
         if (Phase != RoomPhase.Gathering) { Refuse(identity, "startGame", "not gathering"); return; }
         if (!IsPrivate) { Refuse(identity, "startGame", "public room"); return; }
         if (SeatOf(identity) != 1) { Refuse(identity, "startGame", "not the creator"); return; }
-        if (game.totalPlayer < 2) { Refuse(identity, "startGame", "alone"); return; }
+        bool dropped = DropGhosts();
+        if (Phase != RoomPhase.Gathering) return;
+        if (game.totalPlayer < 2)
+        {
+            Refuse(identity, "startGame", "alone");
+            if (dropped) BroadcastLobby(Now);
+            return;
+        }
         StartGame();
     }
 
+    /// <summary>
+    /// Removes the seats whose connection is gone, without a lobby state for each; true when any went.
+    /// The room closes when nobody is left.
+    /// </summary>
+    private bool DropGhosts()
+    {
+        bool any = false;
+        for (int seat = game.totalPlayer; seat >= 1; seat--)
+        {
+            if (sides[seat].Connected) continue;
+            RemoveGatheringSeat(seat);
+            any = true;
+        }
+        if (any && game.totalPlayer == 0)
+        {
+            events.Add(new GatheringEnded());
+            Close();
+        }
+        return any;
+    }
+
     private void LeaveGathering(int seat)
+    {
+        RemoveGatheringSeat(seat);
+        if (game.totalPlayer == 0)
+        {
+            events.Add(new GatheringEnded());
+            Close();
+            return;
+        }
+        BroadcastLobby(Now);
+    }
+
+    private void RemoveGatheringSeat(int seat)
     {
         var identity = game.players[seat].uid;
         game.players.RemoveAt(seat);
@@ -64,19 +105,14 @@ public sealed partial class Room
             game.players[s] = player;
         }
         events.Add(new SeatGone(identity));
-        if (game.totalPlayer == 0)
-        {
-            events.Add(new GatheringEnded());
-            Close();
-            return;
-        }
-        BroadcastLobby(Now);
     }
 
     private void TickGathering(DateTimeOffset now)
     {
         if (now >= gatheringEndsAt)
         {
+            DropGhosts();
+            if (Phase != RoomPhase.Gathering) return;
             if (!IsPrivate && game.totalPlayer >= 2)
             {
                 StartGame();
@@ -94,7 +130,8 @@ public sealed partial class Room
     {
         game.SecondsForWaiting = WholeSeconds(gatheringEndsAt - now);
         while (nextLobbySecond <= now) nextLobbySecond += TimeSpan.FromSeconds(1);
-        SendState(Listeners());
+        // Nobody connected listens: no state is built (a room of absent players costs nothing per second).
+        SendState(Listeners(connectedOnly: true));
     }
 
     private void StartGame()

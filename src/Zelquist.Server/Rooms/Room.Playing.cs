@@ -62,14 +62,37 @@ public sealed partial class Room
     {
         int seat = SeatOf(identity);
         if (seat == 0) { Refuse(identity, "leave", "no seat"); return; }
+        Depart(seat);
+    }
+
+    /// <summary>
+    /// The identity's data was wiped out: its seat departs at once and this game records no result for it.
+    /// </summary>
+    public void Wipe(string identity)
+    {
+        int seat = SeatOf(identity);
+        if (seat == 0) return;
+        sides[seat].Wiped = true;
+        Depart(seat);
+    }
+
+    private void Depart(int seat)
+    {
         switch (Phase)
         {
             case RoomPhase.Gathering:
                 LeaveGathering(seat);
                 break;
             case RoomPhase.Playing:
-                if (IsOut(seat)) { sides[seat].WalkedAway = true; return; }
                 sides[seat].WalkedAway = true;
+                if (IsOut(seat)) return;
+                // A move's outcome is decided by the move: a departure during its cascade counts after it.
+                if (settleAt is not null)
+                {
+                    sides[seat].OutAfterMove = true;
+                    events.Add(new SeatGone(game.players[seat].uid));
+                    return;
+                }
                 TakeOut(seat);
                 AfterSeatOut(seat);
                 break;
@@ -116,7 +139,8 @@ public sealed partial class Room
         var player = game.players[seat];
         player.live = Math.Max(0, player.live - 1);
         game.players[seat] = player;
-        if (player.live == 0) TakeOut(seat);
+        // The last life goes with this move's cascade; the seat is out once it settles.
+        if (player.live == 0) sides[seat].OutAfterMove = true;
     }
 
     private void Move(int seat, int row, int column, bool relayToMover)
@@ -142,28 +166,37 @@ public sealed partial class Room
         }
         moveWon = false;
         PassTurn();
-        if (StillPlaying() is { Count: <= 1 } last)
+        bool anyOut = false;
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
         {
-            Finish(last.Count == 1 ? last[0] : mover);
+            if (!sides[seat].OutAfterMove) continue;
+            sides[seat].OutAfterMove = false;
+            if (IsOut(seat)) continue;
+            TakeOut(seat);
+            anyOut = true;
+        }
+        if (StillPlaying().Count <= 1)
+        {
+            FinishWithLastStanding(mover);
             return;
         }
+        if (anyOut && IsOut(game.currentTurn)) PassTurn();
         BeginTurn(Now);
     }
 
     private void AfterSeatOut(int seat)
     {
-        if (settleAt is not null) return;
-        if (StillPlaying() is { Count: <= 1 } last)
+        if (StillPlaying().Count <= 1)
         {
-            Finish(last.Count == 1 ? last[0] : seat);
+            FinishWithLastStanding(seat);
             return;
         }
         if (seat == game.currentTurn)
         {
             PassTurn();
-            if (StillPlaying() is { Count: <= 1 } last2)
+            if (StillPlaying().Count <= 1)
             {
-                Finish(last2.Count == 1 ? last2[0] : seat);
+                FinishWithLastStanding(seat);
                 return;
             }
             BeginTurn(Now);
@@ -171,6 +204,21 @@ public sealed partial class Room
         }
         game.seconds = TurnSecondsLeft(Now);
         SendState(Listeners());
+    }
+
+    /// <summary>
+    /// Ends the game when at most one seat is still in play: that seat wins; with none left, the seat that went
+    /// out last (it already holds rank 1), else <paramref name="fallback"/>.
+    /// </summary>
+    private void FinishWithLastStanding(int fallback)
+    {
+        var last = StillPlaying();
+        if (last.Count == 1) { Finish(last[0]); return; }
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (game.players[seat].rank == 1) { Finish(seat); return; }
+        }
+        Finish(fallback);
     }
 
     /// <summary>A seat that is out of the game: hasLeft, its orbs gone, ranked from the bottom.</summary>
@@ -218,9 +266,20 @@ public sealed partial class Room
         game.seconds = 0;
         Phase = RoomPhase.Over;
         var results = new List<SeatResult>(game.totalPlayer);
-        for (int seat = 1; seat <= game.totalPlayer; seat++) results.Add(new SeatResult(game.players[seat].uid, seat == winner));
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (!sides[seat].Wiped) results.Add(new SeatResult(game.players[seat].uid, seat == winner));
+        }
         events.Add(new ResultReady(GameId, results, Now));
-        SendState(Listeners());
+        var final = stateFrames.Write(Procedures.state, Zelquist.Core.engine.state_json.GameStateJson.GetStateJson(game));
+        var listeners = Listeners();
+        if (listeners.Count > 0) events.Add(new SendFrame(listeners, final));
+        var kept = new List<string>(game.totalPlayer);
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (!sides[seat].WalkedAway && !sides[seat].Wiped) kept.Add(game.players[seat].uid);
+        }
+        if (kept.Count > 0) events.Add(new GameKept(kept, final));
         foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));
         closeAt = Now + settings.FinishedLinger;
     }

@@ -9,9 +9,8 @@ public sealed partial class Room
     {
         int seat = SeatOf(identity);
         if (seat == 0 || Phase is RoomPhase.Gathering or RoomPhase.Closed) { Refuse(identity, "chat", "no game"); return; }
-        var line = message.Trim();
+        var line = Identity.IdentityRules.CleanText(message, settings.ChatMaxLength);
         if (line.Length == 0) { Refuse(identity, "chat", "empty"); return; }
-        if (line.Length > settings.ChatMaxLength) line = line[..settings.ChatMaxLength];
         var side = sides[seat];
         var now = Now;
         if (line == side.LastChat && now - side.LastChatAt < settings.ChatRepeat) { Refuse(identity, "chat", "repeated"); return; }

@@ -128,15 +128,31 @@ public sealed partial class Room
         for (int seat = 1; seat <= game.totalPlayer; seat++) yield return game.players[seat].uid;
     }
 
-    /// <summary>Every seat that still listens: all but those who walked away.</summary>
-    private List<string> Listeners(int except = 0)
+    /// <summary>Every seat that still listens: all but those who walked away (and, when asked, those without a connection).</summary>
+    private List<string> Listeners(int except = 0, bool connectedOnly = false)
     {
         var to = new List<string>(game.totalPlayer);
         for (int seat = 1; seat <= game.totalPlayer; seat++)
         {
-            if (seat != except && !sides[seat].WalkedAway) to.Add(game.players[seat].uid);
+            var side = sides[seat];
+            if (seat == except || side.WalkedAway || (connectedOnly && !side.Connected)) continue;
+            to.Add(game.players[seat].uid);
         }
         return to;
+    }
+
+    /// <summary>The seat's connection is gone; a gathering room drops it before the start unless it comes back.</summary>
+    public void Disconnected(string identity)
+    {
+        int seat = SeatOf(identity);
+        if (seat != 0) sides[seat].Connected = false;
+    }
+
+    /// <summary>The seat's player proved the identity again on a new connection.</summary>
+    public void Reconnected(string identity)
+    {
+        int seat = SeatOf(identity);
+        if (seat != 0) sides[seat].Connected = true;
     }
 
     private void Send(IReadOnlyList<string> to, ToClient.Message message)
@@ -147,7 +163,24 @@ public sealed partial class Room
     private void SendState(IReadOnlyList<string> to)
     {
         if (to.Count == 0) return;
-        events.Add(new SendFrame(to, stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(game))));
+        var written = Phase == RoomPhase.Gathering ? LobbyView() : game;
+        events.Add(new SendFrame(to, stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(written))));
+    }
+
+    /// <summary>
+    /// A gathering room as the lobby shows it: "TotalPlayer" is the room's seat count and the free seats are
+    /// empty entries (seat number 0, no identity), so the client lays out its slots once from the first state.
+    /// Only the written copy is padded; the room's own game keeps its seats taken.
+    /// </summary>
+    private Game LobbyView()
+    {
+        int seats = Math.Max(SeatsWanted, game.totalPlayer);
+        var view = game;
+        view.players = new List<PlayerData>(seats + 1);
+        view.players.AddRange(game.players.Take(game.totalPlayer + 1));
+        while (view.players.Count <= seats) view.players.Add(new PlayerData());
+        view.totalPlayer = seats;
+        return view;
     }
 
     private void Refuse(string identity, string command, string reason) => events.Add(new Refused(identity, command, reason));
@@ -159,6 +192,11 @@ public sealed partial class Room
     private sealed class SeatSide
     {
         public bool WalkedAway;
+        public bool Connected = true;
+        // Set when the seat leaves (or runs out of lives) while a move's cascade settles: it counts after the move.
+        public bool OutAfterMove;
+        // A wiped-out identity: its seat leaves and no result of this game is recorded for it.
+        public bool Wiped;
         public string LastChat = "";
         public DateTimeOffset LastChatAt;
     }

@@ -30,3 +30,9 @@ public sealed record RoomClosed : RoomEvent;
 
 /// <summary>A command that changed nothing, and why; the host logs it.</summary>
 public sealed record Refused(string Identity, string Command, string Reason) : RoomEvent;
+
+/// <summary>
+/// The finished game's final state, kept by the host for these seats for a while, so a player who was away
+/// when it ended still learns how it ended when it comes back.
+/// </summary>
+public sealed record GameKept(IReadOnlyList<string> For, byte[] Utf8) : RoomEvent;

@@ -16,6 +16,10 @@ public sealed record RoomSettings
     public TimeSpan Wave { get; init; } = TimeSpan.FromSeconds(0.25);
     public TimeSpan Settle { get; init; } = TimeSpan.FromSeconds(0.3);
     public TimeSpan FinishedLinger { get; init; } = TimeSpan.FromSeconds(60);
+    /// <summary>How long a finished game's final state waits for the seats that were away when it ended.</summary>
+    public TimeSpan KeptGameover { get; init; } = TimeSpan.FromMinutes(10);
+    /// <summary>Gathering rooms the players behind one address may have open at once.</summary>
+    public int MaxGatheringRoomsPerAddress { get; init; } = 32;
     public int WaveLimit { get; init; } = 1000;
     public int ChatMaxLength { get; init; } = 200;
     public TimeSpan ChatRepeat { get; init; } = TimeSpan.FromSeconds(5);
@@ -27,6 +31,8 @@ public sealed record RoomSettings
         Wave = TimeSpan.FromSeconds(options.WaveSeconds),
         Settle = TimeSpan.FromSeconds(options.SettleSeconds),
         FinishedLinger = TimeSpan.FromSeconds(options.FinishedRoomLingerSeconds),
+        KeptGameover = TimeSpan.FromSeconds(options.FinishedGameKeptSeconds),
+        MaxGatheringRoomsPerAddress = options.MaxGatheringRoomsPerAddress,
         WaveLimit = options.WaveLimit,
         ChatMaxLength = options.ChatMaxLength,
         ChatRepeat = TimeSpan.FromSeconds(options.ChatRepeatSeconds),

@@ -23,6 +23,17 @@ public static class Bots
         }
     }
 
+    /// <summary>Seats with a player: a lobby state lists the room's free seats too, as empty entries.</summary>
+    public static int SeatsTaken(Game game)
+    {
+        int taken = 0;
+        for (int seat = 1; seat <= game.totalPlayer; seat++)
+        {
+            if (game.players[seat].muTurn != 0) taken++;
+        }
+        return taken;
+    }
+
     public static int MySeat(Game game, string identity)
     {
         for (int seat = 1; seat <= game.totalPlayer; seat++)

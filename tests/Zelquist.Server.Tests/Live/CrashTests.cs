@@ -48,7 +48,7 @@ public class CrashTests
         await creator.SendAsync(creator.DidMessage(isPrivate: true, isCreator: true));
         var room = await creator.StateAsync(g => g.currentState == GameState.Creating);
         await joiner.SendAsync(joiner.DidMessage(isPrivate: true, isCreator: false, room: room.key));
-        await creator.StateAsync(g => g.totalPlayer == 2);
+        await creator.StateAsync(g => Bots.SeatsTaken(g) == 2);
         await creator.SendAsync(new Zelquist.Core.online.protocol.ToServer.StartGame(room.key));
         var start = await creator.StateAsync(g => g.currentState == GameState.Ready);
         if (!toEnd)

@@ -25,7 +25,7 @@ public class HostileClientTests
             for (int i = 0; i < 3; i++)
             {
                 await players[i].SendAsync(players[i].DidMessage());
-                await players[i].StateAsync(g => g.totalPlayer == i + 1);
+                await players[i].StateAsync(g => Bots.SeatsTaken(g) == i + 1);
             }
             await players[3].SendAsync(players[3].DidMessage());
             var start = await players[3].StateAsync(g => g.currentState == GameState.Ready);
@@ -39,13 +39,17 @@ public class HostileClientTests
             await hostile.SendAsync(new ToServer.Leave(start.key, victim.Identity));
 
             // An outsider claims seat 1's identity without its token.
-            await using (var thief = await live.ClientAsync(victim.Identity, "not-the-token"))
+            // It is closed as unproven, and what it sent behind the "did" is never acted on.
+            foreach (var first in new ToServer.Message[] { victim.ProfileMessage(token: "not-the-token"), victim.DidMessage(token: "not-the-token") })
             {
-                await thief.SendAsync(thief.ProfileMessage());
-                await thief.SendAsync(thief.DidMessage());
-                await thief.SendAsync(new ToServer.Play(0, 0, start.key, 1));
-                await thief.SendAsync(new ToServer.Wipeout(victim.Identity));
-                Assert.DoesNotContain(await thief.SettleAsync(), m => m is ToClient.Profile or ToClient.Resume or ToClient.State);
+                await using var thief = await live.ClientAsync(victim.Identity, "not-the-token");
+                await thief.SendAsync(first);
+                await thief.TrySendAsync(new ToServer.Play(0, 0, start.key, 1));
+                await thief.TrySendAsync(new ToServer.Wipeout(victim.Identity));
+                await thief.WaitClosedAsync();
+                Assert.Equal(((WebSocketCloseStatus)Protocol.IdentityNotProvenStatus, Protocol.IdentityNotProvenReason),
+                    (thief.CloseStatus, thief.CloseStatusDescription));
+                Assert.DoesNotContain(thief.Received, m => m is ToClient.Profile or ToClient.Resume or ToClient.State);
             }
 
             // Another outsider sends a 1 MB frame and is closed.
@@ -133,7 +137,7 @@ public class HostileClientTests
         var silentToken = TestClient.NewToken();
         await silent.SendAsync(new ToServer.Profile(silentId, "-", "Silent", silentId, LoginTypes.DeviceLogin, "", silentToken));
         await silent.SendAsync(new ToServer.Did(silentId, "1", 4, "Silent", false, "1", true, true, 16, 10, false, room.key, 0, 0, "World", silentToken));
-        await creator.StateAsync(g => g.totalPlayer == 2);
+        await creator.StateAsync(g => Bots.SeatsTaken(g) == 2);
 
         // Every join and leave of the visitor sends the whole lobby to the silent seat, which never takes it.
         await using var visitor = await SignedInAsync(live);
@@ -148,7 +152,7 @@ public class HostileClientTests
             Assert.True(Stopwatch.GetElapsedTime(before) < TimeSpan.FromSeconds(5), "the others waited for the silent client");
         }
         await visitor.SendAsync(visitor.DidMessage(isPrivate: true, isCreator: false, room: room.key));
-        await creator.StateAsync(g => g.totalPlayer == 3);
+        await creator.StateAsync(g => Bots.SeatsTaken(g) == 3);
     }
 
     [Fact]

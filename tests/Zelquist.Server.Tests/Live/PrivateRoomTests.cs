@@ -37,7 +37,7 @@ public class PrivateRoomTests(LiveServerFixture fixture) : IClassFixture<LiveSer
         await joiner.SendAsync(joiner.DidMessage(isPrivate: true, isCreator: false, room: "  " + room.key.ToLowerInvariant() + " "));
         var joined = await joiner.StateAsync();
         Assert.Equal(room.key, joined.key);
-        Assert.Equal(2, joined.totalPlayer);
+        Assert.Equal((4, 2), (joined.totalPlayer, Bots.SeatsTaken(joined)));
         Assert.Equal(joiner.Identity, joined.players[2].uid);
 
         await joiner.SendAsync(new ToServer.StartGame(room.key));

@@ -34,7 +34,7 @@ public class PublicGameTests(LiveServerFixture fixture) : IClassFixture<LiveServ
             {
                 await clients[i].SendAsync(clients[i].DidMessage());
                 lobby = await clients[i].StateAsync(g => g.currentState == GameState.Creating);
-                Assert.Equal(i + 1, lobby.totalPlayer);
+                Assert.Equal((4, i + 1), (lobby.totalPlayer, Bots.SeatsTaken(lobby)));
             }
             Assert.Equal(6, lobby.key.Length);
             await clients[3].SendAsync(clients[3].DidMessage());

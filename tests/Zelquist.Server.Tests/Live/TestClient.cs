@@ -25,6 +25,15 @@ public sealed class TestClient : IAsyncDisposable
     public string Token { get; }
     public string Name => "Bot " + Identity[..8];
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
+    public string? CloseStatusDescription => socket.CloseStatusDescription;
+
+    /// <summary>Every message received so far, whether or not a test waited for it.</summary>
+    public IReadOnlyList<ToClient.Message> Received
+    {
+        get { lock (received) return received.ToList(); }
+    }
+
+    private readonly List<ToClient.Message> received = new();
     public bool IsClosed { get; private set; }
 
     public static string NewIdentity() => "test-" + Guid.NewGuid().ToString("N")[..16];
@@ -41,6 +50,13 @@ public sealed class TestClient : IAsyncDisposable
     }
 
     public Task SendAsync(ToServer.Message message) => SendRawAsync(message.ToFrame());
+
+    /// <summary>Sends unless the connection is already gone (a hostile client does not wait to be heard).</summary>
+    public async Task TrySendAsync(ToServer.Message message)
+    {
+        try { await SendAsync(message); }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
 
     public async Task SendRawAsync(string text)
     {
@@ -142,7 +158,9 @@ public sealed class TestClient : IAsyncDisposable
                 while (!result.EndOfMessage);
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 var parsed = ToClient.Read(Encoding.UTF8.GetString(buffer, 0, length));
-                if (parsed.IsAccepted) inbox.Writer.TryWrite(parsed.Message!);
+                if (!parsed.IsAccepted) continue;
+                lock (received) received.Add(parsed.Message!);
+                inbox.Writer.TryWrite(parsed.Message!);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)

@@ -23,7 +23,9 @@ public class RoomGatheringTests
         var lobby = second[0];
         Assert.Equal(GameState.Creating, lobby.currentState);
         Assert.Equal("ABC234", lobby.key);
-        Assert.Equal(2, lobby.totalPlayer);
+        // The lobby lists the room's four seats; the two free ones are empty entries.
+        Assert.Equal(4, lobby.totalPlayer);
+        Assert.All(lobby.players.Skip(3), p => Assert.Equal((0, ""), (p.muTurn, p.uid)));
         Assert.Equal(30, lobby.TotalWaitingTime);
         Assert.Equal(26, lobby.SecondsForWaiting);
         Assert.False(lobby.isPrivate);
@@ -98,7 +100,8 @@ public class RoomGatheringTests
         kit.Seat(3);
         kit.Room.Leave(Id(1));
         var lobby = States(To(kit.Drain(), Id(3))).Single();
-        Assert.Equal(2, lobby.totalPlayer);
+        Assert.Equal(4, lobby.totalPlayer);
+        Assert.Equal(2, Live.Bots.SeatsTaken(lobby));
         Assert.Equal(Id(2), lobby.players[1].uid);
         Assert.Equal(1, lobby.players[1].muTurn);
         Assert.Equal(Id(3), lobby.players[2].uid);

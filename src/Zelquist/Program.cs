@@ -29,7 +29,7 @@ public static class Program
         if (options.Has("--help") || options.Has("-h"))
         {
             Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches]\n" + GalleryUsage + StartUsage +
-                          QuickStart.Usage + DesktopOptions.Usage);
+                          QuickStart.Usage + Zelquist.online.OnlineSwitches.Usage + DesktopOptions.Usage);
             return 0;
         }
         if (options.Has("--gallery"))
@@ -43,7 +43,13 @@ public static class Program
             return DesktopHost.Run(new GallerySetup(first), options, ArtLoader.For(options));
         }
 
-        var screen = Value(options.rest, "--screen") ?? ScreenNames.Loader;
+        var online = Zelquist.online.OnlineSwitches.Parse(options.rest, out var onlineError);
+        if (onlineError != null)
+        {
+            Console.Error.WriteLine(onlineError);
+            return 2;
+        }
+        var screen = Value(options.rest, "--screen") ?? (online.start != null ? ScreenNames.Menu : ScreenNames.Loader);
         var panel = Value(options.rest, "--panel") ?? "";
         var error = StartError(screen, panel);
         if (error != null)
@@ -57,6 +63,12 @@ public static class Program
             firstScreen = screen,
             menuPanel = panel,
             remoteConfigFile = DefaultRemoteConfig.ShippedPath,
+            online = true,
+            server = online.server,
+            embeddedServerFolder = Zelquist.online.EmbeddedServer.DefaultFolder,
+            onlineStart = online.start,
+            autoplay = online.start != null && options.rest.Contains("--autoplay"),
+            exitOnGameOver = online.start != null && options.rest.Contains("--exit-on-gameover"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

@@ -36,11 +36,20 @@ public sealed record ZelquistOptions
     /// <summary>The game server's address from the command line ("--server HOST[:PORT]"), or null for the configuration's.</summary>
     public (string host, int port)? server { get; init; }
 
-    /// <summary>Starts the game server in-process when the configured one is this machine and nothing answers there.</summary>
-    public Func<string, int, Task>? localServer { get; init; }
+    /// <summary>
+    /// Where the game server started inside the app keeps its data; null starts none (the configured server must
+    /// be running). The desktop game passes <see cref="EmbeddedServer.DefaultFolder"/>.
+    /// </summary>
+    public string? embeddedServerFolder { get; init; }
 
     /// <summary>The local seats of every game play legal moves by themselves (quick starts, tests).</summary>
     public bool autoplay { get; init; }
+
+    /// <summary>Quit (printing the ranking) once a game's game-over panel shows.</summary>
+    public bool exitOnGameOver { get; init; }
+
+    /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
+    public OnlineStart? onlineStart { get; init; }
 
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
@@ -56,6 +65,7 @@ public sealed class ZelquistApp : AppSetup
 {
     private readonly ZelquistOptions options;
     private readonly Dictionary<App, (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit)> sinks = new();
+    private readonly Dictionary<App, EmbeddedServer> servers = new();
 
     public ZelquistApp(ZelquistOptions? options = null)
     {
@@ -72,6 +82,7 @@ public sealed class ZelquistApp : AppSetup
         {
             engine.screen.GameScreenLayout.Build(screen);
             if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<engine.screen.AutoPlayer>();
+            if (options.exitOnGameOver) new View("GameOverReporter", screen.root).AddComponent<engine.screen.GameOverReporter>();
         });
     }
 
@@ -95,7 +106,12 @@ public sealed class ZelquistApp : AppSetup
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
         MultiplayerHandler.connectAtStart.Set(app, options.online);
         ServerAddress.chosen.Set(app, options.server);
-        MultiplayerHandler.beforeLocalConnect.Set(app, options.localServer);
+        if (options.embeddedServerFolder is { } serverFolder)
+        {
+            var embedded = new EmbeddedServer(serverFolder, line => app.mainThread.Post(() => AppLog.Line(line)));
+            lock (sinks) servers[app] = embedded;
+            MultiplayerHandler.beforeLocalConnect.Set(app, embedded.EnsureAsync);
+        }
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
@@ -103,6 +119,7 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
         if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
+        if (options.onlineStart is { } quick) app.CreateProcessWide<OnlineQuickStart>(nameof(OnlineQuickStart)).start = quick;
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
@@ -113,6 +130,10 @@ public sealed class ZelquistApp : AppSetup
     public override void Shutdown(App app)
     {
         (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
+        EmbeddedServer? server;
+        lock (sinks) servers.Remove(app, out server);
+        // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
+        if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");
         lock (sinks)
         {
             if (!sinks.Remove(app, out opened)) return;

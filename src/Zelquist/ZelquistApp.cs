@@ -119,7 +119,12 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
         if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
-        if (options.onlineStart is { } quick) app.CreateProcessWide<OnlineQuickStart>(nameof(OnlineQuickStart)).start = quick;
+        if (options.onlineStart is { } quick)
+        {
+            var starter = app.CreateProcessWide<OnlineQuickStart>(nameof(OnlineQuickStart));
+            starter.start = quick;
+            starter.startWhenJoined = options.autoplay;
+        }
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);

@@ -27,8 +27,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>The per-user folder of the embedded server's database ($XDG_DATA_HOME/zelquist/server).</summary>
-    public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zelquist", "server");
+    public static string DefaultFolder => Path.Combine(platform.store.ProfileFolder.DataRoot(), "server");
 
     /// <summary>Whether this window hosts the server now.</summary>
     public bool hosting => running != null;
@@ -44,10 +43,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Environment.SetEnvironmentVariable("Logging__Console__LogToStandardErrorThreshold", "Trace");
             try
             {
-                running = await GameServer.StartAsync(new GameServerOptions
-                {
-                    Host = "127.0.0.1", Port = port, DataFolder = dataFolder, LogLevel = "Warning",
-                }).ConfigureAwait(false);
+                // The server's own settings (its appsettings, "Zelquist__" variables) apply, but it serves this
+                // machine only, on the port the app connects to, with its store in the shared folder.
+                var options = GameServerOptions.Load([]) with { Host = "127.0.0.1", Port = port, DataFolder = dataFolder };
+                running = await GameServer.StartAsync(options).ConfigureAwait(false);
                 log($"local server: started on port {port} with its data in {dataFolder}");
             }
             catch (IOException e)

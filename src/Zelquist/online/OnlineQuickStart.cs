@@ -21,6 +21,10 @@ public sealed class OnlineQuickStart : Behaviour
 {
     public OnlineStart start = new(OnlineStart.Public);
     public Action<string> output = Console.WriteLine;
+
+    /// <summary>The creator of a private room starts its game as soon as another player is in it (autoplay).</summary>
+    public bool startWhenJoined;
+    private bool startSent;
     private bool started;
     private bool announced;
 
@@ -37,9 +41,17 @@ public sealed class OnlineQuickStart : Behaviour
             Begin(menu);
             return;
         }
-        if (announced || start.mode != OnlineStart.Private || !menu.DataInitializedOnSearcjhing || GameManager.roomName.Length == 0) return;
-        announced = true;
-        output("room: " + GameManager.roomName);
+        if (start.mode != OnlineStart.Private || !menu.DataInitializedOnSearcjhing || GameManager.roomName.Length == 0) return;
+        if (!announced)
+        {
+            announced = true;
+            output("room: " + GameManager.roomName);
+        }
+        if (startWhenJoined && !startSent && menu.PlayerDataOnSearchingArr.Any(s => s.isAquired))
+        {
+            startSent = true;
+            menu.onSendStartGame();
+        }
     }
 
     private void Begin(MainMenu menu)

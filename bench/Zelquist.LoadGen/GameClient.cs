@@ -10,9 +10,11 @@ namespace Zelquist.LoadGen;
 
 /// <summary>
 /// One simulated app: answers "First" with "profile", asks for a public 4-seat game, plays a random legal move
-/// a moment after its turn starts, pings 5 s after each pong, and goes back to matchmaking after each game.
+/// a moment after its turn starts, pings every 5 s (or <paramref name="pingEvery"/>), and goes back to matchmaking
+/// after each game. A ping's round trip counts when the ping was sent while measuring, however late its pong comes.
 /// </summary>
-public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop)
+public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop,
+    TimeSpan? pingEvery = null)
 {
     private readonly LoadSocket connection = new(address, stats, stop);
     private readonly Random random = new(number);
@@ -20,7 +22,11 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     private readonly string token = Guid.NewGuid().ToString("N");
     private readonly List<int> latencies = stats.LatencyList();
     private readonly List<int> pingTimes = stats.PingList();
-    private long pingSentAt;
+    private readonly ConcurrentDictionary<int, long> measuredPings = new();
+    private readonly TimeSpan pingInterval = pingEvery ?? TimeSpan.FromSeconds(5);
+
+    /// <summary>Pings sent while measuring that have had no pong yet.</summary>
+    public int UnansweredPings => measuredPings.Count;
 
     public Task ConnectAsync() => connection.ConnectAsync();
 
@@ -79,8 +85,8 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             case ToClient.Timeout:
                 await SendAsync(Did());
                 break;
-            case ToClient.Pong:
-                if (stats.Measuring && Volatile.Read(ref pingSentAt) is var at and not 0) pingTimes.Add(LoadStats.MicrosecondsSince(at));
+            case ToClient.Pong pong:
+                if (measuredPings.TryRemove(pong.id, out var at)) pingTimes.Add(LoadStats.MicrosecondsSince(at));
                 break;
             case ToClient.Play:
                 if (stats.Measuring && currentKey is { } key && playSentAt.TryGetValue(key, out var sentAt))
@@ -111,6 +117,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         if (gameState == "Gameover")
         {
             Interlocked.Increment(ref stats.GamesFinished);
+            stats.GameOverAt.TryAdd(key, Stopwatch.GetTimestamp());
             seat = 0;
             if (!stop.IsCancellationRequested) await SendAsync(Did());
             return;
@@ -164,12 +171,13 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     {
         try
         {
-            await Task.Delay(random.Next(5000), stop);
+            await Task.Delay(random.Next((int)pingInterval.TotalMilliseconds), stop);
             while (!stop.IsCancellationRequested && connection.IsOpen)
             {
-                Volatile.Write(ref pingSentAt, Stopwatch.GetTimestamp());
-                await SendAsync(new ToServer.Ping(Protocol.NextPingId(random)));
-                await Task.Delay(5000, stop);
+                int id = Protocol.NextPingId(random);
+                if (stats.Measuring) measuredPings[id] = Stopwatch.GetTimestamp();
+                await SendAsync(new ToServer.Ping(id));
+                await Task.Delay(pingInterval, stop);
             }
         }
         catch (OperationCanceledException) { }

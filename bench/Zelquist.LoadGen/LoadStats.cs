@@ -20,6 +20,9 @@ public sealed class LoadStats
     public int Failed => Volatile.Read(ref failed);
     public int GamesFinished;
 
+    /// <summary>When a client first saw each room's game-over state, by room key.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> GameOverAt = new();
+
     public void CountSent() => Interlocked.Increment(ref sent);
     public void CountReceived() => Interlocked.Increment(ref received);
     public void CountConnected() => Interlocked.Increment(ref connected);

@@ -17,6 +17,8 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == StallRun.Mode)
+            return await StallRun.RunAsync(args);
         if (args.Contains("--serve-echo"))
         {
             await EchoServer.RunAsync(Int(args, "--port", 0));

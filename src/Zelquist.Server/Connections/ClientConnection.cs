@@ -107,7 +107,21 @@ public sealed class ClientConnection
     // only, so ten thousand idle sockets do not each hold the largest frame allowed.
     private const int SmallFrameBytes = 1024;
 
+    private readonly TaskCompletionSource receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     private async Task ReceiveAsync(Func<string, Task> onFrame, CancellationToken cancel)
+    {
+        try
+        {
+            await ReceiveFramesAsync(onFrame, cancel);
+        }
+        finally
+        {
+            receiveEnded.TrySetResult();
+        }
+    }
+
+    private async Task ReceiveFramesAsync(Func<string, Task> onFrame, CancellationToken cancel)
     {
         var small = new byte[Math.Min(SmallFrameBytes, limits.MaxFrameBytes + 1)];
         while (socket.State == WebSocketState.Open)
@@ -186,6 +200,9 @@ public sealed class ClientConnection
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(status, reason, limit.Token);
+            // Cancelling the pending receive aborts the socket, which can lose the close frame still on its way
+            // out: give the client a moment to answer the close first.
+            await Task.WhenAny(receiveEnded.Task, Task.Delay(TimeSpan.FromSeconds(1)));
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
         {

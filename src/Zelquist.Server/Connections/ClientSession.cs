@@ -24,8 +24,9 @@ public sealed class ClientSession
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
-            // The worker waiting for the next message runs it on the receiving thread: a move is relayed without a hop.
-            AllowSynchronousContinuations = true,
+            // Never on the receiving thread: a handler that blocks (a store that does not really go async) must
+            // not stop that connection's pings from being read.
+            AllowSynchronousContinuations = false,
         });
     }
 
@@ -58,16 +59,34 @@ public sealed class ClientSession
         lock (proven) return proven.Contains(id);
     }
 
+    // Messages queued or being handled; read by the receiving thread, which is the only one that adds.
+    private int unfinished;
+
+    /// <summary>True when every earlier message of this connection has been handled.</summary>
+    public bool IsIdle => Volatile.Read(ref unfinished) == 0;
+
     /// <summary>Queues a message behind the ones still being handled; false when too many wait.</summary>
-    public bool TryQueue(ToServer.Message message) => pending.Writer.TryWrite(message);
+    public bool TryQueue(ToServer.Message message)
+    {
+        Interlocked.Increment(ref unfinished);
+        if (pending.Writer.TryWrite(message)) return true;
+        Interlocked.Decrement(ref unfinished);
+        return false;
+    }
 
     /// <summary>Handles the queued messages one at a time, in order, until the connection closes.</summary>
     public async Task HandleQueuedAsync(Func<ToServer.Message, Task> handle)
     {
         await foreach (var message in pending.Reader.ReadAllAsync())
         {
-            if (closed) continue;
-            await handle(message);
+            try
+            {
+                if (!closed) await handle(message);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref unfinished);
+            }
         }
     }
 

@@ -46,7 +46,9 @@ public sealed partial class MessageDispatcher
         if (name is { Length: 0 }) name = null;
         string? push = profile.FCMToken is "" or "-" ? null : IdentityRules.CleanName(profile.FCMToken, 512);
         var stored = await store.SaveProfileAsync(identity, name, push);
-        session.Connection.Enqueue(new ToClient.Profile(stored.Wins, stored.Losses, [], stored.Name).ToFrame());
+        // Games that ended but wait for the store count already: the player sees the result it just played.
+        var (wins, losses) = results.Outbox.PendingFor(identity);
+        session.Connection.Enqueue(new ToClient.Profile(stored.Wins + wins, stored.Losses + losses, [], stored.Name).ToFrame());
     }
 
     private async Task WipeoutAsync(ClientSession session, ToServer.Wipeout wipeout)
@@ -55,7 +57,9 @@ public sealed partial class MessageDispatcher
         // The seat goes first, so the game it sat in records nothing more for it; the token hash stays, so only
         // this install can use the id again.
         await node.WipeAsync(wipeout.UserAuthID);
+        await results.Outbox.ForgetAsync(wipeout.UserAuthID);
         await store.WipeOutAsync(wipeout.UserAuthID);
+        verifier.Forget(wipeout.UserAuthID);
         logger.LogInformation("Data of {Identity} wiped out", wipeout.UserAuthID);
     }
 

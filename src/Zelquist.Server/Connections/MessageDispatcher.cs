@@ -13,7 +13,8 @@ namespace Zelquist.Server.Connections;
 /// Malformed, unknown, unproven and over-limit messages are dropped and logged; nothing here throws at the caller.
 /// </summary>
 public sealed partial class MessageDispatcher(
-    GameNode node, IGameStore store, IdentityVerifier verifier, GameServerOptions options, TimeProvider clock, ILogger<MessageDispatcher> logger)
+    GameNode node, IGameStore store, IdentityVerifier verifier, ResultCommits results, GameServerOptions options, TimeProvider clock,
+    ILogger<MessageDispatcher> logger)
 {
     /// <summary>
     /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every
@@ -38,6 +39,13 @@ public sealed partial class MessageDispatcher(
         {
             session.Connection.Enqueue(new ToClient.Pong(ping.id).ToFrame());
             return Task.CompletedTask;
+        }
+        // A move, chat line, emoji, start or leave with nothing ahead of it is handed to its room at once, on this
+        // thread (none of them waits for anything); the rest, and anything behind a message still being handled,
+        // wait their turn in the connection's queue.
+        if (session.IsIdle && parsed.Message is ToServer.Play or ToServer.Chat or ToServer.Emoji or ToServer.StartGame or ToServer.Leave)
+        {
+            return DispatchAsync(session, parsed.Message);
         }
         if (!session.TryQueue(parsed.Message!))
         {

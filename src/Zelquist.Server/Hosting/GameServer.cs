@@ -31,6 +31,12 @@ public sealed class GameServer : IAsyncDisposable
 
     public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
 
+    /// <summary>Finished games not stored yet (kept on disk meanwhile).</summary>
+    public int ResultsPending => app.Services.GetRequiredService<ResultCommits>().Outbox.Count;
+
+    /// <summary>True once every finished game is in the store; false when some still wait after <paramref name="within"/>.</summary>
+    public Task<bool> WaitResultsStoredAsync(TimeSpan within) => app.Services.GetRequiredService<ResultCommits>().Outbox.WaitEmptyAsync(within);
+
     /// <summary>Starts listening; returns once the port is bound and the store is ready.</summary>
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default) =>
         await StartAsync(options, TimeProvider.System, cancel);
@@ -49,6 +55,7 @@ public sealed class GameServer : IAsyncDisposable
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IGameStore>().InitializeAsync(cancel);
+        await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
         app.MapHealth();
         app.MapGameSocket();
         await app.StartAsync(cancel);

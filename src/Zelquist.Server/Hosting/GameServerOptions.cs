@@ -26,6 +26,12 @@ public sealed record GameServerOptions
     /// <summary>When set, the store is this PostgreSQL server instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }
 
+    /// <summary>Threads that run the store's calls, away from the thread pool.</summary>
+    public int StoreThreads { get; init; } = Storage.DedicatedThreadStore.DefaultThreadCount;
+
+    /// <summary>Identities whose token hash is kept in memory; the least recently used go first.</summary>
+    public int TokenCacheSize { get; init; } = Identity.IdentityVerifier.DefaultCacheSize;
+
     public double LobbyCountdownSeconds { get; init; } = 30;
     public double PrivateCountdownSeconds { get; init; } = 300;
 

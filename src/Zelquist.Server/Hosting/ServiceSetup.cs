@@ -16,13 +16,19 @@ public static class ServiceSetup
         services.AddSingleton(clock);
         services.AddSingleton(ConnectionLimits.From(options));
         services.AddSingleton<IdleWatch>();
-        services.AddSingleton<IGameStore>(_ => CreateStore(options));
-        services.AddSingleton<IdentityVerifier>();
+        services.AddSingleton<IGameStore>(_ => new DedicatedThreadStore(CreateStore(options), options.StoreThreads));
+        services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize));
+        services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
-            new Random(), sp.GetRequiredService<ILoggerFactory>()));
+            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, IsExempt));
         services.AddSingleton<MessageDispatcher>();
         return services;
     }
+
+    // The embedded server sees only these; other loopback addresses (127.0.0.2 and up) count like any other.
+    private static bool IsExempt(System.Net.IPAddress address) =>
+        address.Equals(System.Net.IPAddress.Loopback) || address.Equals(System.Net.IPAddress.IPv6Loopback)
+        || (address.IsIPv4MappedToIPv6 && address.MapToIPv4().Equals(System.Net.IPAddress.Loopback));
 
     /// <summary>PostgreSQL when a connection string is configured, else the SQLite file in the data folder.</summary>
     public static IGameStore CreateStore(GameServerOptions options) =>

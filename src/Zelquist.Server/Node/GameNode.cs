@@ -33,7 +33,7 @@ public sealed partial class GameNode
     private readonly Func<ResultReady, Task> commitResult;
 
     /// <param name="random">Room keys and room seeds (tests fix it); each room gets a source of its own.</param>
-    /// <param name="commitResult">Where a finished game's result goes; by default straight to the store.</param>
+    /// <param name="commitResult">Where a finished game's result goes (the server's durable outbox); by default straight to the store.</param>
     /// <param name="isExemptAddress">Addresses without a room quota; by default none.</param>
     public GameNode(RoomSettings settings, IGameStore store, TimeProvider clock, Random random, ILoggerFactory loggers,
         Func<ResultReady, Task>? commitResult = null, Func<System.Net.IPAddress, bool>? isExemptAddress = null)

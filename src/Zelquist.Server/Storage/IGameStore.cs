@@ -29,14 +29,14 @@ public interface IGameStore : IAsyncDisposable
     Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default);
 
     /// <summary>
-    /// Records a finished game in one transaction: a win or loss per seat and the profiles' totals.
-    /// Recording the same game again changes nothing.
+    /// Records a finished game in one transaction: a win or loss per seat, whether the win counts on the
+    /// leaderboard, and the profiles' totals. Recording the same game again changes nothing.
     /// </summary>
     Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default);
 
-    /// <summary>Top players by wins; <paramref name="day"/> null for all time, else that UTC day only.</summary>
+    /// <summary>Top players by ranked wins; <paramref name="day"/> null for all time, else that UTC day only.</summary>
     Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default);
 
-    /// <summary>Deletes everything kept for an identity.</summary>
+    /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);
 }

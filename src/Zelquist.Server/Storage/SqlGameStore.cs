@@ -13,6 +13,16 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract IReadOnlyList<string> SchemaStatements { get; }
 
+    /// <summary>True when the table of the current database (or schema) has the column.</summary>
+    protected abstract Task<bool> HasColumnAsync(DbConnection connection, string table, string column, CancellationToken cancel);
+
+    /// <summary>
+    /// Keeps the wins of one player from being ranked twice at once: SQLite runs one writer at a time already,
+    /// PostgreSQL takes a lock for the rest of the transaction.
+    /// </summary>
+    protected virtual Task LockWinnerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel) =>
+        Task.CompletedTask;
+
     public async Task InitializeAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
@@ -20,6 +30,35 @@ public abstract class SqlGameStore : IGameStore
         {
             await using var command = Command(connection, sql);
             await command.ExecuteNonQueryAsync(cancel);
+        }
+        await MigrateAsync(connection, cancel);
+    }
+
+    /// <summary>
+    /// Databases made before the leaderboard limited wins per opponent: their results all count (ranked 1),
+    /// and each profile's ranked wins start as its wins.
+    /// </summary>
+    private async Task MigrateAsync(DbConnection connection, CancellationToken cancel)
+    {
+        if (!await HasColumnAsync(connection, "results", "ranked", cancel))
+        {
+            await using var add = Command(connection, "ALTER TABLE results ADD COLUMN ranked INTEGER NOT NULL DEFAULT 1");
+            await add.ExecuteNonQueryAsync(cancel);
+        }
+        if (!await HasColumnAsync(connection, "profiles", "ranked_wins", cancel))
+        {
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            foreach (var sql in new[]
+                     {
+                         "ALTER TABLE profiles ADD COLUMN ranked_wins INTEGER NOT NULL DEFAULT 0",
+                         "UPDATE profiles SET ranked_wins = wins",
+                     })
+            {
+                await using var command = Command(connection, sql);
+                command.Transaction = transaction;
+                await command.ExecuteNonQueryAsync(cancel);
+            }
+            await transaction.CommitAsync(cancel);
         }
     }
 
@@ -69,28 +108,54 @@ public abstract class SqlGameStore : IGameStore
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         foreach (var seat in seats)
         {
+            bool ranked = !seat.Won || await IsRankedWinAsync(connection, transaction, seat.PlayerId, seats, day, cancel);
             await using var insert = Command(connection,
-                "INSERT INTO results (game_id, player_id, won, day, finished_at) VALUES (@game, @player, @won, @day, @at) " +
+                "INSERT INTO results (game_id, player_id, won, day, finished_at, ranked) VALUES (@game, @player, @won, @day, @at, @ranked) " +
                 "ON CONFLICT (game_id, player_id) DO NOTHING",
-                ("game", gameId), ("player", seat.PlayerId), ("won", seat.Won ? 1 : 0), ("day", day), ("at", at));
+                ("game", gameId), ("player", seat.PlayerId), ("won", seat.Won ? 1 : 0), ("day", day), ("at", at), ("ranked", ranked ? 1 : 0));
             insert.Transaction = transaction;
             if (await insert.ExecuteNonQueryAsync(cancel) == 0) continue;
             await using var update = Command(connection,
-                "INSERT INTO profiles (id, name, push_token, wins, losses) VALUES (@id, '', '', @w, @l) " +
-                "ON CONFLICT (id) DO UPDATE SET wins = profiles.wins + @w, losses = profiles.losses + @l",
-                ("id", seat.PlayerId), ("w", seat.Won ? 1 : 0), ("l", seat.Won ? 0 : 1));
+                "INSERT INTO profiles (id, name, push_token, wins, losses, ranked_wins) VALUES (@id, '', '', @w, @l, @r) " +
+                "ON CONFLICT (id) DO UPDATE SET wins = profiles.wins + @w, losses = profiles.losses + @l, ranked_wins = profiles.ranked_wins + @r",
+                ("id", seat.PlayerId), ("w", seat.Won ? 1 : 0), ("l", seat.Won ? 0 : 1), ("r", seat.Won && ranked ? 1 : 0));
             update.Transaction = transaction;
             await update.ExecuteNonQueryAsync(cancel);
         }
         await transaction.CommitAsync(cancel);
     }
 
+    /// <summary>
+    /// A win counts on the leaderboard while the winner has fewer than <see cref="RankedWinsPerOpponentPerDay"/>
+    /// ranked wins that UTC day in games with each opponent seated in this one.
+    /// </summary>
+    private async Task<bool> IsRankedWinAsync(DbConnection connection, DbTransaction transaction, string winner,
+        IReadOnlyList<SeatResult> seats, string day, CancellationToken cancel)
+    {
+        await LockWinnerAsync(connection, transaction, winner, cancel);
+        foreach (var opponent in seats)
+        {
+            if (opponent.PlayerId == winner) continue;
+            await using var count = Command(connection,
+                "SELECT COUNT(*) FROM results w JOIN results o ON o.game_id = w.game_id " +
+                "WHERE w.player_id = @winner AND w.day = @day AND w.won = 1 AND w.ranked = 1 AND o.player_id = @opponent",
+                ("winner", winner), ("day", day), ("opponent", opponent.PlayerId));
+            count.Transaction = transaction;
+            var wins = Convert.ToInt32(await count.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
+            if (wins >= RankedWinsPerOpponentPerDay) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The most wins a day against the same opponent that the leaderboard counts.</summary>
+    public const int RankedWinsPerOpponentPerDay = 3;
+
     public async Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default)
     {
-        // Both queries produce (id, name, score) rows of players with at least one finished game.
+        // Both queries produce (id, name, score) rows of players with at least one finished game; scores count ranked wins.
         var scores = day is null
-            ? "SELECT id AS player_id, name, wins AS score FROM profiles WHERE wins + losses > 0"
-            : "SELECT r.player_id, COALESCE(p.name, '') AS name, SUM(r.won) AS score FROM results r " +
+            ? "SELECT id AS player_id, name, ranked_wins AS score FROM profiles WHERE wins + losses > 0"
+            : "SELECT r.player_id, COALESCE(p.name, '') AS name, SUM(r.won * r.ranked) AS score FROM results r " +
               "LEFT JOIN profiles p ON p.id = r.player_id WHERE r.day = @day GROUP BY r.player_id, p.name";
         var dayParameter = ("day", (object)(day is null ? "" : DayText(day.Value)));
         await using var connection = await OpenAsync(cancel);
@@ -120,6 +185,7 @@ public abstract class SqlGameStore : IGameStore
         return new LeaderboardSection(names, values, better + 1, myScore);
     }
 
+    /// <summary>The token hash stays as a tombstone, so only the same install can use the identity again.</summary>
     public async Task WipeOutAsync(string id, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
@@ -128,7 +194,6 @@ public abstract class SqlGameStore : IGameStore
                  {
                      "DELETE FROM results WHERE player_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
-                     "DELETE FROM identities WHERE id = @id",
                  })
         {
             await using var command = Command(connection, sql, ("id", id));
@@ -143,17 +208,17 @@ public abstract class SqlGameStore : IGameStore
     protected static readonly string[] CommonSchema =
     [
         "CREATE TABLE IF NOT EXISTS profiles (id TEXT PRIMARY KEY, name TEXT NOT NULL, push_token TEXT NOT NULL, " +
-        "wins INTEGER NOT NULL, losses INTEGER NOT NULL)",
+        "wins INTEGER NOT NULL, losses INTEGER NOT NULL, ranked_wins INTEGER NOT NULL DEFAULT 0)",
         "CREATE TABLE IF NOT EXISTS identities (id TEXT PRIMARY KEY, salt TEXT NOT NULL, token_hash TEXT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS results (game_id TEXT NOT NULL, player_id TEXT NOT NULL, won INTEGER NOT NULL, " +
-        "day TEXT NOT NULL, finished_at TEXT NOT NULL, PRIMARY KEY (game_id, player_id))",
+        "day TEXT NOT NULL, finished_at TEXT NOT NULL, ranked INTEGER NOT NULL DEFAULT 1, PRIMARY KEY (game_id, player_id))",
         "CREATE INDEX IF NOT EXISTS results_by_day ON results (day, player_id)",
         "CREATE INDEX IF NOT EXISTS results_by_player ON results (player_id)",
     ];
 
     private static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    protected static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -8,7 +8,8 @@ public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
 
-    public SqliteGameStore(string path)
+    /// <param name="busyTimeout">How long a call waits for a lock another connection holds; 30 s unless given.</param>
+    public SqliteGameStore(string path, TimeSpan? busyTimeout = null)
     {
         Path = path;
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
@@ -19,7 +20,7 @@ public sealed class SqliteGameStore : SqlGameStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling((busyTimeout ?? TimeSpan.FromSeconds(30)).TotalSeconds)),
         }.ToString();
     }
 
@@ -27,6 +28,13 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override IReadOnlyList<string> SchemaStatements { get; } =
         ["PRAGMA journal_mode=WAL", .. CommonSchema];
+
+    protected override async Task<bool> HasColumnAsync(DbConnection connection, string table, string column, CancellationToken cancel)
+    {
+        await using var command = Command(connection, "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column",
+            ("table", table), ("column", column));
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {

@@ -44,6 +44,10 @@ public class IdentityRulesTests
     {
         Assert.Equal(40, IdentityRules.CleanName(new string('n', 90), 40).Length);
         Assert.Equal("AnnBo", IdentityRules.CleanName(" Ann\u0000\nBo ", 40));
+        Assert.Equal("Ann", IdentityRules.CleanName("\u202EAnn\u2066", 40));
+        // A cut never leaves half of a surrogate pair, which no JSON writer could write.
+        Assert.Equal("ab", IdentityRules.CleanName("ab\U0001F600", 3));
+        Assert.Equal("ab\U0001F600", IdentityRules.CleanName("ab\U0001F600c", 4));
     }
 
     [Fact]

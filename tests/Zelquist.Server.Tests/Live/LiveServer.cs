@@ -14,6 +14,9 @@ public sealed class LiveServer : IAsyncDisposable
     }
 
     public GameServer Server { get; }
+
+    /// <summary>The server's data folder (its SQLite file is zelquist.db there).</summary>
+    public string Folder => folder;
     public Uri Connect => Server.ConnectAddress;
 
     public static GameServerOptions FastOptions(string folder) => new()
@@ -35,8 +38,8 @@ public sealed class LiveServer : IAsyncDisposable
         return new LiveServer(await GameServer.StartAsync(options), folder);
     }
 
-    public Task<TestClient> ClientAsync(string? identity = null, string? token = null) =>
-        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken());
+    public Task<TestClient> ClientAsync(string? identity = null, string? token = null, System.Net.IPAddress? from = null) =>
+        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken(), from);
 
     public async ValueTask DisposeAsync()
     {

@@ -39,11 +39,30 @@ public sealed class TestClient : IAsyncDisposable
     public static string NewIdentity() => "test-" + Guid.NewGuid().ToString("N")[..16];
     public static string NewToken() => Guid.NewGuid().ToString("N");
 
-    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token)
+    /// <param name="from">A loopback address to connect from (127.0.0.2 and up are not exempt from per-address limits).</param>
+    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token, System.Net.IPAddress? from = null)
     {
         var client = new TestClient(identity, token);
         using var limit = new CancellationTokenSource(Patience);
-        await client.socket.ConnectAsync(address, limit.Token);
+        if (from is null)
+        {
+            await client.socket.ConnectAsync(address, limit.Token);
+        }
+        else
+        {
+            using var handler = new System.Net.Http.SocketsHttpHandler
+            {
+                ConnectCallback = async (context, cancel) =>
+                {
+                    var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    tcp.Bind(new System.Net.IPEndPoint(from, 0));
+                    await tcp.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
+                },
+            };
+            using var invoker = new System.Net.Http.HttpMessageInvoker(handler, disposeHandler: false);
+            await client.socket.ConnectAsync(address, invoker, limit.Token);
+        }
         client.receiving = Task.Run(client.ReceiveAsync);
         await client.ExpectAsync<ToClient.First>();
         return client;
@@ -56,6 +75,12 @@ public sealed class TestClient : IAsyncDisposable
     {
         try { await SendAsync(message); }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+
+    public async Task SendBytesAsync(byte[] bytes)
+    {
+        using var limit = new CancellationTokenSource(Patience);
+        await socket.SendAsync(bytes, WebSocketMessageType.Text, true, limit.Token);
     }
 
     public async Task SendRawAsync(string text)
@@ -74,8 +99,11 @@ public sealed class TestClient : IAsyncDisposable
     }
 
     public ToServer.Did DidMessage(bool isPrivate = false, bool isCreator = true, string room = "0", string release = "1",
-        int rows = 9, int columns = 6, string? token = null) =>
-        new(Identity, release, 4, Name, false, "3", true, isPrivate, rows, columns, isCreator, room, 0, 0, "World", token ?? Token);
+        int rows = 9, int columns = 6, string? token = null, bool readyToStartNew = true) =>
+        new(Identity, release, 4, Name, false, "3", readyToStartNew, isPrivate, rows, columns, isCreator, room, 0, 0, "World", token ?? Token);
+
+    /// <summary>The "did" the game screen sends when it rejoins after a lost connection.</summary>
+    public ToServer.Did RejoinMessage() => DidMessage(readyToStartNew: false);
 
     public ToServer.Start StartMessage(bool resume) =>
         ToServer.Start.Create(Identity, 4, Name, false, "3", !resume, false, 0, 0, 9, 6, resume, "World");

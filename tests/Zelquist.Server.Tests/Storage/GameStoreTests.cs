@@ -76,7 +76,7 @@ public class GameStoreTests
     [Theory]
     [SqliteStore]
     [PostgresStore]
-    public async Task The_first_token_hash_stays_and_a_wipeout_deletes_everything_of_that_identity(string kind)
+    public async Task The_first_token_hash_stays_and_a_wipeout_deletes_profile_and_results_but_keeps_it(string kind)
     {
         await using var scope = await StoreScope.CreateAsync(kind);
         var store = scope.Store;
@@ -91,7 +91,11 @@ public class GameStoreTests
         await store.RecordResultAsync("g1", Game("device-0001", "other-00001"), Noon);
         await store.WipeOutAsync("device-0001");
         Assert.Null(await store.GetProfileAsync("device-0001"));
-        Assert.Null(await store.GetTokenAsync("device-0001"));
+        var tombstone = await store.GetTokenAsync("device-0001");
+        Assert.NotNull(tombstone);
+        Assert.True(TokenHasher.Matches(tombstone, "secret-one"));
+        var claimed = await store.AddTokenIfAbsentAsync(TokenHasher.Create("device-0001", "stranger"));
+        Assert.False(TokenHasher.Matches(claimed, "stranger"));
         var board = await store.GetLeaderboardAsync("other-00001", DateOnly.FromDateTime(Noon.UtcDateTime), 10);
         Assert.Equal(new[] { "" }, board.Names);
         Assert.Equal((0, 1), Totals(await store.GetProfileAsync("other-00001")));

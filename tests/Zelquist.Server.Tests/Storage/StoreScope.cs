@@ -21,12 +21,20 @@ public sealed class StoreScope : IAsyncDisposable
     public string? ConnectionString { get; }
     public string? SqlitePath => folder is null ? null : Path.Combine(folder, "zelquist.db");
 
-    public static async Task<StoreScope> CreateAsync(string kind)
+    /// <param name="seed">SQL run on the empty database before the store opens it, as an older server left it.</param>
+    public static async Task<StoreScope> CreateAsync(string kind, IReadOnlyList<string>? seed = null)
     {
         if (kind == "sqlite")
         {
             var folder = Directory.CreateTempSubdirectory("zelquist-store-").FullName;
-            var store = new SqliteGameStore(Path.Combine(folder, "zelquist.db"));
+            var path = Path.Combine(folder, "zelquist.db");
+            if (seed is not null)
+            {
+                await using var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+                await raw.OpenAsync();
+                await RunAsync(raw, seed);
+            }
+            var store = new SqliteGameStore(path);
             await store.InitializeAsync();
             return new StoreScope(store, folder, null, null);
         }
@@ -39,9 +47,25 @@ public sealed class StoreScope : IAsyncDisposable
             await create.ExecuteNonQueryAsync();
         }
         var connection = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ToString();
+        if (seed is not null)
+        {
+            await using var raw = new NpgsqlConnection(connection);
+            await raw.OpenAsync();
+            await RunAsync(raw, seed);
+        }
         var pg = new PostgresGameStore(connection);
         await pg.InitializeAsync();
         return new StoreScope(pg, null, schema, connection);
+    }
+
+    private static async Task RunAsync(System.Data.Common.DbConnection connection, IReadOnlyList<string> statements)
+    {
+        foreach (var sql in statements)
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
     }
 
     /// <summary>A second store object on the same data, as after a restart.</summary>

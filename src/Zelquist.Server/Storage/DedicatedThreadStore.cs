@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+
+namespace Zelquist.Server.Storage;
+
+/// <summary>
+/// Runs every call of the inner store on threads of its own, never on the thread pool: SQLite's async calls
+/// block their thread while the file is locked, and a stalled store must not take the threads that answer
+/// pings and relay moves. At most <see cref="ThreadCount"/> calls run at once; the others wait their turn,
+/// and callers only await.
+/// </summary>
+public sealed class DedicatedThreadStore : IGameStore
+{
+    public const int DefaultThreadCount = 4;
+
+    private readonly IGameStore inner;
+    private readonly BlockingCollection<Action> calls = new();
+    private readonly Thread[] threads;
+    private int disposed;
+
+    public DedicatedThreadStore(IGameStore inner, int threadCount = DefaultThreadCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threadCount, 1);
+        this.inner = inner;
+        threads = new Thread[threadCount];
+        for (int i = 0; i < threadCount; i++)
+        {
+            threads[i] = new Thread(Work) { IsBackground = true, Name = $"store-{i + 1}" };
+            threads[i].Start();
+        }
+    }
+
+    public int ThreadCount => threads.Length;
+
+    /// <summary>The store the calls are passed to.</summary>
+    public IGameStore Inner => inner;
+
+    public Task InitializeAsync(CancellationToken cancel = default) =>
+        Run(c => inner.InitializeAsync(c), cancel);
+
+    public Task<StoredProfile?> GetProfileAsync(string id, CancellationToken cancel = default) =>
+        Run(c => inner.GetProfileAsync(id, c), cancel);
+
+    public Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default) =>
+        Run(c => inner.SaveProfileAsync(id, name, pushToken, c), cancel);
+
+    public Task<StoredToken?> GetTokenAsync(string id, CancellationToken cancel = default) =>
+        Run(c => inner.GetTokenAsync(id, c), cancel);
+
+    public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) =>
+        Run(c => inner.AddTokenIfAbsentAsync(token, c), cancel);
+
+    public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) =>
+        Run(c => inner.RecordResultAsync(gameId, seats, finishedAt, c), cancel);
+
+    public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) =>
+        Run(c => inner.GetLeaderboardAsync(askerId, day, top, c), cancel);
+
+    public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
+        Run(c => inner.WipeOutAsync(id, c), cancel);
+
+    private Task Run(Func<CancellationToken, Task> call, CancellationToken cancel) =>
+        Run(async c => { await call(c); return true; }, cancel);
+
+    private Task<T> Run<T>(Func<CancellationToken, Task<T>> call, CancellationToken cancel)
+    {
+        // Continuations run on the pool, so the caller's code never runs on (and never holds up) a store thread.
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Call()
+        {
+            if (cancel.IsCancellationRequested) { done.TrySetCanceled(cancel); return; }
+            try
+            {
+                done.TrySetResult(call(cancel).GetAwaiter().GetResult());
+            }
+            catch (OperationCanceledException e) when (cancel.IsCancellationRequested)
+            {
+                done.TrySetCanceled(e.CancellationToken);
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+        }
+        try
+        {
+            calls.Add(Call, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            done.TrySetException(new ObjectDisposedException(nameof(DedicatedThreadStore)));
+        }
+        return done.Task;
+    }
+
+    private void Work()
+    {
+        // Each thread finishes one call, awaited to its end, before it takes the next one.
+        foreach (var call in calls.GetConsumingEnumerable()) call();
+    }
+
+    /// <summary>Lets the queued calls finish, then closes the inner store.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1) return;
+        calls.CompleteAdding();
+        await Task.Run(() => { foreach (var thread in threads) thread.Join(); });
+        calls.Dispose();
+        await inner.DisposeAsync();
+    }
+}

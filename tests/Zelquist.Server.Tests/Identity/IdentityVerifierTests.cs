@@ -1,0 +1,79 @@
+using Microsoft.Data.Sqlite;
+using Zelquist.Server.Identity;
+using Zelquist.Server.Storage;
+using Zelquist.Server.Tests.Storage;
+
+namespace Zelquist.Server.Tests.Identity;
+
+public sealed class IdentityVerifierTests : IAsyncLifetime
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("zelquist-verifier-").FullName;
+    private IGameStore store = null!;
+
+    private string DatabasePath => Path.Combine(folder, "zelquist.db");
+
+    public async Task InitializeAsync()
+    {
+        store = new SqliteGameStore(DatabasePath, TimeSpan.FromSeconds(1));
+        await store.InitializeAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await store.DisposeAsync();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task After_a_wipeout_only_the_same_token_opens_the_identity_again()
+    {
+        var verifier = new IdentityVerifier(store);
+        Assert.True(await verifier.VerifyAsync("device-0001", "install-secret"));
+        await store.SaveProfileAsync("device-0001", "Me", null);
+        await store.WipeOutAsync("device-0001");
+        verifier.Forget("device-0001");
+
+        Assert.Null(await store.GetProfileAsync("device-0001"));
+        foreach (var fresh in new[] { verifier, new IdentityVerifier(store) })
+        {
+            Assert.False(await fresh.VerifyAsync("device-0001", "stranger-secret"));
+            Assert.True(await fresh.VerifyAsync("device-0001", "install-secret"));
+        }
+    }
+
+    [Fact]
+    public async Task The_cache_keeps_a_bounded_number_of_identities_and_one_it_dropped_is_still_checked()
+    {
+        var verifier = new IdentityVerifier(store, cacheSize: 3);
+        for (int i = 0; i < 10; i++) Assert.True(await verifier.VerifyAsync($"device-{i:D4}", $"secret-{i}"));
+        Assert.Equal(3, verifier.CachedCount);
+        Assert.False(await verifier.VerifyAsync("device-0000", "secret-9"));
+        Assert.True(await verifier.VerifyAsync("device-0000", "secret-0"));
+        Assert.Equal(3, verifier.CachedCount);
+    }
+
+    [Fact]
+    public void The_least_recently_used_token_leaves_the_cache_first()
+    {
+        var cache = new TokenCache(2);
+        cache.Put(TokenHasher.Create("device-000a", "a"));
+        cache.Put(TokenHasher.Create("device-000b", "b"));
+        Assert.True(cache.TryGet("device-000a", out _));
+        cache.Put(TokenHasher.Create("device-000c", "c"));
+        Assert.True(cache.TryGet("device-000a", out _));
+        Assert.False(cache.TryGet("device-000b", out _));
+        Assert.True(cache.TryGet("device-000c", out _));
+    }
+
+    [Fact]
+    public async Task A_store_that_fails_while_verifying_is_an_error_for_the_caller_not_a_wrong_token()
+    {
+        var verifier = new IdentityVerifier(store);
+        await using (await SqliteLock.TakeAsync(DatabasePath))
+        {
+            await Assert.ThrowsAsync<SqliteException>(() => verifier.VerifyAsync("device-0001", "install-secret"));
+        }
+        Assert.Equal(0, verifier.CachedCount);
+        Assert.True(await verifier.VerifyAsync("device-0001", "install-secret"));
+    }
+}

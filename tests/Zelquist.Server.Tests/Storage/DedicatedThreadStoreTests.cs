@@ -1,0 +1,72 @@
+using Microsoft.Data.Sqlite;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Tests.Storage;
+
+public class DedicatedThreadStoreTests
+{
+    [Fact]
+    public async Task Calls_on_a_locked_file_leave_the_caller_at_once_and_finish_on_store_threads_when_it_clears()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelquist-threads-").FullName;
+        var path = Path.Combine(folder, "zelquist.db");
+        var seen = new ThreadRecorder(new SqliteGameStore(path, TimeSpan.FromSeconds(20)));
+        await using var store = new DedicatedThreadStore(seen, threadCount: 2);
+        await store.InitializeAsync();
+
+        var held = await SqliteLock.TakeAsync(path);
+        // Three times as many writes as threads: with the plain store each call would hold its caller until the lock clears.
+        var saves = Enumerable.Range(1, 6).Select(i => store.SaveProfileAsync($"player-{i:D4}xx", $"P{i}", null)).ToList();
+        Assert.All(saves, s => Assert.False(s.IsCompleted));
+        await Task.Delay(300);
+        Assert.All(saves, s => Assert.False(s.IsCompleted));
+        await held.ReleaseAsync();
+
+        var profiles = await Task.WhenAll(saves).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(Enumerable.Range(1, 6).Select(i => $"P{i}"), profiles.Select(p => p.Name));
+        var threads = seen.Threads;
+        Assert.Equal(7, threads.Count);
+        Assert.All(threads, t => Assert.False(t.Pool));
+        Assert.All(threads, t => Assert.Contains(t.Name, new[] { "store-1", "store-2" }));
+    }
+
+    [Fact]
+    public async Task A_failure_of_the_inner_store_reaches_the_caller()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelquist-threads-").FullName;
+        var path = Path.Combine(folder, "zelquist.db");
+        await using var store = new DedicatedThreadStore(new SqliteGameStore(path, TimeSpan.FromSeconds(1)));
+        await store.InitializeAsync();
+        await using (await SqliteLock.TakeAsync(path))
+        {
+            var failure = await Assert.ThrowsAsync<SqliteException>(() => store.RecordResultAsync("g1", [new SeatResult("someone-001", true)], DateTimeOffset.UtcNow));
+            Assert.Equal(5, failure.SqliteErrorCode); // SQLITE_BUSY
+        }
+        await store.RecordResultAsync("g1", [new SeatResult("someone-001", true)], DateTimeOffset.UtcNow);
+        Assert.Equal(1, (await store.GetProfileAsync("someone-001"))!.Wins);
+    }
+
+    /// <summary>Passes every call on to the real store, noting the thread it arrived on.</summary>
+    private sealed class ThreadRecorder(IGameStore inner) : IGameStore
+    {
+        private readonly List<(string? Name, bool Pool)> threads = [];
+
+        public IReadOnlyList<(string? Name, bool Pool)> Threads { get { lock (threads) return [.. threads]; } }
+
+        private T Note<T>(T call)
+        {
+            lock (threads) threads.Add((Thread.CurrentThread.Name, Thread.CurrentThread.IsThreadPoolThread));
+            return call;
+        }
+
+        public Task InitializeAsync(CancellationToken cancel = default) => Note(inner.InitializeAsync(cancel));
+        public Task<StoredProfile?> GetProfileAsync(string id, CancellationToken cancel = default) => Note(inner.GetProfileAsync(id, cancel));
+        public Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default) => Note(inner.SaveProfileAsync(id, name, pushToken, cancel));
+        public Task<StoredToken?> GetTokenAsync(string id, CancellationToken cancel = default) => Note(inner.GetTokenAsync(id, cancel));
+        public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) => Note(inner.AddTokenIfAbsentAsync(token, cancel));
+        public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) => Note(inner.RecordResultAsync(gameId, seats, finishedAt, cancel));
+        public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
+        public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
+        public ValueTask DisposeAsync() => inner.DisposeAsync();
+    }
+}

@@ -50,6 +50,48 @@ public class SocketTests
         }
     }
 
+    private static async Task<string> NextFrame(WebSocket peer)
+    {
+        var buffer = new byte[4096];
+        var r = await peer.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Patience);
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, r.Count);
+    }
+
+    private static int PingId(string frame) => int.Parse(
+        System.Text.Json.JsonDocument.Parse(frame).RootElement.GetProperty("Data").GetProperty("id").GetString()!,
+        System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task The_first_ping_follows_the_acknowledgement_and_each_next_one_comes_5_seconds_after_its_answer()
+    {
+        using var server = new ScriptedServer();
+        using var m = MenuFixtures.BareMenu();
+        m.Do(_ => SocketHandler.Connect("127.0.0.1", server.port));
+        var peer = await server.NextAsync();
+        // The pump acknowledges the open socket on its next frame, and the ping goes out with no delay.
+        var read = NextFrame(peer);
+        var deadline = DateTime.UtcNow + Patience;
+        while (!read.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            m.host.Frames();
+            Thread.Sleep(2);
+        }
+        var first = await read;
+        Assert.Contains("\"Procedure\":\"Ping\"", first);
+        await ScriptedServer.SendAsync(peer, new ToClient.Pong(PingId(first)).ToFrame());
+        Until(m, () => MultiplayerHandler.timestampId == PingId(first) + 1, "the answer is read");
+        var next = NextFrame(peer);
+        m.host.Advance(4.9f);
+        await Task.Delay(200);
+        Assert.False(next.IsCompleted, "no ping before 5 s");
+        m.host.Advance(0.2f);
+        Assert.Contains("\"Procedure\":\"Ping\"", await next);
+        // Unanswered: the connection is dropped 7 s later.
+        m.host.Advance(7.1f);
+        Until(m, () => AppLog.recent.Contains("Disconnected.."), "the watchdog's disconnect");
+        Assert.Equal(1, m.Count("Disconnected_Due_To_No_Pong"));
+    }
+
     [Fact]
     public async Task A_pong_goes_to_its_own_list_and_never_to_the_messages()
     {

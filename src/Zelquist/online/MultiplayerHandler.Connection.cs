@@ -61,6 +61,7 @@ public sealed partial class MultiplayerHandler
         }
         if (!GameManager.serverIsUp)
         {
+            AppLog.Line("server marked down");
             CloseOnlinePanelsOnMenu();
             Invoke(nameof(Connect2), ServerDownRetrySeconds);
             yield break;

@@ -19,6 +19,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == StallRun.Mode)
             return await StallRun.RunAsync(args);
+        if (args.Contains("--attacker")) return await Attacker.RunAsync(args);
+        if (args.Contains("--attack")) return await AttackRun.RunAsync(args);
         if (args.Contains("--serve-echo"))
         {
             await EchoServer.RunAsync(Int(args, "--port", 0));

@@ -17,7 +17,14 @@ public sealed partial class MessageDispatcher
         if (session.Identity == identity && node.Speaks(identity, session.Connection)) return identity;
         if (session.Identity is not null && !mayRebind) { Drop(session, procedure, "another identity than the bound one"); return null; }
         if (!IdentityRules.IsValidIdentity(identity)) { Drop(session, procedure, "not a valid identity"); return null; }
-        if (!await verifier.VerifyAsync(identity, token))
+        var proof = await verifier.ProveAsync(identity, token, () => MayBringNewIdentity(session));
+        if (proof == Proof.TooManyNew)
+        {
+            logger.LogWarning("Connection {Connection} from {Address}: too many new identities; closing it", session.Connection.Id, session.Address);
+            session.Connection.CloseSoon(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "too many new identities");
+            return null;
+        }
+        if (proof != Proof.Proven)
         {
             // Closed with one status and reason the app knows, so it does not retry the same identity for ever.
             logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: the token does not prove it; closing", session.Connection.Id, procedure, identity);
@@ -36,6 +43,13 @@ public sealed partial class MessageDispatcher
         }
         logger.LogInformation("Connection {Connection} speaks for {Identity}", session.Connection.Id, identity);
         return identity;
+    }
+
+    private bool MayBringNewIdentity(ClientSession session)
+    {
+        if (!newIdentities.TryTake(session.Address, session.NewIdentities)) return false;
+        session.NewIdentities++;
+        return true;
     }
 
     private async Task ProfileAsync(ClientSession session, ToServer.Profile profile)

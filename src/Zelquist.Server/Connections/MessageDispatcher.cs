@@ -13,8 +13,8 @@ namespace Zelquist.Server.Connections;
 /// Malformed, unknown, unproven and over-limit messages are dropped and logged; nothing here throws at the caller.
 /// </summary>
 public sealed partial class MessageDispatcher(
-    GameNode node, IGameStore store, IdentityVerifier verifier, ResultCommits results, GameServerOptions options, TimeProvider clock,
-    ILogger<MessageDispatcher> logger)
+    GameNode node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
+    GameServerOptions options, TimeProvider clock, ILogger<MessageDispatcher> logger)
 {
     /// <summary>
     /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every

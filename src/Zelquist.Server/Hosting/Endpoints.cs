@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zelquist.Core.online.protocol;
 using Zelquist.Server.Connections;
+using Zelquist.Server.Edge;
 using Zelquist.Server.Node;
 
 namespace Zelquist.Server.Hosting;
@@ -60,7 +61,7 @@ public static class Endpoints
                 if (session.Identity is { } identity) node.UnbindConnection(identity, connection);
                 logger.LogInformation("Connection {Connection} closed", connection.Id);
             }
-        });
+        }).WithSessionLimits();
         return app;
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zelquist.Server.Edge;
 using Zelquist.Server.Node;
 using Zelquist.Server.Storage;
 
@@ -15,17 +16,26 @@ public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private GameServer(WebApplication app, Uri address)
+    private GameServer(WebApplication app, Uri address, Uri? secureAddress)
     {
         this.app = app;
         Address = address;
+        SecureAddress = secureAddress;
     }
 
     /// <summary>The http address the server listens on (with the real port when 0 was asked for).</summary>
     public Uri Address { get; }
 
+    /// <summary>The https address when a certificate was given.</summary>
+    public Uri? SecureAddress { get; }
+
     /// <summary>The WebSocket address clients connect to.</summary>
     public Uri ConnectAddress => new($"ws://{Address.Host}:{Address.Port}{Zelquist.Core.online.protocol.Protocol.Path}");
+
+    /// <summary>The wss:// address, when a certificate was given.</summary>
+    public Uri? SecureConnectAddress => SecureAddress is { } secure
+        ? new($"wss://{secure.Host}:{secure.Port}{Zelquist.Core.online.protocol.Protocol.Path}")
+        : null;
 
     public GameNode Node => app.Services.GetRequiredService<GameNode>();
 
@@ -45,7 +55,7 @@ public sealed class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions options, TimeProvider clock, CancellationToken cancel = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
+        var edge = NetworkEdge.AddTo(builder, options);
         builder.Logging.ClearProviders();
         if (options.LogFormat.Equals("json", StringComparison.OrdinalIgnoreCase)) builder.Logging.AddJsonConsole();
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
@@ -54,18 +64,23 @@ public sealed class GameServer : IAsyncDisposable
         builder.Services.AddGameServer(options, clock);
 
         var app = builder.Build();
+        edge.Report(app.Logger);
         await app.Services.GetRequiredService<IGameStore>().InitializeAsync(cancel);
         await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
+        edge.UseClientAddress(app);
         app.MapHealth();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-            ?? $"http://{options.Host}:{options.Port}";
-        var address = new Uri(bound.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        var address = Reachable(bound.FirstOrDefault(a => a.StartsWith("http:", StringComparison.Ordinal)) ?? $"http://{edge.PlainHost}:{options.Port}");
+        var secure = bound.FirstOrDefault(a => a.StartsWith("https:", StringComparison.Ordinal)) is { } https ? Reachable(https) : null;
         app.Logger.LogInformation("Zelquist server listening on {Address}", address);
-        return new GameServer(app, address);
+        if (secure is not null) app.Logger.LogInformation("Zelquist server listening with TLS on {Address}", secure);
+        return new GameServer(app, address, secure);
     }
+
+    private static Uri Reachable(string bound) => new(bound.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 

@@ -82,6 +82,12 @@ public sealed record GameServerOptions
     /// <summary>The lowest log level written.</summary>
     public string LogLevel { get; init; } = "Information";
 
+    /// <summary>Connection limits at the network edge (section "Zelquist:Network").</summary>
+    public Edge.NetworkOptions Network { get; init; } = new();
+
+    /// <summary>wss:// (section "Zelquist:Tls").</summary>
+    public Edge.TlsOptions Tls { get; init; } = new();
+
     /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
     public static GameServerOptions Load(string[] args, string? basePath = null)
     {

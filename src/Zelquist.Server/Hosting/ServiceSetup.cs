@@ -20,15 +20,19 @@ public static class ServiceSetup
         services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize));
         services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
-            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, IsExempt));
+            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));
+        services.AddSingleton(sp => new NewIdentityLimits(options.NewIdentitiesPerConnection, options.NewIdentitiesPerAddressBurst,
+            options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
         services.AddSingleton<MessageDispatcher>();
         return services;
     }
 
-    // The embedded server sees only these; other loopback addresses (127.0.0.2 and up) count like any other.
-    private static bool IsExempt(System.Net.IPAddress address) =>
-        address.Equals(System.Net.IPAddress.Loopback) || address.Equals(System.Net.IPAddress.IPv6Loopback)
-        || (address.IsIPv4MappedToIPv6 && address.MapToIPv4().Equals(System.Net.IPAddress.Loopback));
+    // The network settings' exempt addresses (the loopback the embedded server sees) have no per-address limits.
+    private static Func<System.Net.IPAddress, bool> Exemption(IServiceProvider services)
+    {
+        var rules = services.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(services.GetRequiredService<GameServerOptions>().Network);
+        return rules.IsUncounted;
+    }
 
     /// <summary>PostgreSQL when a connection string is configured, else the SQLite file in the data folder.</summary>
     public static IGameStore CreateStore(GameServerOptions options) =>

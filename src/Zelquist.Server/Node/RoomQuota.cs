@@ -17,6 +17,7 @@ public sealed class RoomQuota(int maxPerAddress, Func<IPAddress, bool> isExempt,
     public bool TryTake(IPAddress? address)
     {
         if (address is null || isExempt(address)) return true;
+        address = Edge.AddressRules.Key(address);
         open.TryGetValue(address, out int count);
         if (count >= maxPerAddress) return false;
         open[address] = count + 1;
@@ -26,12 +27,14 @@ public sealed class RoomQuota(int maxPerAddress, Func<IPAddress, bool> isExempt,
     /// <summary>A room opened from the address stopped gathering.</summary>
     public void Release(IPAddress? address)
     {
-        if (address is null || !open.TryGetValue(address, out int count)) return;
+        if (address is null) return;
+        address = Edge.AddressRules.Key(address);
+        if (!open.TryGetValue(address, out int count)) return;
         if (count <= 1) open.Remove(address);
         else open[address] = count - 1;
     }
 
-    public int OpenFrom(IPAddress address) => open.GetValueOrDefault(address);
+    public int OpenFrom(IPAddress address) => open.GetValueOrDefault(Edge.AddressRules.Key(address));
 
     /// <summary>Logs a refusal at most once a minute per address, so a flood cannot flood the log.</summary>
     public void LogRefusal(IPAddress? address, ILogger logger)

@@ -38,8 +38,9 @@ public sealed class LiveServer : IAsyncDisposable
         return new LiveServer(await GameServer.StartAsync(options), folder);
     }
 
-    public Task<TestClient> ClientAsync(string? identity = null, string? token = null, System.Net.IPAddress? from = null) =>
-        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken(), from);
+    /// <param name="from">Where the socket comes from (127.0.0.2 and up are held to the per-address limits).</param>
+    public Task<TestClient> ClientAsync(string? identity = null, string? token = null, Edge.LoopbackSource? from = null) =>
+        TestClient.ConnectAsync(Connect, identity ?? TestClient.NewIdentity(), token ?? TestClient.NewToken(), from?.Invoker);
 
     public async ValueTask DisposeAsync()
     {

@@ -35,4 +35,27 @@ public class OptionsTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void Network_and_tls_settings_come_from_their_sections_and_a_list_replaces_its_default()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelquist-options-").FullName;
+        File.WriteAllText(Path.Combine(folder, "appsettings.json"),
+            """{ "Zelquist": { "Network": { "MaxSocketsPerAddress": 20, "ExemptAddresses": "::1" }, "Tls": { "CertificatePath": "/srv/lan.pfx", "Port": 9443 } } }""");
+        Environment.SetEnvironmentVariable("Zelquist__Tls__CertificatePassword", "from-the-environment");
+        try
+        {
+            var options = GameServerOptions.Load([], folder);
+            Assert.Equal((20, "::1", 60), (options.Network.MaxSocketsPerAddress, options.Network.ExemptAddresses, options.Network.NewConnectionBurst));
+            Assert.Equal(("/srv/lan.pfx", "from-the-environment", 9443, true),
+                (options.Tls.CertificatePath, options.Tls.CertificatePassword, options.Tls.Port, options.Tls.Enabled));
+            var defaults = new GameServerOptions();
+            Assert.Equal(("127.0.0.1, ::1", "", false), (defaults.Network.ExemptAddresses, defaults.Network.TrustedProxies, defaults.Tls.Enabled));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("Zelquist__Tls__CertificatePassword", null);
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Net;
 using Zelquist.Core.engine.game;
 using Zelquist.Core.online.protocol;
 
@@ -11,7 +10,7 @@ public class QuotaTests
     public async Task An_address_opens_gathering_rooms_up_to_its_cap_and_more_once_one_ends_while_the_loopback_has_no_cap()
     {
         await using var live = await LiveServer.StartAsync(o => o with { MaxGatheringRoomsPerAddress = 3 });
-        var from = IPAddress.Parse("127.0.0.9");
+        using var from = new Edge.LoopbackSource(9);
         var clients = new List<TestClient>();
         try
         {
@@ -52,6 +51,49 @@ public class QuotaTests
         finally
         {
             foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task New_identities_are_limited_per_connection_and_per_address_while_known_ones_and_the_loopback_get_in()
+    {
+        await using var live = await LiveServer.StartAsync(o => o with
+        {
+            NewIdentitiesPerConnection = 2, NewIdentitiesPerAddressBurst = 3, NewIdentitiesPerAddressPerHour = 0.001,
+        });
+        using var from = new Edge.LoopbackSource(10);
+
+        // One connection brings a guest and a sign-in; a third new identity closes it.
+        await using (var one = await live.ClientAsync(from: from))
+        {
+            await one.ProfileAsync();
+            await one.SendAsync(one.ProfileMessage(identity: TestClient.NewIdentity()));
+            await one.ExpectAsync<ToClient.Profile>();
+            await one.SendAsync(one.ProfileMessage(identity: TestClient.NewIdentity()));
+            await one.WaitClosedAsync();
+            Assert.Equal("too many new identities", one.CloseStatusDescription);
+        }
+
+        // The address has one new identity left, then none; an identity it already knows still gets in.
+        var known = await live.ClientAsync(from: from);
+        await known.ProfileAsync();
+        await known.DisposeAsync();
+        await using (var refused = await live.ClientAsync(from: from))
+        {
+            await refused.SendAsync(refused.ProfileMessage());
+            await refused.WaitClosedAsync();
+            Assert.Equal("too many new identities", refused.CloseStatusDescription);
+        }
+        await using (var again = await live.ClientAsync(known.Identity, known.Token, from))
+        {
+            await again.ProfileAsync();
+        }
+
+        // The exempt loopback has no per-address limit.
+        for (int i = 0; i < 4; i++)
+        {
+            await using var local = await live.ClientAsync();
+            await local.ProfileAsync();
         }
     }
 }

@@ -39,30 +39,12 @@ public sealed class TestClient : IAsyncDisposable
     public static string NewIdentity() => "test-" + Guid.NewGuid().ToString("N")[..16];
     public static string NewToken() => Guid.NewGuid().ToString("N");
 
-    /// <param name="from">A loopback address to connect from (127.0.0.2 and up are not exempt from per-address limits).</param>
-    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token, System.Net.IPAddress? from = null)
+    /// <summary>Connects and waits for "First"; <paramref name="invoker"/> chooses the socket's source (and a wss:// client's trust).</summary>
+    public static async Task<TestClient> ConnectAsync(Uri address, string identity, string token, HttpMessageInvoker? invoker = null)
     {
         var client = new TestClient(identity, token);
         using var limit = new CancellationTokenSource(Patience);
-        if (from is null)
-        {
-            await client.socket.ConnectAsync(address, limit.Token);
-        }
-        else
-        {
-            using var handler = new System.Net.Http.SocketsHttpHandler
-            {
-                ConnectCallback = async (context, cancel) =>
-                {
-                    var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-                    tcp.Bind(new System.Net.IPEndPoint(from, 0));
-                    await tcp.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
-                },
-            };
-            using var invoker = new System.Net.Http.HttpMessageInvoker(handler, disposeHandler: false);
-            await client.socket.ConnectAsync(address, invoker, limit.Token);
-        }
+        await client.socket.ConnectAsync(address, invoker, limit.Token);
         client.receiving = Task.Run(client.ReceiveAsync);
         await client.ExpectAsync<ToClient.First>();
         return client;

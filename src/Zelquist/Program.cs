@@ -20,7 +20,8 @@ public static class Program
         "start switches (screenshots and checks; without them the game starts on the logo):\n" +
         "  --screen NAME        open straight into a screen: Loader (default) or Menu\n" +
         "  --panel NAME         open a menu panel once the menu starts: local, computer, resume, name, countries,\n" +
-        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout\n";
+        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout,\n" +
+        "                       online, private\n";
 
     public static int Main(string[] args)
     {
@@ -68,7 +69,10 @@ public static class Program
             embeddedServerFolder = Zelquist.online.EmbeddedServer.DefaultFolder,
             onlineStart = online.start,
             autoplay = online.start != null && options.rest.Contains("--autoplay"),
-            exitOnGameOver = online.start != null && options.rest.Contains("--exit-on-gameover"),
+            exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
+            gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
+            capture = Zelquist.platform.render.ScreenCapture.Request,
+            say = Value(options.rest, "--say"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

@@ -48,6 +48,15 @@ public sealed record ZelquistOptions
     /// <summary>Quit (printing the ranking) once a game's game-over panel shows.</summary>
     public bool exitOnGameOver { get; init; }
 
+    /// <summary>With <see cref="exitOnGameOver"/>: a PNG of the open game-over panel, taken with <see cref="capture"/>.</summary>
+    public string? gameOverScreenshot { get; init; }
+
+    /// <summary>Takes a PNG of the window at the end of the frame (the window's renderer), or null.</summary>
+    public Action<string>? capture { get; init; }
+
+    /// <summary>With an online quick start: a chat line (and an emoji) sent once the online game has started.</summary>
+    public string? say { get; init; }
+
     /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
     public OnlineStart? onlineStart { get; init; }
 
@@ -82,7 +91,12 @@ public sealed class ZelquistApp : AppSetup
         {
             engine.screen.GameScreenLayout.Build(screen);
             if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<engine.screen.AutoPlayer>();
-            if (options.exitOnGameOver) new View("GameOverReporter", screen.root).AddComponent<engine.screen.GameOverReporter>();
+            if (options.exitOnGameOver)
+            {
+                var reporter = new View("GameOverReporter", screen.root).AddComponent<engine.screen.GameOverReporter>();
+                reporter.screenshotPath = options.gameOverScreenshot;
+                reporter.capture = options.capture;
+            }
         });
     }
 
@@ -124,6 +138,7 @@ public sealed class ZelquistApp : AppSetup
             var starter = app.CreateProcessWide<OnlineQuickStart>(nameof(OnlineQuickStart));
             starter.start = quick;
             starter.startWhenJoined = options.autoplay;
+            starter.say = options.say;
         }
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));

@@ -44,17 +44,17 @@ public static partial class MenuLayout
         menu.onlineMode = online;
         var top = Top(card);
         menu.onlinePlayerCount = Ui.Label("onlinePlayerCount", card, "", MenuLook.CaptionSize, 840, 60, 0, top - 200, MenuLook.Success);
-        Body(card, "Message", "Find a public game with players worldwide.", top - 290, 100);
-        online.colorObjList = ColourRow(card, top - 430, online.OnColor, menu);
+        Body(card, "Message", "Find a public game with players worldwide.", top - 290, 120);
+        online.colorObjList = ColourRow(card, top - 480, online.OnColor, menu);
 
-        Ui.Label("PlayersCaption", card, "Players", MenuLook.BodySize, 400, 80, -230, top - 600, MenuLook.TextSecondary,
+        Ui.Label("PlayersCaption", card, "Players", MenuLook.BodySize, 400, 80, -230, top - 640, MenuLook.TextSecondary,
             TextAlignment.MiddleLeft);
-        online.minusBtn = Ui.Button("Minus", card, "-", 130, 130, 120, top - 600, () => { menu.PlayClick(); online.OnMinus(); }, fontSize: 80);
-        online.noOfPLayerText = Ui.Label("Count", card, "4", MenuLook.TitleSize, 140, 130, 250, top - 600, bold: true);
-        online.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 600, () => { menu.PlayClick(); online.OnPLus(); },
+        online.minusBtn = Ui.Button("Minus", card, "-", 130, 130, 120, top - 640, () => { menu.PlayClick(); online.OnMinus(); }, fontSize: 80);
+        online.noOfPLayerText = Ui.Label("Count", card, "4", MenuLook.TitleSize, 140, 130, 250, top - 640, bold: true);
+        online.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 640, () => { menu.PlayClick(); online.OnPLus(); },
             primary: true, fontSize: 80);
         foreach (var b in new[] { online.minusBtn, online.plusBtn }) b.view.AddComponent(new DimWhenDisabled());
-        online.largeGridToggle = Ui.Switch("largeGridToggle", card, "Small board (6 x 9)", 840, top - 760);
+        online.largeGridToggle = Ui.Switch("largeGridToggle", card, "Small board (6 x 9)", 840, top - 800);
         online.largeGridToggle.SetIsOnWithoutNotify(true);
         Ui.Button("Play", card, "Find a Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); online.OnSubmit(); },
             primary: true, fontSize: MenuLook.HeadingSize);

@@ -25,6 +25,10 @@ public sealed class OnlineQuickStart : Behaviour
     /// <summary>The creator of a private room starts its game as soon as another player is in it (autoplay).</summary>
     public bool startWhenJoined;
     private bool startSent;
+
+    /// <summary>A chat line sent, with an emoji to the next seat, once the online game has started; null for none.</summary>
+    public string? say;
+    private bool said;
     private bool started;
     private bool announced;
 
@@ -33,6 +37,7 @@ public sealed class OnlineQuickStart : Behaviour
 
     protected override void Update(float dt)
     {
+        if (say != null && !said && runtime.activeScreenName == ScreenNames.Game) Say();
         if (runtime.activeScreenName != ScreenNames.Menu || MainMenu.instance is not { } menu) return;
         if (!started)
         {
@@ -52,6 +57,24 @@ public sealed class OnlineQuickStart : Behaviour
             startSent = true;
             menu.onSendStartGame();
         }
+    }
+
+    private void Say()
+    {
+        if (engine.screen.GameController.instance is not { } game || !game.gameSetupComplete || !game.game.IsOnline
+            || game.game.currentState != Core.engine.game.GameState.Ready) return;
+        said = true;
+        var me = engine.screen.GameController.myTurnForOnline;
+        MultiplayerHandler.instance?.SendChat(say!, me, game.game.key);
+        var seats = game.game.players.Count - 1;
+        if (seats >= 2) StartSequence(EmojiLater(me, me % seats + 1));
+    }
+
+    // The emoji follows the line a moment later, so both show at once without covering each other.
+    private static System.Collections.IEnumerator EmojiLater(int from, int to)
+    {
+        yield return Wait.Seconds(1.2f);
+        MultiplayerHandler.instance?.SendEmoji(from, to, 1);
     }
 
     private void Begin(MainMenu menu)

@@ -13,7 +13,9 @@ public sealed record OnlineSwitches((string host, int port)? server, OnlineStart
         "  --online public      join a public game as soon as connected\n" +
         "  --online private     create a private room and print \"room: KEY\"\n" +
         "  --join KEY           join the private room KEY\n" +
-        "  with --autoplay the local seat plays by itself; --exit-on-gameover quits once the game-over panel shows\n";
+        "  --say TEXT           once the online game has started, send TEXT as a chat line and an emoji\n" +
+        "  with --autoplay the local seat plays by itself; --exit-on-gameover quits once the game-over panel shows\n" +
+        "  (and --gameover-screenshot PATH saves it first)\n";
 
     /// <summary>Reads the switches; <paramref name="error"/> says what is wrong with them.</summary>
     public static OnlineSwitches Parse(IReadOnlyList<string> args, out string? error)

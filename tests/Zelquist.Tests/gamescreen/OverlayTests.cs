@@ -54,6 +54,39 @@ public class OverlayTests
     }
 
     [Fact]
+    public void An_empty_chat_line_is_refused_and_typing_enables_send_only_while_there_is_text()
+    {
+        using var f = new PanelsFixture(OnlineGame(), myTurn: 1);
+        f.Run(f.ui.OpenChatPanel);
+        f.host.Advance(0.35f);
+        Assert.False(f.Read(() => f.ui.sendChatButton!.interactable));
+        f.Run(() => f.ui.chatField!.text = "hi");
+        Assert.True(f.Read(() => f.ui.sendChatButton!.interactable));
+        f.Run(() => f.ui.chatField!.text = "");
+        Assert.False(f.Read(() => f.ui.sendChatButton!.interactable));
+        f.Run(f.ui.OnSendMessage);
+        Assert.Equal("Can not send an empty message!!!", f.Read(() => Zelquist.settings.Toast.instance!.messageText.text));
+        Assert.False(f.Read(() => f.ui.isChatPanelOpen));
+        Assert.DoesNotContain(f.Events(), e => e.name == "Sending_Chat");
+    }
+
+    [Fact]
+    public void A_relayed_line_fills_a_bubble_in_the_senders_template_and_hides_the_placeholder()
+    {
+        using var f = new PanelsFixture(OnlineGame(), myTurn: 1);
+        f.Run(() => f.ui.AddChat("mine", 1));
+        f.Run(() => f.ui.AddChat("theirs", 2));
+        f.host.Frames(3);
+        Assert.False(f.Read(() => f.ui.NoChatstext!.activeSelf));
+        var bubbles = f.Read(() => f.ui.chatBubbleParent!.children.ToList());
+        Assert.Equal(2, bubbles.Count);
+        Assert.Equal(f.Read(() => f.ui.myChatBubble!.name), bubbles[0].name);
+        Assert.Equal(f.Read(() => f.ui.otherChatBubble!.name), bubbles[1].name);
+        Assert.Equal(("Online2", "theirs"), f.Read(() => (bubbles[1].GetChild(0).GetChild(0).GetComponent<Text>()!.text,
+            bubbles[1].GetChild(1).GetComponent<Text>()!.text)));
+    }
+
+    [Fact]
     public void Minimising_the_window_pauses_an_online_game_and_restoring_it_unpauses()
     {
         using var f = new PanelsFixture(OnlineGame(), myTurn: 1);

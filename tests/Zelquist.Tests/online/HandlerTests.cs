@@ -62,6 +62,18 @@ public class HandlerTests
     }
 
     [Fact]
+    public void A_confirmed_buddy_answer_says_so_and_asks_for_the_profile_again()
+    {
+        using var server = new LoopbackSocketServer();
+        using var m = MenuFixtures.BareMenu();
+        server.ConnectApp(m.host);
+        m.Do(_ => Inject.Frames(new ToClient.ResponseRequestSent().ToFrame()));
+        m.host.Frames(1);
+        Assert.Equal("Response Sent", Toast(m));
+        Assert.Contains("\"Procedure\":\"profile\"", Assert.Single(server.Received(1)));
+    }
+
+    [Fact]
     public void A_profile_answer_fills_the_record_and_the_active_player_labels()
     {
         using var m = MenuFixtures.BareMenu();

@@ -12,9 +12,10 @@ namespace Zelquist.LoadGen;
 /// One simulated app: answers "First" with "profile", asks for a public 4-seat game, plays a random legal move
 /// a moment after its turn starts, pings every 5 s (or <paramref name="pingEvery"/>), and goes back to matchmaking
 /// after each game. A ping's round trip counts when the ping was sent while measuring, however late its pong comes.
+/// With <paramref name="profileEachGame"/> it also asks for its profile when a game starts, as the app's game screen does.
 /// </summary>
 public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop,
-    TimeSpan? pingEvery = null)
+    TimeSpan? pingEvery = null, bool profileEachGame = false)
 {
     private readonly LoadSocket connection = new(address, stats, stop);
     private readonly Random random = new(number);
@@ -24,6 +25,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
     private readonly List<int> pingTimes = stats.PingList();
     private readonly ConcurrentDictionary<int, long> measuredPings = new();
     private readonly TimeSpan pingInterval = pingEvery ?? TimeSpan.FromSeconds(5);
+    private int inGameProfiles;
 
     /// <summary>Pings sent while measuring that have had no pong yet.</summary>
     public int UnansweredPings => measuredPings.Count;
@@ -77,10 +79,12 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         switch (parsed.Message)
         {
             case ToClient.First:
-                await SendAsync(new ToServer.Profile(identity, "-", "Load " + number, identity, LoginTypes.DeviceLogin, "", token));
+                await SendAsync(Profile());
                 break;
             case ToClient.Profile:
-                await SendAsync(Did());
+                // The answer to a game screen's profile request is not a cue to look for a game.
+                if (inGameProfiles > 0) inGameProfiles--;
+                else await SendAsync(Did());
                 break;
             case ToClient.Timeout:
                 await SendAsync(Did());
@@ -129,6 +133,11 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
             {
                 if (Read.Text(player, "Uid") == identity) seat = Read.Int(player, "MyTurn");
             }
+            if (seat != 0 && profileEachGame)
+            {
+                inGameProfiles++;
+                await SendAsync(Profile());
+            }
         }
         if (seat == 0 || Read.Int(root, "CurrentTurn") != seat) return;
         int rows = Read.Int(root, "Rows");
@@ -163,6 +172,8 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
         playSentAt[key] = Stopwatch.GetTimestamp();
         await SendAsync(new ToServer.Play(row, column, key, seat));
     }
+
+    private ToServer.Profile Profile() => new(identity, "-", "Load " + number, identity, LoginTypes.DeviceLogin, "", token);
 
     private ToServer.Did Did() =>
         new(identity, "1", 4, "Load " + number, false, "1", true, false, 9, 6, true, "0", 0, 0, "World", token);

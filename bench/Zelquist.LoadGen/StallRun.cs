@@ -6,7 +6,8 @@ using Microsoft.Data.Sqlite;
 namespace Zelquist.LoadGen;
 
 /// <summary>
-/// The game server with its store stalled: honest clients ping every second and play 4-seat games while this
+/// The game server with its store stalled: honest clients ping every second and play 4-seat games (asking for
+/// their profile at each game's start, as the app does) while this
 /// process holds the SQLite file's write lock (BEGIN EXCLUSIVE on its own connection) for a while, then lets
 /// go. Prints the pong delays of pings sent during the lock, the games that ended, and how many of their
 /// results the database holds once the lock has cleared.
@@ -26,7 +27,7 @@ public static class StallRun
         var think = TimeSpan.FromMilliseconds(Math.Clamp(Int(args, "--think-ms", 100), 0, 5000));
         var wave = Math.Clamp(Int(args, "--wave-ms", 50), 1, 1000) / 1000.0;
         FileLimit.RaiseToHardLimit();
-        Console.WriteLine($"stall: {clients} clients pinging every 1 s in rooms of 4, think {think.TotalMilliseconds} ms, waves {wave * 1000} ms; " +
+        Console.WriteLine($"stall: {clients} clients pinging every 1 s in rooms of 4, a profile request at each game's start, think {think.TotalMilliseconds} ms, waves {wave * 1000} ms; " +
             $"warm-up {warmup} s, store locked {lockSeconds} s, results awaited up to {settle} s after");
 
         var data = Directory.CreateTempSubdirectory("zelquist-stall-").FullName;
@@ -47,7 +48,7 @@ public static class StallRun
             using var stop = new CancellationTokenSource();
             var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
             var all = Enumerable.Range(1, clients)
-                .Select(n => new GameClient(address, n, stats, new ConcurrentDictionary<string, long>(), think, stop.Token, TimeSpan.FromSeconds(1)))
+                .Select(n => new GameClient(address, n, stats, new ConcurrentDictionary<string, long>(), think, stop.Token, TimeSpan.FromSeconds(1), profileEachGame: true))
                 .ToList();
             var running = await ConnectAsync(all, stats);
             Console.WriteLine($"stall: {stats.Connected} connected, {stats.Failed} failed");

@@ -10,8 +10,6 @@ namespace Zelquist.Server.Hosting;
 /// </summary>
 public sealed class ResultCommits(GameServerOptions options, IGameStore store, ILogger<ResultOutbox> logger) : IAsyncDisposable
 {
-    public const string FileName = "results-outbox.json";
-
     private ResultOutbox? outbox;
 
     public ResultOutbox Outbox => outbox ?? throw new InvalidOperationException("The result outbox is not open yet");
@@ -19,7 +17,7 @@ public sealed class ResultCommits(GameServerOptions options, IGameStore store, I
     public async Task OpenAsync(CancellationToken cancel)
     {
         Directory.CreateDirectory(options.DataFolder);
-        outbox = await ResultOutbox.OpenAsync(Path.Combine(options.DataFolder, FileName), store, logger, cancel);
+        outbox = await ResultOutbox.OpenAsync(Path.Combine(options.DataFolder, ResultOutbox.FileName), store, logger, cancel);
     }
 
     /// <summary>On disk when this completes; stored as soon as the store takes it.</summary>

@@ -272,15 +272,17 @@ public sealed partial class Room
         }
         events.Add(new ResultReady(GameId, results, Now));
         var final = stateFrames.Write(Procedures.state, Zelquist.Core.engine.state_json.GameStateJson.GetStateJson(game));
-        var listeners = Listeners();
-        if (listeners.Count > 0) events.Add(new SendFrame(listeners, final));
+        // The seats are free and the end is kept before anyone reads it, so a "did" sent the moment the
+        // game-over arrives finds no game to resume and, from the game screen, gets this end.
+        foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));
         var kept = new List<string>(game.totalPlayer);
         for (int seat = 1; seat <= game.totalPlayer; seat++)
         {
             if (!sides[seat].WalkedAway && !sides[seat].Wiped) kept.Add(game.players[seat].uid);
         }
         if (kept.Count > 0) events.Add(new GameKept(kept, final));
-        foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));
+        var listeners = Listeners();
+        if (listeners.Count > 0) events.Add(new SendFrame(listeners, final));
         closeAt = Now + settings.FinishedLinger;
     }
 

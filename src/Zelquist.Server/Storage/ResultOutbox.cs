@@ -13,6 +13,9 @@ public sealed record PendingResult(string GameId, IReadOnlyList<SeatResult> Seat
 /// </summary>
 public sealed class ResultOutbox : IAsyncDisposable
 {
+    /// <summary>The outbox's file in the server's data folder, beside the SQLite file.</summary>
+    public const string FileName = "results.outbox";
+
     public static readonly TimeSpan FirstRetryPause = TimeSpan.FromSeconds(0.2);
     public static readonly TimeSpan LongestRetryPause = TimeSpan.FromSeconds(5);
 

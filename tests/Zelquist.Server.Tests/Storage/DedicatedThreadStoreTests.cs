@@ -46,6 +46,15 @@ public class DedicatedThreadStoreTests
         Assert.Equal(1, (await store.GetProfileAsync("someone-001"))!.Wins);
     }
 
+    [Fact]
+    public async Task The_server_runs_its_store_on_the_configured_number_of_store_threads()
+    {
+        await using var live = await Live.LiveServer.StartAsync(o => o with { StoreThreads = 3 });
+        var store = Assert.IsType<DedicatedThreadStore>(live.Server.Store);
+        Assert.Equal(3, store.ThreadCount);
+        Assert.IsType<SqliteGameStore>(store.Inner);
+    }
+
     /// <summary>Passes every call on to the real store, noting the thread it arrived on.</summary>
     private sealed class ThreadRecorder(IGameStore inner) : IGameStore
     {

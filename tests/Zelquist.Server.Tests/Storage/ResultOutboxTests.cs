@@ -14,7 +14,7 @@ public sealed class ResultOutboxTests : IAsyncLifetime
     private IGameStore store = null!;
 
     private string DatabasePath => Path.Combine(folder, "zelquist.db");
-    private string OutboxPath => Path.Combine(folder, "results.outbox");
+    private string OutboxPath => Path.Combine(folder, ResultOutbox.FileName);
 
     public async Task InitializeAsync()
     {
@@ -117,7 +117,7 @@ public sealed class ResultOutboxTests : IAsyncLifetime
         await File.WriteAllTextAsync(OutboxPath, content);
         await using var outbox = await OpenAsync();
         Assert.Equal(0, outbox.Count);
-        var aside = Assert.Single(Directory.GetFiles(folder, "results.outbox.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder, ResultOutbox.FileName + ".corrupt-*"));
         Assert.Equal(content, await File.ReadAllTextAsync(aside));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(aside));
 

@@ -43,6 +43,39 @@ public class HandlerTests
     }
 
     [Fact]
+    public void A_starting_state_with_a_seat_beyond_the_colours_is_dropped_and_the_menu_stays()
+    {
+        using var m = MenuFixtures.BareMenu();
+        var start = GameScreenHost.Online(2);
+        var odd = start.players[2];
+        odd.muTurn = 12;
+        start.players[2] = odd;
+        m.Do(_ => Inject.Frames(Inject.State(start)));
+        m.host.Frames(3);
+        Assert.Equal(ScreenNames.Menu, m.host.Read(() => m.host.app.activeScreenName));
+        Assert.Contains(m.host.Read(() => AppLog.recent), l => l.StartsWith("state dropped", StringComparison.Ordinal)
+                                                               || l.StartsWith("starting state dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_starting_state_takes_the_menu_to_the_game_with_the_local_player_in_the_chosen_colour()
+    {
+        using var m = MenuFixtures.BareMenu();
+        m.host.Run(() =>
+        {
+            GameManager.myUserAuthID = "uid3";
+            GameManager.myColor = 1;
+        });
+        m.Do(_ => Inject.Frames(Inject.State(GameScreenHost.Online(4))));
+        m.host.Frames(3);
+        Assert.Equal(ScreenNames.Game, m.host.Read(() => m.host.app.activeScreenName));
+        Assert.Equal(3, m.host.Read(() => Zelquist.engine.screen.GameController.myTurnForOnline));
+        var colours = m.host.Read(() => GameManager.instance!.colorList.ToList());
+        var seats = m.host.Read(() => GameManager.gameProperties.players.Skip(1).Select(p => colours.IndexOf(p.color) + 1).ToArray());
+        Assert.Equal(new[] { 3, 2, 1, 4 }, seats);
+    }
+
+    [Fact]
     public void First_sends_the_profile_and_a_player_without_a_name_gets_a_guest_name_first()
     {
         using var server = new LoopbackSocketServer();

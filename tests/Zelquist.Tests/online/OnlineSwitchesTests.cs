@@ -49,3 +49,25 @@ public class OnlineSwitchesTests
     public void Only_this_machine_counts_as_loopback(string host, bool loopback) =>
         Assert.Equal(loopback, ServerAddress.IsLoopback(host));
 }
+
+/// <summary>Where the app connects, and how, for the address it was given.</summary>
+public class ServerChoiceTests
+{
+    [Theory]
+    [InlineData("192.0.2.1", true)]
+    [InlineData("127.0.0.1", false)]
+    public void A_chosen_server_beyond_this_machine_is_reached_with_tls_and_no_local_server_is_started(string host, bool secure)
+    {
+        {
+            var started = new List<(string, int)>();
+            using var m = new Zelquist.Tests.menu.MenuHost(Zelquist.Tests.menu.MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu,
+                adjust: o => o with { online = true, server = (host, 9) });
+            m.host.Run(() => MultiplayerHandler.beforeLocalConnect.Value = (h, p) => { started.Add((h, p)); return Task.CompletedTask; });
+            m.host.Frames(2);
+            m.host.Advance(0.5f);
+            Assert.Equal(1, m.host.Read(() => MultiplayerHandler.instance!.attemptsStarted));
+            Assert.Equal((host, 9, secure), m.host.Read(() => (SocketHandler.host, SocketHandler.port, SocketHandler.secure)));
+            Assert.Equal(secure ? [] : [(host, 9)], started);
+        }
+    }
+}

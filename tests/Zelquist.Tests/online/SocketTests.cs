@@ -234,3 +234,45 @@ public class SocketTests
         Assert.Equal(1, device.renewals);
     }
 }
+
+/// <summary>How soon a move that reached the socket shows on the board.</summary>
+public class PlayLatencyTests
+{
+    [Fact]
+    public async Task A_move_filed_before_a_frame_starts_its_animation_in_that_frame()
+    {
+        using var server = new ScriptedServer();
+        using var s = new Zelquist.Tests.engine.screen.GameScreenHost(Zelquist.Tests.engine.screen.GameScreenHost.Online(2), online: true, myTurn: 1);
+        s.host.Run(() => SocketHandler.Connect("127.0.0.1", server.port));
+        var peer = await server.NextAsync();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (s.Read(() => SocketHandler.socketState) != SocketState.Connected && DateTime.UtcNow < deadline)
+        {
+            s.host.Frames();
+            Thread.Sleep(2);
+        }
+        s.Run(c =>
+        {
+            MultiplayerHandler.instance!.CancelPinging();
+            c.game.currentTurn = 2;
+        });
+        for (var k = 0; k < 5; k++)
+        {
+            var (row, column) = (k, k);
+            await ScriptedServer.SendAsync(peer, new ToClient.Play(2, row, column).ToFrame());
+            // Wait for the connection to file it, without running a frame.
+            var filed = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (s.Read(Inject.Waiting) == 0 && DateTime.UtcNow < filed) Thread.Sleep(1);
+            Assert.Equal(0, s.Orbs(row, column));
+            s.host.Frames(1);
+            Assert.Equal(1, s.Orbs(row, column));
+            // The server's next state would hand the turn back; here the test does.
+            s.Advance(1.5f);
+            s.Run(c =>
+            {
+                c.game.currentState = Zelquist.Core.engine.game.GameState.Ready;
+                c.game.currentTurn = 2;
+            });
+        }
+    }
+}

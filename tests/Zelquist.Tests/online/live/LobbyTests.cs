@@ -68,6 +68,39 @@ public class LobbyTests
         ann.Until(() => MainMenu.instance!.NameOnSerching1!.text == "Send Invite", "Ben's slot is free again");
     }
 
+    private static void Search(OnlineApp app)
+    {
+        app.m.Do(x => x.OpenMultiplayerPanel());
+        app.m.Settle();
+        app.Tap("Scalar/Panels/multiplayerPanel/Card/Play");
+        app.Until(() => MainMenu.instance!.isSearchingPanelOpen && MainMenu.instance.DataInitializedOnSearcjhing, "a public lobby");
+        app.m.Settle(); // the panel's opening animation
+    }
+
+    [Fact]
+    public async Task A_public_search_seats_newcomers_in_the_first_free_slot_and_frees_the_slot_of_one_who_left()
+    {
+        await using var server = await LiveGameServer.StartAsync();
+        using var ann = new OnlineApp(server.Config(), "Ann");
+        using var ben = new OnlineApp(server.Config(), "Ben");
+        using var cid = new OnlineApp(server.Config(), "Cid");
+        foreach (var app in new[] { ann, ben, cid }) app.Connected();
+        Search(ann);
+        Assert.Equal(new[] { "Finding", "Finding", "Finding" }, Captions(ann));
+        Assert.False(ann.m.Read(x => x.LinkShareBUtton!.interactable));
+        Search(ben);
+        ann.Until(() => MainMenu.instance!.NameOnSerching1!.text == "Ben", "Ben in slot 1");
+        ben.Tap("Scalar/Panels/serachingPanel/Card/LeaveOnSearchingButton");
+        Assert.Equal((false, 1), (ben.m.Read(x => x.isSearchingPanelOpen), ben.m.Count("On_Leave_From_Searching")));
+        Assert.Equal(1, ben.m.Count("Sending_Leave"));
+        ann.Until(() => MainMenu.instance!.NameOnSerching1!.text == "Finding", "slot 1 searching again");
+        Search(cid);
+        ann.Until(() => MainMenu.instance!.NameOnSerching1!.text == "Cid", "Cid takes slot 1");
+        Assert.Equal(new[] { "Cid", "Finding", "Finding" }, Captions(ann));
+        Assert.True(ann.m.Read(x => x.WaitingOnSerching2!.activeSelf));
+        Assert.False(ann.m.Read(x => x.WaitingOnSerching1!.activeSelf));
+    }
+
     [Fact]
     public async Task A_private_game_started_by_its_creator_runs_to_the_game_over_panel()
     {

@@ -178,7 +178,7 @@ public sealed partial class MainMenu
         }
     }
 
-    // A social picture comes with the social issue; until then such a player shows the first avatar.
+    // Social-network pictures are not downloaded yet: such a player shows the first avatar.
     private static Sprite? PictureOf(PlayerData p)
     {
         var avatars = GameManager.instance?.AvatarList ?? new List<Sprite>();

@@ -73,7 +73,9 @@ public class LobbyTests
         app.m.Do(x => x.OpenMultiplayerPanel());
         app.m.Settle();
         app.Tap("Scalar/Panels/multiplayerPanel/Card/Play");
-        app.Until(() => MainMenu.instance!.isSearchingPanelOpen && MainMenu.instance.DataInitializedOnSearcjhing, "a public lobby");
+        // The slots are laid out at once; the room is there once its first state made the leave button usable.
+        app.Until(() => MainMenu.instance!.isSearchingPanelOpen && GameManager.roomName.Length > 0
+                         && MainMenu.instance.LeaveOnSearchingButton!.interactable, "a public lobby");
         app.m.Settle(); // the panel's opening animation
     }
 

@@ -20,7 +20,8 @@ public static class Program
         "start switches (screenshots and checks; without them the game starts on the logo):\n" +
         "  --screen NAME        open straight into a screen: Loader (default) or Menu\n" +
         "  --panel NAME         open a menu panel once the menu starts: local, computer, resume, name, countries,\n" +
-        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout\n";
+        "                       rules, rate, feedback, whatsnew, settings, exit, update, wipeout,\n" +
+        "                       online, private\n";
 
     public static int Main(string[] args)
     {
@@ -29,7 +30,7 @@ public static class Program
         if (options.Has("--help") || options.Has("-h"))
         {
             Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches]\n" + GalleryUsage + StartUsage +
-                          QuickStart.Usage + DesktopOptions.Usage);
+                          QuickStart.Usage + Zelquist.online.OnlineSwitches.Usage + DesktopOptions.Usage);
             return 0;
         }
         if (options.Has("--gallery"))
@@ -43,7 +44,13 @@ public static class Program
             return DesktopHost.Run(new GallerySetup(first), options, ArtLoader.For(options));
         }
 
-        var screen = Value(options.rest, "--screen") ?? ScreenNames.Loader;
+        var online = Zelquist.online.OnlineSwitches.Parse(options.rest, out var onlineError);
+        if (onlineError != null)
+        {
+            Console.Error.WriteLine(onlineError);
+            return 2;
+        }
+        var screen = Value(options.rest, "--screen") ?? (online.start != null ? ScreenNames.Menu : ScreenNames.Loader);
         var panel = Value(options.rest, "--panel") ?? "";
         var error = StartError(screen, panel);
         if (error != null)
@@ -57,6 +64,15 @@ public static class Program
             firstScreen = screen,
             menuPanel = panel,
             remoteConfigFile = DefaultRemoteConfig.ShippedPath,
+            online = true,
+            server = online.server,
+            embeddedServerFolder = Zelquist.online.EmbeddedServer.DefaultFolder,
+            onlineStart = online.start,
+            autoplay = online.start != null && options.rest.Contains("--autoplay"),
+            exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
+            gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
+            capture = Zelquist.platform.render.ScreenCapture.Request,
+            say = Value(options.rest, "--say"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

@@ -30,6 +30,36 @@ public sealed record ZelquistOptions
     /// </summary>
     public string remoteConfigFile { get; init; } = "";
 
+    /// <summary>Connect to the game server at start-up (the configuration's, or <see cref="server"/>).</summary>
+    public bool online { get; init; }
+
+    /// <summary>The game server's address from the command line ("--server HOST[:PORT]"), or null for the configuration's.</summary>
+    public (string host, int port)? server { get; init; }
+
+    /// <summary>
+    /// Where the game server started inside the app keeps its data; null starts none (the configured server must
+    /// be running). The desktop game passes <see cref="EmbeddedServer.DefaultFolder"/>.
+    /// </summary>
+    public string? embeddedServerFolder { get; init; }
+
+    /// <summary>The local seats of every game play legal moves by themselves (quick starts, tests).</summary>
+    public bool autoplay { get; init; }
+
+    /// <summary>Quit (printing the ranking) once a game's game-over panel shows.</summary>
+    public bool exitOnGameOver { get; init; }
+
+    /// <summary>With <see cref="exitOnGameOver"/>: a PNG of the open game-over panel, taken with <see cref="capture"/>.</summary>
+    public string? gameOverScreenshot { get; init; }
+
+    /// <summary>Takes a PNG of the window at the end of the frame (the window's renderer), or null.</summary>
+    public Action<string>? capture { get; init; }
+
+    /// <summary>With an online quick start: a chat line (and an emoji) sent once the online game has started.</summary>
+    public string? say { get; init; }
+
+    /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
+    public OnlineStart? onlineStart { get; init; }
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 }
@@ -44,6 +74,7 @@ public sealed class ZelquistApp : AppSetup
 {
     private readonly ZelquistOptions options;
     private readonly Dictionary<App, (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit)> sinks = new();
+    private readonly Dictionary<App, EmbeddedServer> servers = new();
 
     public ZelquistApp(ZelquistOptions? options = null)
     {
@@ -56,7 +87,17 @@ public sealed class ZelquistApp : AppSetup
     {
         screens.Register(ScreenNames.Loader, Loader.BuildScreen);
         screens.Register(ScreenNames.Menu, MenuLayout.BuildScreen);
-        screens.Register(ScreenNames.Game, engine.screen.GameScreenLayout.Build);
+        screens.Register(ScreenNames.Game, screen =>
+        {
+            engine.screen.GameScreenLayout.Build(screen);
+            if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<engine.screen.AutoPlayer>();
+            if (options.exitOnGameOver)
+            {
+                var reporter = new View("GameOverReporter", screen.root).AddComponent<engine.screen.GameOverReporter>();
+                reporter.screenshotPath = options.gameOverScreenshot;
+                reporter.capture = options.capture;
+            }
+        });
     }
 
     public override void Boot(App app)
@@ -77,6 +118,14 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
+        MultiplayerHandler.connectAtStart.Set(app, options.online);
+        ServerAddress.chosen.Set(app, options.server);
+        if (options.embeddedServerFolder is { } serverFolder)
+        {
+            var embedded = new EmbeddedServer(serverFolder, line => app.mainThread.Post(() => AppLog.Line(line)));
+            lock (sinks) servers[app] = embedded;
+            MultiplayerHandler.beforeLocalConnect.Set(app, embedded.EnsureAsync);
+        }
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
@@ -84,6 +133,13 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
         if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
+        if (options.onlineStart is { } quick)
+        {
+            var starter = app.CreateProcessWide<OnlineQuickStart>(nameof(OnlineQuickStart));
+            starter.start = quick;
+            starter.startWhenJoined = options.autoplay;
+            starter.say = options.say;
+        }
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
@@ -94,6 +150,10 @@ public sealed class ZelquistApp : AppSetup
     public override void Shutdown(App app)
     {
         (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
+        EmbeddedServer? server;
+        lock (sinks) servers.Remove(app, out server);
+        // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
+        if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");
         lock (sinks)
         {
             if (!sinks.Remove(app, out opened)) return;

@@ -31,6 +31,7 @@ public sealed partial class GameControllerUIHandler
         if (MenuBtnOnRecooenction != null) MenuBtnOnRecooenction.interactable = false;
         isreconnectingPanelOpen = true;
         PanelAnimation.Open(ReconningPanel);
+        reconnectCountdown = StartSequence(ReconnectCountdown(ReconnectSeconds));
     }
 
     /// <summary>A game state arrived again: the reconnection worked.</summary>

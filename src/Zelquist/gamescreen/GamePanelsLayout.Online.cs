@@ -39,8 +39,10 @@ public static partial class GamePanelsLayout
         {
             var x = i % 2 == 0 ? -222f : 222f;
             var y = i < 2 ? -330f : -450f;
-            PanelKit.MakeButton(card, "QuickText" + i.ToString(CultureInfo.InvariantCulture), QuickTexts[i], V(x, y),
-                new Vector2(420, 100), MenuLook.SurfaceRaised, MenuLook.TextPrimary, () => { });
+            Text? label = null;
+            var quick = PanelKit.MakeButton(card, "QuickText" + i.ToString(CultureInfo.InvariantCulture), QuickTexts[i], V(x, y),
+                new Vector2(420, 100), MenuLook.SurfaceRaised, MenuLook.TextPrimary, () => { if (label != null) ui.OnQuickTextClick(label); });
+            label = quick.view.GetComponentInChildren<Text>();
         }
 
         var field = new View("chatField", card) { size = new Vector2(620, 130), localPosition = V(-130, -620) };
@@ -50,7 +52,9 @@ public static partial class GamePanelsLayout
             MenuLook.TextMuted, alignment: TextAlignment.MiddleLeft);
         ui.chatField = field.AddComponent(new TextInput { textComponent = value, placeholder = placeholder.view, characterLimit = 80 });
         ui.sendChatButton = PanelKit.MakeButton(card, "sendChatButton", "Send", V(330, -620), new Vector2(240, 130), MenuLook.Accent,
-            MenuLook.OnAccent, () => { });
+            MenuLook.OnAccent, ui.OnSendMessage);
+        ui.sendChatButton.interactable = false;
+        ui.chatField.onValueChanged.AddListener(_ => ui.OnChatFieldEdit());
         ui.ChatPanel = panel;
     }
 

@@ -23,6 +23,7 @@ public static partial class GamePanelsLayout
             sortingOrder = PanelsSortingOrder,
         };
         var ui = new GameControllerUIHandler();
+        root.AddComponent(new PauseWhenMinimised());
         var art = new PanelArt(contentRoot.app ?? App.Current);
 
         BuildChatButton(root, ui, art);

@@ -82,9 +82,10 @@ public sealed class Loader : Behaviour
 
     private static void InitializeFirebase()
     {
-        var start = initializeCloud.Value;
-        if (start != null) start();
-        else AppLog.Line("cloud services: none attached, the menu runs offline");
+        initializeCloud.Value?.Invoke();
+        // The last step of starting the cloud services is the first connection to the game server.
+        if (MultiplayerHandler.connectAtStart.Value) MultiplayerHandler.instance?.Connect2();
+        else AppLog.Line("online play: not connecting (this host runs offline)");
     }
 
     public IEnumerator LoadNextScene()

@@ -32,13 +32,9 @@ public sealed partial class MainMenu : Behaviour
 
     public LocalMode? localMode;
     public LocalModeVsComputer? localModeVsComputer;
+    public OnlineMode? onlineMode;
+    public OnlineModeBuddies? onlineModeBuddies;
 
-    /// <summary>Seat slots of the searching panel and the buddies invited to the current room.</summary>
-    public List<View> PlayerDataOnSearchingArr = new();
-    public List<string> buddiesInvited = new();
-
-    public View? SerachingMainPanel, SetOnSearching1, SetOnSearching3;
-    public Vector2 SerachingMainPanelPosition, SetOnSearching1POs, SetOnSearching3POs;
 
     protected override void Awake() => instance = this;
 
@@ -71,7 +67,7 @@ public sealed partial class MainMenu : Behaviour
             GameManager.StoreGuestNameIfEmpty();
             GameManager.roomName = GameManager.inviteLinkRecived;
             FireBaseManager.LogEvent("Joining_Game", "Method", "Dynamic_Linking");
-            SetupGameForPrivateJoinee();
+            StartSequence(SetupGameForPrivateJoinee());
             GameManager.isComingThroughDynamicLink = false;
         }
         else if (GameManager.playerName.Length == 0)
@@ -88,9 +84,6 @@ public sealed partial class MainMenu : Behaviour
             OpenRateUS();
         }
     }
-
-    /// <summary>Joins the room of a received invitation; the searching panel's flow provides it.</summary>
-    partial void SetupGameForPrivateJoinee();
 
     private void WriteVersionMarker()
     {

@@ -1,29 +1,24 @@
+using System.Globalization;
+using Zelquist.engine.screen;
+using Zelquist.online;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.menu;
 
 public static partial class MenuLayout
 {
-    // The online panels: they open, close and block the back key here; the online issues fill their contents.
+    // The online panels: public game, private room, the searching panel and the panels around them.
     private static void BuildOnlinePanels(MainMenu menu, View panels)
     {
-        menu.multiplayerPanel = Simple(panels, "multiplayerPanel", "Play Online", "Find a public game with players worldwide.",
-            menu, () => menu.CloseMultiplayerPanel());
-        menu.multiplayerBuddiesPanel = Simple(panels, "multiplayerBuddiesPanel", "Private Room",
-            "Create a room and share its ID, or join a friend's room.", menu, () => menu.CloseMultiplayerBuddied());
-        menu.serverVersionTextAtBuddies = Ui.Label("serverVersionTextAtBuddies", MenuPanel.Card(menu.multiplayerBuddiesPanel),
-            "", MenuLook.CaptionSize, 840, 60, 0, -MenuPanel.Card(menu.multiplayerBuddiesPanel).height / 2 + 70, MenuLook.TextMuted);
+        BuildPublicPanel(menu, panels);
+        BuildPrivatePanel(menu, panels);
+        BuildSearchingPanel(menu, panels);
 
-        menu.serachingPanel = Simple(panels, "serachingPanel", "Searching", "Waiting for players to join the room.", menu,
-            () => menu.OpenLeaveRoom(), 1300);
-        var searching = MenuPanel.Card(menu.serachingPanel);
-        menu.SerachingMainPanel = Ui.Box("MainArea", searching, 840, 700, 0, -80);
-        menu.SetOnSearching1 = Ui.Box("Seat1", menu.SerachingMainPanel, 400, 300, -210, 170);
-        menu.SetOnSearching3 = Ui.Box("Seat3", menu.SerachingMainPanel, 400, 300, -210, -170);
-        menu.MyImageOnSerching = Ui.Box("MyImage", menu.SetOnSearching1, 160, 160).AddComponent(new Image { cornerRadius = 80, raycastTarget = false });
-
-        menu.LeaveRoomPanel = Simple(panels, "LeaveRoomPanel", "Leave the room?", "The other players keep waiting without you.",
-            menu, () => menu.CloseLeaveRoom());
+        menu.LeaveRoomPanel = MenuPanel.Create("LeaveRoomPanel", panels, 800, "Leave the room?");
+        var leaveCard = MenuPanel.Card(menu.LeaveRoomPanel);
+        Body(leaveCard, "Message", "The other players keep waiting without you.", Top(leaveCard) - 260, 160);
+        Choices(menu, leaveCard, ("Leave", "Leave", () => { menu.CloseLeaveRoom(); menu.OnLeaveClick(); }),
+            ("Stay", "Stay", menu.CloseLeaveRoom));
         menu.leaderbaordPanel = Simple(panels, "leaderbaordPanel", "Leaderboard", "Today's and all-time best players.", menu,
             () => menu.CloseLeaderBoard(), 1500);
 
@@ -37,6 +32,86 @@ public static partial class MenuLayout
             () => menu.CloseBuddiesPanel(), 1500);
         menu.BuddiesPanelInvite = Simple(panels, "BuddiesPanelInvite", "Invite Buddies", "Invite a buddy to your room.", menu,
             () => menu.CloseBuddiesPanelInvite(), 1500);
+    }
+
+    private static void BuildPublicPanel(MainMenu menu, View panels)
+    {
+        var panel = MenuPanel.Create("multiplayerPanel", panels, 1200, "Play Online");
+        menu.multiplayerPanel = panel;
+        var card = MenuPanel.Card(panel);
+        CloseButton(card, () => { menu.PlayClick(); menu.CloseMultiplayerPanel(); });
+        var online = panel.AddComponent(new OnlineMode());
+        menu.onlineMode = online;
+        var top = Top(card);
+        menu.onlinePlayerCount = Ui.Label("onlinePlayerCount", card, "", MenuLook.CaptionSize, 840, 60, 0, top - 200, MenuLook.Success);
+        Body(card, "Message", "Find a public game with players worldwide.", top - 290, 120);
+        online.colorObjList = ColourRow(card, top - 480, online.OnColor, menu);
+
+        Ui.Label("PlayersCaption", card, "Players", MenuLook.BodySize, 400, 80, -230, top - 640, MenuLook.TextSecondary,
+            TextAlignment.MiddleLeft);
+        online.minusBtn = Ui.Button("Minus", card, "-", 130, 130, 120, top - 640, () => { menu.PlayClick(); online.OnMinus(); }, fontSize: 80);
+        online.noOfPLayerText = Ui.Label("Count", card, "4", MenuLook.TitleSize, 140, 130, 250, top - 640, bold: true);
+        online.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 640, () => { menu.PlayClick(); online.OnPLus(); },
+            primary: true, fontSize: 80);
+        foreach (var b in new[] { online.minusBtn, online.plusBtn }) b.view.AddComponent(new DimWhenDisabled());
+        online.largeGridToggle = Ui.Switch("largeGridToggle", card, "Small board (6 x 9)", 840, top - 800);
+        online.largeGridToggle.SetIsOnWithoutNotify(true);
+        Ui.Button("Play", card, "Find a Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); online.OnSubmit(); },
+            primary: true, fontSize: MenuLook.HeadingSize);
+    }
+
+    private static void BuildPrivatePanel(MainMenu menu, View panels)
+    {
+        var panel = MenuPanel.Create("multiplayerBuddiesPanel", panels, 1400, "Private Room");
+        menu.multiplayerBuddiesPanel = panel;
+        var card = MenuPanel.Card(panel);
+        CloseButton(card, () => { menu.PlayClick(); menu.CloseMultiplayerBuddied(); });
+        var room = panel.AddComponent(new OnlineModeBuddies());
+        menu.onlineModeBuddies = room;
+        var top = Top(card);
+        menu.onlineBuddiesPlayerCount = Ui.Label("onlineBuddiesPlayerCount", card, "", MenuLook.CaptionSize, 840, 60, 0, top - 200,
+            MenuLook.Success);
+        room.colorObjList = ColourRow(card, top - 320, room.OnColor, menu);
+
+        room.createToggle = Ui.Chip("Create", card, "Create a room", 410, 110, -215, top - 480);
+        var join = Ui.Chip("Join", card, "Join a room", 410, 110, 215, top - 480);
+        room.createToggle.SetIsOnWithoutNotify(true);
+        join.SetIsOnWithoutNotify(false);
+        room.createToggle.onValueChanged.AddListener(on => { if (on) { join.SetIsOnWithoutNotify(false); room.OnToggle(true); } else room.createToggle.SetIsOnWithoutNotify(true); });
+        join.onValueChanged.AddListener(on => { if (on) { room.createToggle.SetIsOnWithoutNotify(false); room.OnToggle(false); } else join.SetIsOnWithoutNotify(true); });
+
+        var hd = Ui.Rect("BGTodimForHD", card, 860, 160, 0, top - 650, MenuLook.SurfaceRaised, 40);
+        room.BGTodimForHD = hd.GetComponent<Image>();
+        room.HDText = Ui.Label("HDText", hd, "Large board (10 x 16)", MenuLook.BodySize, 560, 120, -130, 0, align: TextAlignment.MiddleLeft);
+        room.largeGridToggle = Ui.Switch("largeGridToggle", hd, "", 820, 0);
+        room.largeGridToggle.SetIsOnWithoutNotify(false);
+
+        var enter = Ui.Rect("BGtodim", card, 860, 260, 0, top - 880, MenuLook.SurfaceRaised, 40);
+        room.BGtodim = enter.GetComponent<Image>();
+        room.EnterRoomId = Ui.Label("EnterRoomId", enter, "Enter Room ID", MenuLook.BodySize, 780, 80, 0, 70, align: TextAlignment.MiddleLeft);
+        room.roomname = Ui.Input("roomname", enter, "Room ID", 780, 110, 0, -40, 32);
+
+        menu.serverVersionTextAtBuddies = Ui.Label("serverVersionTextAtBuddies", card, "", MenuLook.CaptionSize, 840, 60, 0,
+            -card.height / 2 + 250, MenuLook.TextMuted);
+        Ui.Button("Submit", card, "Continue", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); room.OnSubmit(); },
+            primary: true, fontSize: MenuLook.HeadingSize);
+    }
+
+    // Eight colour buttons, each an orb of its colour; the chosen one is lit, the others dimmed.
+    private static List<Image> ColourRow(View card, float y, Action<int> onColor, MainMenu menu)
+    {
+        var list = new List<Image>();
+        Ui.Label("ColourCaption", card, "Your colour", MenuLook.CaptionSize, 840, 60, 0, y + 80, MenuLook.TextSecondary);
+        for (var k = 1; k <= 8; k++)
+        {
+            var colour = k;
+            var holder = Ui.Rect("Color" + k.ToString(CultureInfo.InvariantCulture), card, 100, 100, -385 + (k - 1) * 110, y,
+                Color.white, 50, blocks: true);
+            ZelquistLogo.SeatOrb(holder, 0, 0, 80, k);
+            holder.AddComponent(new Button()).onClick.AddListener(() => { menu.PlayClick(); onColor(colour); });
+            list.Add(holder.GetComponent<Image>()!);
+        }
+        return list;
     }
 
     private static View Simple(View panels, string name, string title, string text, MainMenu menu, Action close, float height = 800)

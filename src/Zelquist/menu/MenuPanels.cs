@@ -18,6 +18,8 @@ public static class MenuPanels
         ["exit"] = m => m.OpenExitPanel(),
         ["update"] = m => m.OpenUpdatePanel(),
         ["wipeout"] = m => m.OpenWipeOutPanel(),
+        ["online"] = m => m.OpenMultiplayerPanel(),
+        ["private"] = m => m.OpenMultiplayerBuddied(),
     };
 
     public static IEnumerable<string> names => openers.Keys;

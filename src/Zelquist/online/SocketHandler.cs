@@ -1,5 +1,5 @@
 using System.Net.WebSockets;
-using System.Text;
+using Zelquist.Core.online.protocol;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
 
@@ -7,16 +7,13 @@ namespace Zelquist.online;
 
 /// <summary>
 /// Owns the one WebSocket connection to the game server. Everything is per app and static; the instance only
-/// keeps the object alive across screens. This part holds the fields and the sending side: a message offered
-/// while the connection is not open is dropped.
+/// keeps the object alive across screens. Connecting, receiving and sending run on the connection's own tasks
+/// (<see cref="ServerConnection"/>); the main thread only changes the state and hands frames over.
 /// </summary>
 public sealed class SocketHandler : Behaviour
 {
     private static readonly AppSlot<SocketHandler?> instanceSlot = new((SocketHandler?)null);
     private static readonly AppSlot<ConnectionSlot> connectionSlot = new(() => new ConnectionSlot());
-
-    /// <summary>How long a send may hold the main thread before it is given up.</summary>
-    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
 
     public static SocketHandler? instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
@@ -28,18 +25,46 @@ public sealed class SocketHandler : Behaviour
 
     public static int port { get => connection.port; set => connection.port = value; }
 
-    /// <summary>The current connection object, or none.</summary>
-    public static ClientWebSocket? socket { get => connection.socket; set => connection.socket = value; }
+    /// <summary>Connect with TLS ("wss://"): every host that is not this machine.</summary>
+    public static bool secure { get => connection.secure; set => connection.secure = value; }
+
+    /// <summary>The number of the current connection attempt; reports of older attempts are dropped.</summary>
+    public static int attempt => connection.attempt;
+
+    /// <summary>
+    /// The current connection object, or none. Setting an open client adopts it as the current connection
+    /// (tests and tools that open the socket themselves).
+    /// </summary>
+    public static ClientWebSocket? socket
+    {
+        get => connection.connection?.socket;
+        set
+        {
+            var slot = connection;
+            if (value == null)
+            {
+                slot.connection?.Dispose();
+                slot.connection = null;
+                return;
+            }
+            slot.app ??= App.CurrentOrNull;
+            slot.Replace(value).Adopt();
+        }
+    }
 
     /// <summary>Received messages other than keep-alive answers, oldest first. Lock it for every access.</summary>
-    public static List<string> messageList => connection.messageList;
+    public static List<Inbound> messageList => connection.messageList;
 
-    /// <summary>The "Data" texts of received "Pong" messages, oldest first. Lock it for every access.</summary>
-    public static List<string> PingPongList => connection.PingPongList;
+    /// <summary>The ids of received "Pong" messages, oldest first. Lock it for every access.</summary>
+    public static List<int> PingPongList => connection.PingPongList;
+
+    /// <summary>How the server closed the last connection (status and reason), or nulls.</summary>
+    public static (int? status, string? reason) lastClose => connection.lastClose;
 
     protected override void Awake()
     {
         instance ??= this;
+        connection.app = runtime;
     }
 
     protected override void Start()
@@ -47,47 +72,57 @@ public sealed class SocketHandler : Behaviour
         socketState = SocketState.killed;
     }
 
-    /// <summary>Sends one text frame while the connection is open (just connected or connected); otherwise drops it.</summary>
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        connection.connection?.Dispose();
+        connection.connection = null;
+    }
+
+    /// <summary>Starts an attempt to <paramref name="hostname"/>:<paramref name="portNum"/>.</summary>
+    public static void Connect(string hostname, int portNum)
+    {
+        socketState = SocketState.Connecting;
+        host = hostname;
+        port = portNum;
+        InitiateConnection2();
+    }
+
+    /// <summary>A new client for the stored address; the previous one is disposed, never reused.</summary>
+    public static void InitiateConnection2()
+    {
+        var slot = connection;
+        slot.app ??= App.CurrentOrNull;
+        slot.lastClose = (null, null);
+        var address = new Uri((slot.secure ? "wss://" : "ws://") + slot.host + ":" + slot.port + Protocol.Path);
+        slot.Replace(new ClientWebSocket()).Start(address);
+    }
+
+    /// <summary>Hands one text frame to the connection's writer while it is open; otherwise drops it. Never waits.</summary>
     public static void SendString(string message)
     {
         var slot = connection;
         var state = slot.socketState;
         if (state != SocketState.Connected && state != SocketState.JustConnected) return;
-        var ws = slot.socket;
-        if (ws == null || ws.State != WebSocketState.Open) return;
-        try
-        {
-            using var timeout = new CancellationTokenSource(SendTimeout);
-            ws.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, timeout.Token)
-                .GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
-        {
-            // The close handler reports the loss; the message is lost, as any message sent while closing.
-            AppLog.Line("send failed: " + e.Message);
-        }
+        if (slot.connection is not { } open || !open.Send(message)) AppLog.Line("frame dropped: the connection is closing");
     }
 
-    /// <summary>Clears the received messages and closes the socket; the close handler then changes the state.</summary>
+    /// <summary>
+    /// The watchdog's forced disconnect: clears the received messages and closes the socket, aborting it within
+    /// 1 s; the close report then changes the state.
+    /// </summary>
     public static void Disconnecetd()
     {
         var slot = connection;
         lock (slot.messageList) slot.messageList.Clear();
-        CloseQuietly(slot.socket);
+        slot.connection?.Close();
     }
 
-    private static void CloseQuietly(ClientWebSocket? ws)
+    /// <summary>Closes an open connection; in any other state the attempt is left to run.</summary>
+    public static void DisconnectSocket(bool tryReconnecting)
     {
-        if (ws == null) return;
-        try
-        {
-            // Never wait for the closing handshake on the main thread.
-            _ = ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None)
-                .ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
-        }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
-        {
-            AppLog.Line("close failed: " + e.Message);
-        }
+        var state = socketState;
+        if (state != SocketState.JustConnected && state != SocketState.Connected) return;
+        connection.connection?.Close();
     }
 }

@@ -138,6 +138,7 @@ public sealed partial class DesktopHost
             if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
             UpdateViewport();
+            Zelquist.gamescreen.WindowState.minimised.Set(app, Raylib.IsWindowMinimized());
             FeedInput();
             Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>

@@ -73,6 +73,19 @@ public sealed class LoopbackSocketServer : IDisposable
         lock (frames) return frames.ToList();
     }
 
+    /// <summary>The frames received so far, after waiting (without running frames) until there are at least <paramref name="count"/>.</summary>
+    public List<string> Received(int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            lock (frames)
+                if (frames.Count >= count) return frames.ToList();
+            Thread.Sleep(2);
+        }
+        lock (frames) return frames.ToList();
+    }
+
     public void Dispose()
     {
         client?.Dispose();

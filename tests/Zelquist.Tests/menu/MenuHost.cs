@@ -21,23 +21,27 @@ public sealed class MenuHost : IDisposable
     private readonly ZelquistApp setup;
 
     public MenuHost(MemoryKeyValueStore? store = null, string firstScreen = ScreenNames.Loader, string panel = "",
-        int height = 2160, Action<App>? beforeStart = null, string? remoteConfig = null, int seed = 7)
+        int height = 2160, Action<App>? beforeStart = null, string? remoteConfig = null, int seed = 7,
+        Func<ZelquistOptions, ZelquistOptions>? adjust = null, string? deviceId = null, IDevice? customDevice = null)
     {
         this.store = store ?? new MemoryKeyValueStore();
         dataFolder = Directory.CreateTempSubdirectory("zelquist-menu-").FullName;
         resources = new MemoryResources();
         for (var k = 1; k <= 8; k++) resources.Add("orbs/" + k);
         for (var i = 0; i < 8; i++) resources.Add("avatars/" + i);
+        for (var e = 1; e <= Zelquist.Core.online.protocol.Protocol.EmojiCount; e++) resources.Add("emoji/" + e);
         foreach (var country in new[] { "Chile", "Norway", "Japan" }) resources.Add("flags/" + country);
         resources.Add("World");
         device = new FakeDevice();
-        var services = new AppServices(this.store, device, resources, new MemoryAudio(), new SeededRandom(seed));
-        setup = new ZelquistApp(new ZelquistOptions
+        if (deviceId != null) device.deviceUniqueIdentifier = deviceId;
+        var services = new AppServices(this.store, customDevice ?? device, resources, new MemoryAudio(), new SeededRandom(seed));
+        var options = new ZelquistOptions
         {
             paths = new FixedAppPaths(dataFolder), firstScreen = firstScreen, menuPanel = panel,
             remoteConfigFile = Path.Combine(dataFolder, DefaultRemoteConfig.FileName),
             advertising = app => new Zelquist.adverts.HouseAdvertising(app, []),
-        });
+        };
+        setup = new ZelquistApp(adjust?.Invoke(options) ?? options);
         host = new HeadlessHost(new WithStandInGame(setup), services, height / 2, height, FrameTime);
         var configPath = Path.Combine(dataFolder, DefaultRemoteConfig.FileName);
         if (remoteConfig != null) File.WriteAllText(configPath, remoteConfig);

@@ -22,6 +22,8 @@ public class PanelSwitchTests
         "exit" => m.isExitPanelOPen,
         "update" => m.isUpdateOpen,
         "wipeout" => m.isDataWipeOutPanelOpen,
+        "online" => m.isMultiplayerOpen,
+        "private" => m.isMultiplayerBuddiesOpen,
         _ => throw new ArgumentException("no check for the panel " + name),
     };
 
@@ -29,7 +31,9 @@ public class PanelSwitchTests
     [MemberData(nameof(Names))]
     public void Each_named_panel_is_open_once_the_menu_has_started(string name)
     {
-        using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu, panel: name);
+        // A configuration that says the server is up: the online panels open only then.
+        using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu, panel: name,
+            remoteConfig: Zelquist.Tests.online.live.LiveGameServer.ConfigFor("127.0.0.1", 9));
         m.host.Frames(2);
         m.Settle();
         Assert.True(m.Read(x => IsOpen(x, name)));

@@ -30,6 +30,22 @@ public sealed class InstallIdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_renewed_identity_is_fresh_kept_and_its_secret_owner_only()
+    {
+        var folder = temp.Sub("renew");
+        var identity = new InstallIdentity(folder, logged.log);
+        var (oldId, oldSecret) = (identity.deviceId, identity.secret);
+        identity.Renew();
+        Assert.NotEqual(oldId, identity.deviceId);
+        Assert.NotEqual(oldSecret, identity.secret);
+        var again = new InstallIdentity(folder, logged.log);
+        Assert.Equal(identity.deviceId, again.deviceId);
+        Assert.Equal(identity.secret, again.secret);
+        Assert.Equal(oldId, File.ReadAllText(Path.Combine(folder, InstallIdentity.IdFileName + ".old")).Trim());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, InstallIdentity.SecretFileName)));
+    }
+
+    [Fact]
     public void Each_profile_has_its_own_identity()
     {
         var a = new InstallIdentity(temp.Sub("a"), logged.log);

@@ -157,6 +157,10 @@ public static partial class ToClient
         }
     }
 
+    /// <summary>Reads a payload text as the "Data" of a <paramref name="procedure"/> frame.</summary>
+    public static Parsed<Message> ReadPayload(string procedure, string? payloadJson) =>
+        Read(Frames.ServerText(procedure, payloadJson ?? ""));
+
     private static Message? NoticeOf(string procedure) => procedure switch
     {
         Procedures.First => new First(),

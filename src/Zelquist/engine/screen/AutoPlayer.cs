@@ -29,6 +29,13 @@ public sealed class AutoPlayer : Behaviour
         for (var i = 0; i < g.Map.Count; i++)
             if (g.Map[i][Board.Owner] == 0 || g.Map[i][Board.Owner] == g.currentTurn) legal.Add(i);
         if (legal.Count == 0) return;
+        // Online, where every move waits for the server's cascade, the player bursts a full cell when it can,
+        // so an unattended game ends in a few dozen moves instead of a few hundred.
+        if (g.IsOnline)
+        {
+            var bursting = legal.Where(i => g.Map[i][Board.Owner] == g.currentTurn && g.Map[i][Board.Count] == g.Map[i][Board.Capacity]).ToList();
+            if (bursting.Count > 0) legal = bursting;
+        }
         var pick = legal[runtime.random.Range(0, legal.Count)];
         c.OnCellTapped(pick % g.Rows, pick / g.Rows);
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Zelquist.Core.engine.game;
+using Zelquist.Core.online.protocol;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
 
@@ -216,23 +216,16 @@ public sealed partial class GameController
         if (shouldPlayLater && game.IsOnline) RecivedPlay(playData);
     }
 
-    /// <summary>A "play" payload: played when its seat has the turn and the game is Ready; anything else is dropped.</summary>
+    /// <summary>A "play" payload text, read with the protocol's reader; an unreadable one is dropped.</summary>
     public void RecivedPlay(string playData)
     {
-        int player, row, column;
-        try
-        {
-            using var doc = JsonDocument.Parse(playData);
-            var root = doc.RootElement;
-            player = root.GetProperty("player").GetInt32();
-            row = root.GetProperty("Row").GetInt32();
-            column = root.GetProperty("Column").GetInt32();
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            Log("play dropped: " + e.Message);
-            return;
-        }
-        if (game.currentState == GameState.Ready && player == game.currentTurn) ClickReceied(row, column);
+        if (ToClient.ReadPayload(Procedures.play, playData) is { IsAccepted: true, Message: ToClient.Play play }) RecivedPlay(play);
+        else Log("play dropped: unreadable");
+    }
+
+    /// <summary>Another device's move: played when its seat has the turn and the game is Ready; anything else is dropped.</summary>
+    public void RecivedPlay(ToClient.Play play)
+    {
+        if (game.currentState == GameState.Ready && play.player == game.currentTurn) ClickReceied(play.Row, play.Column);
     }
 }

@@ -55,7 +55,7 @@ public static partial class GameScreenLayout
             var photo = new View("Photo", slot) { localPosition = new Vector2(0, 30), size = new Vector2(120, 120) };
             photo.AddComponent(new Image { color = Color.white, cornerRadius = 60, raycastTarget = false, preserveAspect = true });
             var timer = new View("Timer", photo) { size = new Vector2(140, 140) };
-            timer.AddComponent(new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, cornerRadius = 70, raycastTarget = false });
+            timer.AddComponent(new Image { sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite("ui/dot"), type = ImageType.Filled, fillMethod = FillMethod.Radial360, raycastTarget = false });
             timer.SetActive(false);
 
             var nameHolder = new View("NameHolder", slot) { localPosition = new Vector2(0, -62), size = new Vector2(220, 44) };

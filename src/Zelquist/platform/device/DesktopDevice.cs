@@ -12,7 +12,7 @@ namespace Zelquist.platform.device;
 /// clipboard (the caller shows the toast), quitting through the host, and vibration as a short shake of the
 /// active screen's content root.
 /// </summary>
-public sealed class DesktopDevice : IDevice
+public sealed class DesktopDevice : IDevice, Zelquist.online.IRenewableIdentity
 {
     private readonly InstallIdentity identity;
     private readonly Reachability reachability;
@@ -39,6 +39,8 @@ public sealed class DesktopDevice : IDevice
     public string platformName => PlatformName();
 
     public bool OpenUrl(string url) => opener.Open(url);
+
+    public void RenewIdentity() => identity.Renew();
 
     public void Share(string text) => clipboard(text ?? "");
 

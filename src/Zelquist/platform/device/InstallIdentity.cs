@@ -15,17 +15,43 @@ public sealed class InstallIdentity
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    private readonly string folder;
+    private readonly HostLog log;
+
     public InstallIdentity(string folder, HostLog? log = null)
     {
-        log ??= HostLog.Shared;
+        this.folder = folder;
+        this.log = log ?? HostLog.Shared;
+        deviceId = LoadOrCreate(Path.Combine(folder, IdFileName), 16, this.log, secret: false);
+        secret = LoadOrCreate(Path.Combine(folder, SecretFileName), 32, this.log, secret: true);
+    }
+
+    public string deviceId { get; private set; }
+
+    /// <summary>Proves the install to the game server; never show or log it.</summary>
+    public string secret { get; private set; }
+
+    /// <summary>
+    /// Replaces both values by fresh ones (the server no longer accepts the old pair, as after a reinstall); the
+    /// old files are kept beside the new ones with the suffix ".old".
+    /// </summary>
+    public void Renew()
+    {
+        foreach (var name in new[] { IdFileName, SecretFileName })
+        {
+            var path = Path.Combine(folder, name);
+            try
+            {
+                if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Once("identity-renew:" + path, $"cannot set {name} aside ({e.Message}); it is overwritten");
+            }
+        }
         deviceId = LoadOrCreate(Path.Combine(folder, IdFileName), 16, log, secret: false);
         secret = LoadOrCreate(Path.Combine(folder, SecretFileName), 32, log, secret: true);
     }
-
-    public string deviceId { get; }
-
-    /// <summary>Proves the install to the game server; never show or log it.</summary>
-    public string secret { get; }
 
     public override string ToString() => $"install {deviceId}";
 

@@ -9,10 +9,12 @@ namespace Zelquist.LoadGen;
 /// The server under a connection flood: honest clients play from 127.0.0.1 while attacking child processes hold
 /// idle sockets from 127.0.0.2 and up, against the same honest run without the attack. Usage: Zelquist.LoadGen
 /// --attack [--clients 1000] [--seconds 60] [--warmup 10] [--attackers 2] [--attack-sockets 11000] [--sources 40]
-/// [--retry-ms 1000] [--attacker-nice 0] [--think-ms 200]
+/// [--retry-ms 1000] [--attacker-nice 0] [--think-ms 200] [--split-cpus]
 /// </summary>
 public static class AttackRun
 {
+    private static CpuSplit? split;
+
     private sealed record Outcome(int Honest, int ConnectFailures, int Dropped, int Probes, int ProbeFailures, int HealthAsked,
         int HealthFailures, double HealthMaxMs, int Samples, double P50, double P99, double Max, double PeakRssMb, bool Alive, List<string> Attackers)
     {
@@ -33,6 +35,9 @@ public static class AttackRun
         int niceness = Math.Clamp(Arguments.Int(args, "--attacker-nice", 0), 0, 19);
         var think = TimeSpan.FromMilliseconds(Math.Clamp(Arguments.Int(args, "--think-ms", 200), 0, 5000));
         var limit = FileLimit.RaiseToHardLimit();
+        split = CpuSplit.From(args);
+        if (OperatingSystem.IsLinux()) split?.PinSelf();
+        if (split is not null) Console.WriteLine(split.Describe);
         Console.WriteLine($"open-file limit {limit}; {clients} honest clients from 127.0.0.1; {attackers} attackers x {perAttacker} idle sockets " +
                           $"({attackers * perAttacker} in all) from 127.0.0.2-127.0.0.{sources + 1} at nice {niceness}; warm-up {warmup} s, measured {seconds} s");
 
@@ -62,8 +67,10 @@ public static class AttackRun
         for (int i = 0; i < count; i++)
         {
             int from = 2 + i * per, to = i == count - 1 ? sources + 1 : from + per - 1;
-            started.Add(AttackerProcess.Start(Path.Combine(AppContext.BaseDirectory, "Zelquist.LoadGen.dll"),
-                ["--attacker", "--port", $"{port}", "--from", $"{from}", "--to", $"{to}", "--sockets", $"{sockets}", "--seconds", $"{seconds}", "--retry-ms", $"{retryMs}"], niceness));
+            var attacker = AttackerProcess.Start(Path.Combine(AppContext.BaseDirectory, "Zelquist.LoadGen.dll"),
+                ["--attacker", "--port", $"{port}", "--from", $"{from}", "--to", $"{to}", "--sockets", $"{sockets}", "--seconds", $"{seconds}", "--retry-ms", $"{retryMs}"], niceness);
+            if (OperatingSystem.IsLinux()) split?.PinAttacker(attacker.ProcessId);
+            started.Add(attacker);
         }
         return started;
     }
@@ -78,6 +85,7 @@ public static class AttackRun
         await using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Zelquist.Server.dll"), ["--port", "0", "--data", data],
                          new Dictionary<string, string> { ["Zelquist__LogLevel"] = "Warning", ["Zelquist__Host"] = "127.0.0.1" }))
         {
+            if (OperatingSystem.IsLinux()) split?.PinServer(server.ProcessId);
             using var stop = new CancellationTokenSource();
             var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
             var all = Enumerable.Range(1, count).Select(n => new GameClient(address, n, stats, sentAt, think, stop.Token)).ToList();

@@ -27,7 +27,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>The per-user folder of the embedded server's database ($XDG_DATA_HOME/zelquist/server).</summary>
-    public static string DefaultFolder => Path.Combine(platform.store.ProfileFolder.DataRoot(), "server");
+    public static string DefaultFolder => Path.Combine(platform.store.ProfileFolder.DataRoot(), platform.store.ProfileFolder.ServerFolderName);
 
     /// <summary>Whether this window hosts the server now.</summary>
     public bool hosting => running != null;

@@ -66,7 +66,7 @@ public sealed class DesktopOptions
                     case "--profile":
                         o.profile = Next();
                         if (!ProfileFolder.IsValidName(o.profile))
-                            throw new FormatException($"--profile: '{o.profile}' is not a profile name (1 to 64 letters, digits, '-' or '_')");
+                            throw new FormatException($"--profile: '{o.profile}' is not a profile name (1 to 64 letters, digits, '-' or '_', and not '{ProfileFolder.ServerFolderName}')");
                         break;
                     case "--frames": o.frames = PositiveInt(a, Next()); break;
                     case "--exit-after": o.exitAfterSeconds = PositiveDouble(a, Next()); break;

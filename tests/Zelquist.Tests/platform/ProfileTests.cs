@@ -47,7 +47,10 @@ public sealed class ProfileTests : IDisposable
     [InlineData("a/../b")]
     [InlineData("")]
     [InlineData("name with space")]
-    public void Profile_names_cannot_leave_the_data_folder(string name)
+    // The embedded server's own folder beside the profiles.
+    [InlineData("server")]
+    [InlineData("Server")]
+    public void Profile_names_cannot_leave_the_data_folder_or_take_the_servers(string name)
     {
         Assert.Throws<ArgumentException>(() => ProfileFolder.For(name, _ => "/data"));
     }

@@ -15,7 +15,11 @@ public static partial class ProfileFolder
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex ValidName();
 
-    public static bool IsValidName(string profile) => ValidName().IsMatch(profile);
+    /// <summary>The folder the embedded game server keeps its database in, beside the profiles; no profile may take it.</summary>
+    public const string ServerFolderName = "server";
+
+    public static bool IsValidName(string profile) =>
+        ValidName().IsMatch(profile) && !string.Equals(profile, ServerFolderName, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The data root holding every profile's folder.</summary>
     public static string DataRoot(Func<string, string?>? environment = null)
@@ -33,7 +37,7 @@ public static partial class ProfileFolder
     public static string For(string profile, Func<string, string?>? environment = null)
     {
         if (!IsValidName(profile))
-            throw new ArgumentException($"a profile name is 1 to 64 letters, digits, '-' or '_': '{profile}'", nameof(profile));
+            throw new ArgumentException($"a profile name is 1 to 64 letters, digits, '-' or '_', and not '{ServerFolderName}': '{profile}'", nameof(profile));
         return Path.Combine(DataRoot(environment), profile);
     }
 }

@@ -119,13 +119,7 @@ public sealed partial class MultiplayerHandler
         GameManager.GetUserDataRecievd = false;
         if (OnMenu() && MainMenu.instance is { } menu)
         {
-            menu.CloseSearchingPanel();
-            menu.CloseResumePanel();
-            menu.CloseMultiplayerPanel();
-            menu.CloseMultiplayerBuddied();
-            menu.CloseBuddiesPanel();
-            menu.CloseBuddiesPanelInvite();
-            menu.SetOnlineMarker(false);
+            CloseOnlinePanels(menu);
         }
         else if (OnGame() && GameController.instance is { } controller && controller.game.IsOnline)
         {
@@ -136,6 +130,18 @@ public sealed partial class MultiplayerHandler
         Invoke(nameof(Connect2), RetrySeconds);
     }
 
+    /// <summary>Without a connection the menu's online panels close and its online marker goes out.</summary>
+    private static void CloseOnlinePanels(MainMenu menu)
+    {
+        menu.CloseSearchingPanel();
+        menu.CloseResumePanel();
+        menu.CloseMultiplayerPanel();
+        menu.CloseMultiplayerBuddied();
+        menu.CloseBuddiesPanel();
+        menu.CloseBuddiesPanelInvite();
+        menu.SetOnlineMarker(false);
+    }
+
     /// <summary>The pump saw an attempt fail before the socket opened: try again shortly.</summary>
     public void OnCouldNotConnect()
     {
@@ -143,16 +149,7 @@ public sealed partial class MultiplayerHandler
         AppLog.Line("countNotConnect");
         SocketHandler.socketState = SocketState.killed;
         GameManager.GetUserDataRecievd = false;
-        if (OnMenu() && MainMenu.instance is { } menu)
-        {
-            menu.CloseSearchingPanel();
-            menu.CloseResumePanel();
-            menu.CloseMultiplayerPanel();
-            menu.CloseMultiplayerBuddied();
-            menu.CloseBuddiesPanelInvite();
-            menu.CloseBuddiesPanel();
-            menu.SetOnlineMarker(false);
-        }
+        if (OnMenu() && MainMenu.instance is { } menu) CloseOnlinePanels(menu);
         Invoke(nameof(Connect2), RetrySeconds);
     }
 

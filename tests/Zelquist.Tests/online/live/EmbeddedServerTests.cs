@@ -10,19 +10,10 @@ namespace Zelquist.Tests.online.live;
 /// <summary>The game server started inside the app when the configured one is this machine and silent.</summary>
 public class EmbeddedServerTests
 {
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     [Fact]
     public void Two_windows_starting_together_end_on_one_server_and_the_other_hosts_when_the_first_quits()
     {
-        var port = FreePort();
+        var port = LoopbackSocket.FreePort();
         var folder = Directory.CreateTempSubdirectory("zelquist-embedded-").FullName;
         try
         {

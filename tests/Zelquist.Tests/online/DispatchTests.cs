@@ -136,4 +136,19 @@ public class DispatchTests
         Assert.Equal(0, m.host.Read(Inject.Waiting));
         Assert.Equal(1, m.Count("Could_Not_Find_Player"));
     }
+
+    [Theory]
+    [InlineData("NoPrevGameActive", true)]
+    [InlineData("ServerMismatch", false)]
+    [InlineData("LateToJoin", false)]
+    [InlineData("SendCantStartNewGameToSocket", false)]
+    public void On_the_game_screen_only_NoPrevGameActive_opens_its_notice_and_the_others_change_nothing(string notice, bool opens)
+    {
+        using var s = new GameScreenHost(GameScreenHost.Online(2), online: true, myTurn: 1);
+        s.Run(_ => Inject.Frames(Inject.Notice(notice)));
+        s.Advance(0.5f);
+        Assert.Equal(opens, s.panels.isNoActiveGameOpen);
+        Assert.Equal(opens ? GameState.Gameover : GameState.Ready, s.game.currentState);
+        Assert.Equal(0, s.Read(Inject.Waiting));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging;
@@ -57,29 +58,52 @@ public sealed class GatedListenerFactory(SocketGate gate, RefusalLog refusals, I
         return ValueTask.FromResult<IConnectionListener>(new Listener(socket, connections, gate, refusals));
     }
 
-    private sealed class Listener(Socket socket, SocketConnectionContextFactory connections, SocketGate gate, RefusalLog refusals) : IConnectionListener
+    /// <summary>
+    /// One thread of its own per listener accepts every socket with a blocking accept and refuses the unwanted ones
+    /// there, so a flood of refusals never queues behind, or in front of, the games' work on the thread pool;
+    /// the admitted sockets wait in a short queue for Kestrel.
+    /// </summary>
+    private sealed class Listener : IConnectionListener
     {
         private static readonly LingerOption Reset = new(true, 0);
+        private readonly Socket socket;
+        private readonly SocketConnectionContextFactory connections;
+        private readonly SocketGate gate;
+        private readonly RefusalLog refusals;
+        private readonly Channel<(Socket Socket, IPAddress? Counted)> admitted =
+            Channel.CreateBounded<(Socket, IPAddress?)>(new BoundedChannelOptions(Backlog) { SingleWriter = true });
+        private volatile bool closed;
 
-        public EndPoint EndPoint => socket.LocalEndPoint!;
-
-        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        public Listener(Socket socket, SocketConnectionContextFactory connections, SocketGate gate, RefusalLog refusals)
         {
-            while (true)
+            this.socket = socket;
+            this.connections = connections;
+            this.gate = gate;
+            this.refusals = refusals;
+            EndPoint = socket.LocalEndPoint!;
+            // Named after the port alone: Linux keeps 15 characters of a thread's name.
+            new Thread(AcceptLoop) { IsBackground = true, Name = $"accept:{((IPEndPoint)EndPoint).Port}" }.Start();
+        }
+
+        public EndPoint EndPoint { get; }
+
+        private void AcceptLoop()
+        {
+            while (!closed)
             {
                 Socket accepted;
                 try
                 {
-                    accepted = await socket.AcceptAsync(cancellationToken);
+                    accepted = socket.Accept();
                 }
-                catch (Exception e) when (e is ObjectDisposedException or OperationCanceledException
-                                              || e is SocketException { SocketErrorCode: SocketError.OperationAborted or SocketError.Interrupted })
+                catch (Exception e) when (e is ObjectDisposedException || closed)
                 {
-                    return null;
+                    break;
                 }
-                catch (SocketException)
+                catch (SocketException e)
                 {
-                    // The peer gave up before it was accepted; take the next one.
+                    // A peer that gave up in the queue: take the next one. Out of descriptors: pause, do not spin.
+                    if (e.SocketErrorCode is not (SocketError.ConnectionAborted or SocketError.Interrupted)) Thread.Sleep(10);
                     continue;
                 }
                 if (accepted.RemoteEndPoint is not IPEndPoint peer)
@@ -96,26 +120,55 @@ public sealed class GatedListenerFactory(SocketGate gate, RefusalLog refusals, I
                     accepted.Dispose();
                     continue;
                 }
-                accepted.NoDelay = true;
-                var connection = connections.Create(accepted);
-                var ticket = new GateTicket(gate, counted);
-                connection.Features.Set(ticket);
-                if (counted is not null) connection.ConnectionClosed.Register(ticket.Release);
-                return connection;
+                // Kestrel takes them as fast as it can; a full queue holds this thread, and the kernel's backlog, back.
+                while (!admitted.Writer.TryWrite((accepted, counted)))
+                {
+                    if (closed) { accepted.Dispose(); break; }
+                    Thread.Sleep(1);
+                }
             }
+            admitted.Writer.TryComplete();
+        }
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            try
+            {
+                while (await admitted.Reader.WaitToReadAsync(cancellationToken))
+                {
+                    if (!admitted.Reader.TryRead(out var next)) continue;
+                    next.Socket.NoDelay = true;
+                    var connection = connections.Create(next.Socket);
+                    var ticket = new GateTicket(gate, next.Counted);
+                    connection.Features.Set(ticket);
+                    if (next.Counted is not null) connection.ConnectionClosed.Register(ticket.Release);
+                    return connection;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            return null;
         }
 
         public ValueTask UnbindAsync(CancellationToken cancellationToken = default)
         {
-            socket.Dispose();
+            Close();
             return ValueTask.CompletedTask;
         }
 
         public ValueTask DisposeAsync()
         {
-            socket.Dispose();
+            Close();
             connections.Dispose();
             return ValueTask.CompletedTask;
+        }
+
+        private void Close()
+        {
+            closed = true;
+            socket.Dispose();
+            while (admitted.Reader.TryRead(out var left)) left.Socket.Dispose();
         }
     }
 }

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zelquist.Server.Edge;
 using Zelquist.Server.Node;
+using Zelquist.Server.Services;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Hosting;
@@ -69,6 +70,7 @@ public sealed class GameServer : IAsyncDisposable
         await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
         edge.UseClientAddress(app);
         app.MapHealth();
+        app.MapConfiguration();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

@@ -1,0 +1,15 @@
+namespace Zelquist.Core.online.services;
+
+/// <summary>The HTTP paths of the game server's services, relative to its address.</summary>
+public static class ServicePaths
+{
+    /// <summary>GET with "?version=" and the build's version code: the configuration answer for that build.</summary>
+    public const string Configuration = "/services/config";
+
+    /// <summary>The query parameter that names the build's version code.</summary>
+    public const string VersionParameter = "version";
+
+    /// <summary>The configuration address of a build on a server.</summary>
+    public static string ConfigurationFor(int versionCode) =>
+        Configuration + "?" + VersionParameter + "=" + versionCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -70,7 +70,9 @@ public sealed class GameServer : IAsyncDisposable
         await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
         edge.UseClientAddress(app);
         app.MapHealth();
+        app.UseRateLimiter();
         app.MapConfiguration();
+        app.MapAnalytics();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

@@ -28,6 +28,7 @@ public static class ServiceSetup
             options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
         services.AddSingleton<MessageDispatcher>();
         services.AddSingleton(sp => new PublicAddress(options.Services, () => ListeningPort(sp, options)));
+        services.AddServiceLimits(options.Services);
         services.AddSingleton(sp => new RemoteConfiguration(options.Services.Configuration, sp.GetRequiredService<PublicAddress>(), options.ServerRelease));
         return services;
     }

@@ -15,6 +15,9 @@ public sealed record ServicesOptions
     /// <summary>Whether players reach the server with wss:// and https://.</summary>
     public bool PublicSecure { get; init; }
 
+    /// <summary>Requests one client address may make to the limited services a minute (exempt addresses: no limit).</summary>
+    public int RequestsPerMinute { get; init; } = 60;
+
     /// <summary>What the configuration endpoint serves (section "Zelquist:Services:Configuration").</summary>
     public ConfigurationOptions Configuration { get; init; } = new();
 }

@@ -55,6 +55,13 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) =>
         Run(c => inner.GetLeaderboardAsync(askerId, day, top, c), cancel);
 
+    public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events,
+        DateTimeOffset receivedAt, CancellationToken cancel = default) =>
+        Run(c => inner.AddAnalyticsAsync(batchId, events, receivedAt, c), cancel);
+
+    public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) =>
+        Run(c => inner.CountEventsAsync(from, to, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

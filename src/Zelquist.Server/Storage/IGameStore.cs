@@ -12,6 +12,9 @@ public sealed record SeatResult(string PlayerId, bool Won);
 /// <summary>One leaderboard: the best players first, and the asker's own place.</summary>
 public sealed record LeaderboardSection(IReadOnlyList<string> Names, IReadOnlyList<int> Scores, int MyRank, int MyScore);
 
+/// <summary>How often one analytics event was logged on one UTC day.</summary>
+public sealed record EventCount(DateOnly Day, string Name, int Count);
+
 /// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -36,6 +39,15 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Top players by ranked wins; <paramref name="day"/> null for all time, else that UTC day only.</summary>
     Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Stores a batch of analytics events once: a batch id seen before stores nothing. Returns the events stored.
+    /// </summary>
+    Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events,
+        DateTimeOffset receivedAt, CancellationToken cancel = default);
+
+    /// <summary>Events per name per UTC day, days <paramref name="from"/> to <paramref name="to"/> included.</summary>
+    Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default);
 
     /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);

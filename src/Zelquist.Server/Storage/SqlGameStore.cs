@@ -7,7 +7,7 @@ namespace Zelquist.Server.Storage;
 /// The store over any ADO.NET provider whose SQL accepts "@name" parameters and ON CONFLICT; every value
 /// travels as a parameter, never inside the SQL text.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
@@ -193,6 +193,7 @@ public abstract class SqlGameStore : IGameStore
         foreach (var sql in new[]
                  {
                      "DELETE FROM results WHERE player_id = @id",
+                     "DELETE FROM analytics_events WHERE install_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
                  })
         {
@@ -214,6 +215,7 @@ public abstract class SqlGameStore : IGameStore
         "day TEXT NOT NULL, finished_at TEXT NOT NULL, ranked INTEGER NOT NULL DEFAULT 1, PRIMARY KEY (game_id, player_id))",
         "CREATE INDEX IF NOT EXISTS results_by_day ON results (day, player_id)",
         "CREATE INDEX IF NOT EXISTS results_by_player ON results (player_id)",
+        .. ServiceSchema,
     ];
 
     private static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

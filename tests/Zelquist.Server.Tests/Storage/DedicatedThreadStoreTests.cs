@@ -75,6 +75,8 @@ public class DedicatedThreadStoreTests
         public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) => Note(inner.AddTokenIfAbsentAsync(token, cancel));
         public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) => Note(inner.RecordResultAsync(gameId, seats, finishedAt, cancel));
         public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
+        public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken cancel = default) => Note(inner.AddAnalyticsAsync(batchId, events, receivedAt, cancel));
+        public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) => Note(inner.CountEventsAsync(from, to, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

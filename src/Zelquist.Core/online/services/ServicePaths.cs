@@ -6,6 +6,9 @@ public static class ServicePaths
     /// <summary>GET with "?version=" and the build's version code: the configuration answer for that build.</summary>
     public const string Configuration = "/services/config";
 
+    /// <summary>POST of an <see cref="AnalyticsBatch"/>; answered with an <see cref="AnalyticsReceipt"/>.</summary>
+    public const string Analytics = "/services/analytics";
+
     /// <summary>The query parameter that names the build's version code.</summary>
     public const string VersionParameter = "version";
 

@@ -62,6 +62,18 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) =>
         Run(c => inner.CountEventsAsync(from, to, c), cancel);
 
+    public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) =>
+        Run(c => inner.IssuePushTokenAsync(identity, candidate, at, c), cancel);
+
+    public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) =>
+        Run(c => inner.QueuePushAsync(push, keepAtMost, c), cancel);
+
+    public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) =>
+        Run(c => inner.PendingPushesAsync(identity, now, c), cancel);
+
+    public Task RemovePushAsync(string pushId, CancellationToken cancel = default) =>
+        Run(c => inner.RemovePushAsync(pushId, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

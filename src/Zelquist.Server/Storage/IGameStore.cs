@@ -15,6 +15,13 @@ public sealed record LeaderboardSection(IReadOnlyList<string> Names, IReadOnlyLi
 /// <summary>How often one analytics event was logged on one UTC day.</summary>
 public sealed record EventCount(DateOnly Day, string Name, int Count);
 
+/// <summary>
+/// A push message waiting for its identity's channel: its data map as JSON text, and for an invitation the room
+/// it names (it is dropped once that room is gone).
+/// </summary>
+public sealed record QueuedPush(string Id, string Identity, string Sender, string Data, string RoomKey,
+    DateTimeOffset QueuedAt, DateTimeOffset ExpiresAt);
+
 /// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -48,6 +55,18 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Events per name per UTC day, days <paramref name="from"/> to <paramref name="to"/> included.</summary>
     Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default);
+
+    /// <summary>The identity's push token: the stored one, or <paramref name="candidate"/> when it has none yet.</summary>
+    Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default);
+
+    /// <summary>Queues a push; the identity's oldest beyond <paramref name="keepAtMost"/> are dropped.</summary>
+    Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default);
+
+    /// <summary>The identity's queued pushes not expired at <paramref name="now"/>, oldest first; the expired are deleted.</summary>
+    Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default);
+
+    /// <summary>Deletes a push once it is delivered (or no longer worth delivering).</summary>
+    Task RemovePushAsync(string pushId, CancellationToken cancel = default);
 
     /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);

@@ -14,6 +14,11 @@ public abstract partial class SqlGameStore
         "parameter TEXT NOT NULL, value TEXT NOT NULL, happened_at TEXT NOT NULL, day TEXT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS analytics_by_day ON analytics_events (day, name)",
         "CREATE INDEX IF NOT EXISTS analytics_by_install ON analytics_events (install_id)",
+        "CREATE TABLE IF NOT EXISTS push_tokens (identity_id TEXT PRIMARY KEY, push_token TEXT NOT NULL UNIQUE, issued_at TEXT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS push_queue (push_id TEXT PRIMARY KEY, identity_id TEXT NOT NULL, sender TEXT NOT NULL, " +
+        "data TEXT NOT NULL, room_key TEXT NOT NULL, queued_at TEXT NOT NULL, expires_at TEXT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS push_queue_by_identity ON push_queue (identity_id, queued_at)",
+        "CREATE INDEX IF NOT EXISTS push_queue_by_sender ON push_queue (sender)",
     ];
 
     public async Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset receivedAt,

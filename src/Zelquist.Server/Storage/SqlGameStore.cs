@@ -194,6 +194,8 @@ public abstract partial class SqlGameStore : IGameStore
                  {
                      "DELETE FROM results WHERE player_id = @id",
                      "DELETE FROM analytics_events WHERE install_id = @id",
+                     "DELETE FROM push_queue WHERE identity_id = @id OR sender = @id",
+                     "DELETE FROM push_tokens WHERE identity_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
                  })
         {

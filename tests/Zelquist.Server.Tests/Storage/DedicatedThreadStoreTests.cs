@@ -77,6 +77,10 @@ public class DedicatedThreadStoreTests
         public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
         public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken cancel = default) => Note(inner.AddAnalyticsAsync(batchId, events, receivedAt, cancel));
         public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) => Note(inner.CountEventsAsync(from, to, cancel));
+        public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) => Note(inner.IssuePushTokenAsync(identity, candidate, at, cancel));
+        public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) => Note(inner.QueuePushAsync(push, keepAtMost, cancel));
+        public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.PendingPushesAsync(identity, now, cancel));
+        public Task RemovePushAsync(string pushId, CancellationToken cancel = default) => Note(inner.RemovePushAsync(pushId, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

@@ -9,6 +9,9 @@ public static class ServicePaths
     /// <summary>POST of an <see cref="AnalyticsBatch"/>; answered with an <see cref="AnalyticsReceipt"/>.</summary>
     public const string Analytics = "/services/analytics";
 
+    /// <summary>The push channel: a WebSocket the app holds open; it speaks first with a <see cref="PushHello"/>.</summary>
+    public const string Push = "/services/push";
+
     /// <summary>The query parameter that names the build's version code.</summary>
     public const string VersionParameter = "version";
 

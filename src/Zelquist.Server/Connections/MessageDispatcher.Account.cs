@@ -74,6 +74,7 @@ public sealed partial class MessageDispatcher
         await results.Outbox.ForgetAsync(wipeout.UserAuthID);
         await store.WipeOutAsync(wipeout.UserAuthID);
         verifier.Forget(wipeout.UserAuthID);
+        pushes.Forget(wipeout.UserAuthID);
         logger.LogInformation("Data of {Identity} wiped out", wipeout.UserAuthID);
     }
 

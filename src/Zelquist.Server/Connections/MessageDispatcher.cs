@@ -14,7 +14,7 @@ namespace Zelquist.Server.Connections;
 /// </summary>
 public sealed partial class MessageDispatcher(
     GameNode node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
-    GameServerOptions options, TimeProvider clock, ILogger<MessageDispatcher> logger)
+    GameServerOptions options, TimeProvider clock, Services.Push.PushHub pushes, ILogger<MessageDispatcher> logger)
 {
     /// <summary>
     /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every

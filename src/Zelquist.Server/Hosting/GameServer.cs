@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Zelquist.Server.Edge;
 using Zelquist.Server.Node;
 using Zelquist.Server.Services;
+using Zelquist.Server.Services.Push;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Hosting;
@@ -39,6 +40,9 @@ public sealed class GameServer : IAsyncDisposable
         : null;
 
     public GameNode Node => app.Services.GetRequiredService<GameNode>();
+
+    /// <summary>Sends push messages to identities' channels.</summary>
+    public PushHub Pushes => app.Services.GetRequiredService<PushHub>();
 
     public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
 
@@ -73,6 +77,7 @@ public sealed class GameServer : IAsyncDisposable
         app.UseRateLimiter();
         app.MapConfiguration();
         app.MapAnalytics();
+        app.MapPush();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

@@ -26,6 +26,7 @@ public static class ServiceSetup
             new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));
         services.AddSingleton(sp => new NewIdentityLimits(options.NewIdentitiesPerConnection, options.NewIdentitiesPerAddressBurst,
             options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
+        services.AddSingleton<Buddies.BuddyActions>();
         services.AddSingleton<MessageDispatcher>();
         services.AddSingleton(sp => new PublicAddress(options.Services, () => ListeningPort(sp, options)));
         services.AddServiceLimits(options.Services);

@@ -74,6 +74,22 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task RemovePushAsync(string pushId, CancellationToken cancel = default) =>
         Run(c => inner.RemovePushAsync(pushId, c), cancel);
 
+    public Task<IReadOnlyList<StoredBuddy>> GetBuddiesAsync(string owner, CancellationToken cancel = default) =>
+        Run(c => inner.GetBuddiesAsync(owner, c), cancel);
+
+    public Task<bool> RequestBuddyAsync(string asker, string target, DateTimeOffset now, DateTimeOffset declinedBefore, int maxBuddies,
+        CancellationToken cancel = default) =>
+        Run(c => inner.RequestBuddyAsync(asker, target, now, declinedBefore, maxBuddies, c), cancel);
+
+    public Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default) =>
+        Run(c => inner.AnswerBuddyAsync(answerer, asker, accept, now, c), cancel);
+
+    public Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default) =>
+        Run(c => inner.InviteBuddyAsync(inviter, invitee, room, c), cancel);
+
+    public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) =>
+        Run(c => inner.DeleteBuddyAsync(owner, buddy, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

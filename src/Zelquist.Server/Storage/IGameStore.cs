@@ -22,6 +22,9 @@ public sealed record EventCount(DateOnly Day, string Name, int Count);
 public sealed record QueuedPush(string Id, string Identity, string Sender, string Data, string RoomKey,
     DateTimeOffset QueuedAt, DateTimeOffset ExpiresAt);
 
+/// <summary>One entry of a player's buddy list: the other player, "sent"/"received"/"accepted", an invitation's room.</summary>
+public sealed record StoredBuddy(string BuddyId, string Status, string RoomName, string BuddyName);
+
 /// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -67,6 +70,27 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Deletes a push once it is delivered (or no longer worth delivering).</summary>
     Task RemovePushAsync(string pushId, CancellationToken cancel = default);
+
+    /// <summary>The player's buddy list, the other players' names included, in the order the entries were made.</summary>
+    Task<IReadOnlyList<StoredBuddy>> GetBuddiesAsync(string owner, CancellationToken cancel = default);
+
+    /// <summary>
+    /// A request from <paramref name="asker"/> to <paramref name="target"/>: "sent" on the asker's list and
+    /// "received" on the target's. Refused (false) for oneself, an unknown target, a pair already on the lists,
+    /// a target that declined the asker since <paramref name="declinedBefore"/>, or a list holding
+    /// <paramref name="maxBuddies"/> entries.
+    /// </summary>
+    Task<bool> RequestBuddyAsync(string asker, string target, DateTimeOffset now, DateTimeOffset declinedBefore, int maxBuddies,
+        CancellationToken cancel = default);
+
+    /// <summary>Accepts (both "accepted") or rejects (both entries gone, the decline noted) a request the answerer received.</summary>
+    Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default);
+
+    /// <summary>Puts the room on the invitee's entry of an accepted buddy; false when they are not buddies.</summary>
+    Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default);
+
+    /// <summary>Removes the pair from both lists, whatever its state; false when there was nothing.</summary>
+    Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default);
 
     /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);

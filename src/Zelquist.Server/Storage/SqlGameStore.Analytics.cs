@@ -19,6 +19,12 @@ public abstract partial class SqlGameStore
         "data TEXT NOT NULL, room_key TEXT NOT NULL, queued_at TEXT NOT NULL, expires_at TEXT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS push_queue_by_identity ON push_queue (identity_id, queued_at)",
         "CREATE INDEX IF NOT EXISTS push_queue_by_sender ON push_queue (sender)",
+        "CREATE TABLE IF NOT EXISTS buddies (owner_id TEXT NOT NULL, buddy_id TEXT NOT NULL, status TEXT NOT NULL, " +
+        "room_name TEXT NOT NULL, made_at TEXT NOT NULL, PRIMARY KEY (owner_id, buddy_id))",
+        "CREATE INDEX IF NOT EXISTS buddies_by_buddy ON buddies (buddy_id)",
+        "CREATE TABLE IF NOT EXISTS buddy_declines (decliner_id TEXT NOT NULL, asker_id TEXT NOT NULL, declined_at TEXT NOT NULL, " +
+        "PRIMARY KEY (decliner_id, asker_id))",
+        "CREATE INDEX IF NOT EXISTS buddy_declines_by_asker ON buddy_declines (asker_id)",
     ];
 
     public async Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset receivedAt,

@@ -17,10 +17,10 @@ public abstract partial class SqlGameStore : IGameStore
     protected abstract Task<bool> HasColumnAsync(DbConnection connection, string table, string column, CancellationToken cancel);
 
     /// <summary>
-    /// Keeps the wins of one player from being ranked twice at once: SQLite runs one writer at a time already,
-    /// PostgreSQL takes a lock for the rest of the transaction.
+    /// Serialises transactions on one key (a winner's ranked wins, a pair of buddies): SQLite runs one writer at a
+    /// time already, PostgreSQL takes a lock for the rest of the transaction.
     /// </summary>
-    protected virtual Task LockWinnerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel) =>
+    protected virtual Task LockKeyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancel) =>
         Task.CompletedTask;
 
     public async Task InitializeAsync(CancellationToken cancel = default)
@@ -132,7 +132,7 @@ public abstract partial class SqlGameStore : IGameStore
     private async Task<bool> IsRankedWinAsync(DbConnection connection, DbTransaction transaction, string winner,
         IReadOnlyList<SeatResult> seats, string day, CancellationToken cancel)
     {
-        await LockWinnerAsync(connection, transaction, winner, cancel);
+        await LockKeyAsync(connection, transaction, winner, cancel);
         foreach (var opponent in seats)
         {
             if (opponent.PlayerId == winner) continue;
@@ -196,6 +196,8 @@ public abstract partial class SqlGameStore : IGameStore
                      "DELETE FROM analytics_events WHERE install_id = @id",
                      "DELETE FROM push_queue WHERE identity_id = @id OR sender = @id",
                      "DELETE FROM push_tokens WHERE identity_id = @id",
+                     "DELETE FROM buddies WHERE owner_id = @id OR buddy_id = @id",
+                     "DELETE FROM buddy_declines WHERE decliner_id = @id OR asker_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
                  })
         {

@@ -81,6 +81,11 @@ public class DedicatedThreadStoreTests
         public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) => Note(inner.QueuePushAsync(push, keepAtMost, cancel));
         public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.PendingPushesAsync(identity, now, cancel));
         public Task RemovePushAsync(string pushId, CancellationToken cancel = default) => Note(inner.RemovePushAsync(pushId, cancel));
+        public Task<IReadOnlyList<StoredBuddy>> GetBuddiesAsync(string owner, CancellationToken cancel = default) => Note(inner.GetBuddiesAsync(owner, cancel));
+        public Task<bool> RequestBuddyAsync(string asker, string target, DateTimeOffset now, DateTimeOffset declinedBefore, int maxBuddies, CancellationToken cancel = default) => Note(inner.RequestBuddyAsync(asker, target, now, declinedBefore, maxBuddies, cancel));
+        public Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.AnswerBuddyAsync(answerer, asker, accept, now, cancel));
+        public Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default) => Note(inner.InviteBuddyAsync(inviter, invitee, room, cancel));
+        public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) => Note(inner.DeleteBuddyAsync(owner, buddy, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

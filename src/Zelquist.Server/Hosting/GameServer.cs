@@ -78,6 +78,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapConfiguration();
         app.MapAnalytics();
         app.MapPush();
+        app.MapLinks();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

@@ -30,8 +30,9 @@ public static class ServiceSetup
         services.AddSingleton<MessageDispatcher>();
         services.AddSingleton(sp => new PublicAddress(options.Services, () => ListeningPort(sp, options)));
         services.AddServiceLimits(options.Services);
+        services.AddSingleton(options.Services);
         services.AddSingleton(sp => new Services.Push.PushHub(sp.GetRequiredService<IGameStore>(), clock,
-            key => sp.GetRequiredService<GameNode>().FindRoom(key) is { Phase: RoomPhase.Gathering }));
+            (key, since) => sp.GetRequiredService<GameNode>().FindRoom(key) is { Phase: RoomPhase.Gathering } room && room.OpenedAt <= since));
         services.AddSingleton(sp => new RemoteConfiguration(options.Services.Configuration, sp.GetRequiredService<PublicAddress>(), options.ServerRelease));
         return services;
     }

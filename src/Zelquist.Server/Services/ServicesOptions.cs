@@ -15,6 +15,9 @@ public sealed record ServicesOptions
     /// <summary>Whether players reach the server with wss:// and https://.</summary>
     public bool PublicSecure { get; init; }
 
+    /// <summary>The domain short links live under (https://domain/l/code); empty for this server's public address.</summary>
+    public string LinkDomain { get; init; } = "";
+
     /// <summary>Requests one client address may make to the limited services a minute (exempt addresses: no limit).</summary>
     public int RequestsPerMinute { get; init; } = 60;
 

@@ -90,6 +90,12 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) =>
         Run(c => inner.DeleteBuddyAsync(owner, buddy, c), cancel);
 
+    public Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default) =>
+        Run(c => inner.AddShortLinkAsync(link, forgetBefore, c), cancel);
+
+    public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) =>
+        Run(c => inner.GetShortLinkAsync(code, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

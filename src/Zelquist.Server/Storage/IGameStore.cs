@@ -25,6 +25,9 @@ public sealed record QueuedPush(string Id, string Identity, string Sender, strin
 /// <summary>One entry of a player's buddy list: the other player, "sent"/"received"/"accepted", an invitation's room.</summary>
 public sealed record StoredBuddy(string BuddyId, string Status, string RoomName, string BuddyName);
 
+/// <summary>A short link: the long link it stands for and the room that long link invites to.</summary>
+public sealed record StoredShortLink(string Code, string LongLink, string RoomKey, DateTimeOffset CreatedAt);
+
 /// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -91,6 +94,11 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Removes the pair from both lists, whatever its state; false when there was nothing.</summary>
     Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default);
+
+    /// <summary>Stores a short link; links made before <paramref name="forgetBefore"/> are deleted meanwhile.</summary>
+    Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default);
+
+    Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default);
 
     /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);

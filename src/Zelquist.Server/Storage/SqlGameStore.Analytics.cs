@@ -25,6 +25,8 @@ public abstract partial class SqlGameStore
         "CREATE TABLE IF NOT EXISTS buddy_declines (decliner_id TEXT NOT NULL, asker_id TEXT NOT NULL, declined_at TEXT NOT NULL, " +
         "PRIMARY KEY (decliner_id, asker_id))",
         "CREATE INDEX IF NOT EXISTS buddy_declines_by_asker ON buddy_declines (asker_id)",
+        "CREATE TABLE IF NOT EXISTS short_links (code TEXT PRIMARY KEY, long_link TEXT NOT NULL, room_key TEXT NOT NULL, created_at TEXT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS short_links_by_age ON short_links (created_at)",
     ];
 
     public async Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset receivedAt,

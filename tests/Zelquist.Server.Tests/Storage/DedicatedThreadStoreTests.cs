@@ -86,6 +86,8 @@ public class DedicatedThreadStoreTests
         public Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.AnswerBuddyAsync(answerer, asker, accept, now, cancel));
         public Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default) => Note(inner.InviteBuddyAsync(inviter, invitee, room, cancel));
         public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) => Note(inner.DeleteBuddyAsync(owner, buddy, cancel));
+        public Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default) => Note(inner.AddShortLinkAsync(link, forgetBefore, cancel));
+        public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) => Note(inner.GetShortLinkAsync(code, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

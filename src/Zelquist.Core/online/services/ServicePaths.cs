@@ -12,6 +12,12 @@ public static class ServicePaths
     /// <summary>The push channel: a WebSocket the app holds open; it speaks first with a <see cref="PushHello"/>.</summary>
     public const string Push = "/services/push";
 
+    /// <summary>POST of a <see cref="ShortLinkRequest"/>: a short link for a room's long link.</summary>
+    public const string Links = "/services/links";
+
+    /// <summary>The short path a short link points at, followed by its code; a GET answers a <see cref="ShortLinkTarget"/>.</summary>
+    public const string ShortPath = "/l/";
+
     /// <summary>The query parameter that names the build's version code.</summary>
     public const string VersionParameter = "version";
 

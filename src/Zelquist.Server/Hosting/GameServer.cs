@@ -79,6 +79,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapAnalytics();
         app.MapPush();
         app.MapLinks();
+        app.MapFeedback();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

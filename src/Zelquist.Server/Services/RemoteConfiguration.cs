@@ -7,7 +7,7 @@ namespace Zelquist.Server.Services;
 public sealed class RemoteConfiguration(ConfigurationOptions options, PublicAddress address, string serverRelease)
 {
     /// <summary>Where the app sends feedback unless the settings name another address.</summary>
-    public const string FeedbackPath = "/services/feedback";
+    public const string FeedbackPath = ServicePaths.Feedback;
 
     public ConfigEntry EntryFor(int versionCode)
     {

@@ -96,6 +96,12 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) =>
         Run(c => inner.GetShortLinkAsync(code, c), cancel);
 
+    public Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default) =>
+        Run(c => inner.AddFeedbackAsync(feedback, c), cancel);
+
+    public Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default) =>
+        Run(c => inner.ListFeedbackAsync(since, max, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

@@ -28,6 +28,9 @@ public sealed record StoredBuddy(string BuddyId, string Status, string RoomName,
 /// <summary>A short link: the long link it stands for and the room that long link invites to.</summary>
 public sealed record StoredShortLink(string Code, string LongLink, string RoomKey, DateTimeOffset CreatedAt);
 
+/// <summary>One feedback as it was received: the body's text exactly as sent.</summary>
+public sealed record StoredFeedback(string Id, string Body, DateTimeOffset ReceivedAt);
+
 /// <summary>Durable data of the server: profiles, identity tokens, results, leaderboards.</summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -99,6 +102,11 @@ public interface IGameStore : IAsyncDisposable
     Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default);
 
     Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default);
+
+    Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default);
+
+    /// <summary>Feedback received from <paramref name="since"/> on, oldest first, at most <paramref name="max"/>.</summary>
+    Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default);
 
     /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);

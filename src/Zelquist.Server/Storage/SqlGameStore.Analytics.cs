@@ -27,6 +27,8 @@ public abstract partial class SqlGameStore
         "CREATE INDEX IF NOT EXISTS buddy_declines_by_asker ON buddy_declines (asker_id)",
         "CREATE TABLE IF NOT EXISTS short_links (code TEXT PRIMARY KEY, long_link TEXT NOT NULL, room_key TEXT NOT NULL, created_at TEXT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS short_links_by_age ON short_links (created_at)",
+        "CREATE TABLE IF NOT EXISTS feedback (feedback_id TEXT PRIMARY KEY, body TEXT NOT NULL, received_at TEXT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS feedback_by_time ON feedback (received_at)",
     ];
 
     public async Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset receivedAt,

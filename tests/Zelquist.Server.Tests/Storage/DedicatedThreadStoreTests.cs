@@ -88,6 +88,8 @@ public class DedicatedThreadStoreTests
         public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) => Note(inner.DeleteBuddyAsync(owner, buddy, cancel));
         public Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default) => Note(inner.AddShortLinkAsync(link, forgetBefore, cancel));
         public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) => Note(inner.GetShortLinkAsync(code, cancel));
+        public Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default) => Note(inner.AddFeedbackAsync(feedback, cancel));
+        public Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default) => Note(inner.ListFeedbackAsync(since, max, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

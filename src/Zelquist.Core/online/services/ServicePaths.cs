@@ -18,6 +18,9 @@ public static class ServicePaths
     /// <summary>The short path a short link points at, followed by its code; a GET answers a <see cref="ShortLinkTarget"/>.</summary>
     public const string ShortPath = "/l/";
 
+    /// <summary>POST of a <see cref="FeedbackBody"/>: one player's feedback.</summary>
+    public const string Feedback = "/services/feedback";
+
     /// <summary>The query parameter that names the build's version code.</summary>
     public const string VersionParameter = "version";
 

@@ -80,6 +80,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPush();
         app.MapLinks();
         app.MapFeedback();
+        app.MapAdverts();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

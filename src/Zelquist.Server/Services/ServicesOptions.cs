@@ -21,6 +21,9 @@ public sealed record ServicesOptions
     /// <summary>Requests one client address may make to the limited services a minute (exempt addresses: no limit).</summary>
     public int RequestsPerMinute { get; init; } = 60;
 
+    /// <summary>The house adverts served to the apps (section "Zelquist:Services:Adverts").</summary>
+    public AdvertOptions Adverts { get; init; } = new();
+
     /// <summary>What the configuration endpoint serves (section "Zelquist:Services:Configuration").</summary>
     public ConfigurationOptions Configuration { get; init; } = new();
 }
@@ -61,4 +64,21 @@ public sealed record VersionConfiguration
     public bool? AdsAllowed { get; init; }
     public string? ServerRelease { get; init; }
     public string? FeedbackAddress { get; init; }
+}
+
+/// <summary>The house adverts: "Banner:0:Title", "Banner:0:Link", "Interstitial:0:Picture" and so on.</summary>
+public sealed record AdvertOptions
+{
+    public List<AdvertSetting> Banner { get; init; } = [];
+    public List<AdvertSetting> Interstitial { get; init; } = [];
+}
+
+public sealed record AdvertSetting
+{
+    public string Title { get; init; } = "";
+    public string Text { get; init; } = "";
+    public string Colour { get; init; } = "";
+    public string Picture { get; init; } = "";
+    public string Link { get; init; } = "";
+    public int Weight { get; init; } = 1;
 }

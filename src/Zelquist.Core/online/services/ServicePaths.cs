@@ -21,6 +21,9 @@ public static class ServicePaths
     /// <summary>POST of a <see cref="FeedbackBody"/>: one player's feedback.</summary>
     public const string Feedback = "/services/feedback";
 
+    /// <summary>GET: the house adverts, an <see cref="AdvertList"/>.</summary>
+    public const string Adverts = "/services/adverts";
+
     /// <summary>The query parameter that names the build's version code.</summary>
     public const string VersionParameter = "version";
 

@@ -86,17 +86,26 @@ public static class PushRun
     private static async Task IdleAsync(ChildServer server, Uri game, Uri push, int count)
     {
         var installs = await Parallel(Enumerable.Range(0, count).Select(i => new Install("idle", i)), i => i.RegisterAsync(game));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var health = new Uri($"http://127.0.0.1:{server.Address.Port}/health");
         await Task.Delay(TimeSpan.FromSeconds(5));
-        var before = server.CurrentRss;
+        var (before, heapBefore) = (server.CurrentRss, await HeapAsync(http, health));
         await Parallel(installs, i => i.OpenChannelAsync(push));
         await Task.Delay(TimeSpan.FromSeconds(10));
-        var after = server.CurrentRss;
+        var (after, heapAfter) = (server.CurrentRss, await HeapAsync(http, health));
         Console.WriteLine();
-        Console.WriteLine("| idle channels | server RSS before | after | per channel |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine("| idle channels | server RSS before | after | GC heap before | after | heap per channel |");
+        Console.WriteLine("|---|---|---|---|---|---|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {installs.Count(i => i.ChannelOpen)} | {before / 1048576.0:F0} MB | {after / 1048576.0:F0} MB | {(after - before) / (double)Math.Max(1, count) / 1024:F1} KB |"));
+            $"| {installs.Count(i => i.ChannelOpen)} | {before / 1048576.0:F0} MB | {after / 1048576.0:F0} MB | {heapBefore / 1048576.0:F0} MB | {heapAfter / 1048576.0:F0} MB | {(heapAfter - heapBefore) / (double)Math.Max(1, count) / 1024:F1} KB |"));
         foreach (var i in installs) i.Abort();
+    }
+
+    // The heap as of the server's last young collection, as /health reports it.
+    private static async Task<long> HeapAsync(HttpClient http, Uri health)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(health));
+        return doc.RootElement.TryGetProperty("heapBytes", out var h) || doc.RootElement.TryGetProperty("HeapBytes", out h) ? h.GetInt64() : 0;
     }
 
     private static async Task<double> Elapsed(long sentAt, Task<long> arrived)

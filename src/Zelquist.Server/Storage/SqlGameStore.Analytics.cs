@@ -34,6 +34,7 @@ public abstract partial class SqlGameStore
     public async Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset receivedAt,
         CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await using (var claim = Command(connection,

@@ -26,6 +26,7 @@ public abstract partial class SqlGameStore
         CancellationToken cancel = default)
     {
         if (asker == target) return false;
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await LockKeyAsync(connection, transaction, BuddyPairKey(asker, target), cancel);
@@ -51,6 +52,7 @@ public abstract partial class SqlGameStore
 
     public async Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await LockKeyAsync(connection, transaction, BuddyPairKey(answerer, asker), cancel);
@@ -79,6 +81,7 @@ public abstract partial class SqlGameStore
 
     public async Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "UPDATE buddies SET room_name = @room WHERE owner_id = @invitee AND buddy_id = @inviter AND status = @accepted",
@@ -88,6 +91,7 @@ public abstract partial class SqlGameStore
 
     public async Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "DELETE FROM buddies WHERE (owner_id = @a AND buddy_id = @b) OR (owner_id = @b AND buddy_id = @a)", ("a", owner), ("b", buddy));

@@ -4,6 +4,7 @@ public abstract partial class SqlGameStore
 {
     public async Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, "INSERT INTO feedback (feedback_id, body, received_at) VALUES (@id, @body, @at)",
             ("id", feedback.Id), ("body", feedback.Body), ("at", Instant(feedback.ReceivedAt)));

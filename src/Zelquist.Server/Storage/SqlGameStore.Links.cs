@@ -4,6 +4,7 @@ public abstract partial class SqlGameStore
 {
     public async Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM short_links WHERE created_at < @before", ("before", Instant(forgetBefore)));

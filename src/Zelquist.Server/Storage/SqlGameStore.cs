@@ -23,6 +23,23 @@ public abstract partial class SqlGameStore : IGameStore
     protected virtual Task LockKeyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancel) =>
         Task.CompletedTask;
 
+    /// <summary>
+    /// One writer at a time within this process, when the database itself takes one at a time: SQLite's writers
+    /// that meet a held lock back off and retry with pauses, which would turn a busy moment into slow answers.
+    /// </summary>
+    protected virtual SemaphoreSlim? Writers => null;
+
+    private async ValueTask<WriteTurn> WriteTurnAsync(CancellationToken cancel)
+    {
+        if (Writers is { } writers) await writers.WaitAsync(cancel);
+        return new WriteTurn(Writers);
+    }
+
+    private readonly struct WriteTurn(SemaphoreSlim? writers) : IDisposable
+    {
+        public void Dispose() => writers?.Release();
+    }
+
     public async Task InitializeAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
@@ -70,6 +87,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "INSERT INTO profiles (id, name, push_token, wins, losses) VALUES (@id, @name, @push, 0, 0) " +
@@ -90,6 +108,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using (var insert = Command(connection,
             "INSERT INTO identities (id, salt, token_hash) VALUES (@id, @salt, @hash) ON CONFLICT (id) DO NOTHING",
@@ -104,6 +123,7 @@ public abstract partial class SqlGameStore : IGameStore
     {
         var day = DayText(DateOnly.FromDateTime(finishedAt.UtcDateTime));
         var at = finishedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         foreach (var seat in seats)
@@ -188,6 +208,7 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>The token hash stays as a tombstone, so only the same install can use the identity again.</summary>
     public async Task WipeOutAsync(string id, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         foreach (var sql in new[]

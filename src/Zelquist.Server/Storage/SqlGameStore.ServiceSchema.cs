@@ -2,8 +2,9 @@ namespace Zelquist.Server.Storage;
 
 public abstract partial class SqlGameStore
 {
-    // Tables of the HTTP services; CREATE IF NOT EXISTS adds them to databases of older servers in place.
-    private static readonly string[] ServiceSchema =
+    // Tables of the HTTP services; CREATE IF NOT EXISTS adds them to databases of older servers in place. A property,
+    // so the schema that includes it never depends on the order static fields of partial files start in.
+    private static string[] ServiceSchema =>
     [
         "CREATE TABLE IF NOT EXISTS analytics_batches (batch_id TEXT PRIMARY KEY, received_at TEXT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS analytics_events (batch_id TEXT NOT NULL, install_id TEXT NOT NULL, name TEXT NOT NULL, " +

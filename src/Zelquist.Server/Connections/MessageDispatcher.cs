@@ -105,13 +105,13 @@ public sealed partial class MessageDispatcher(
                 if (leaderboard.UserAuthID.Length > 0 && leaderboard.UserAuthID != identity) { Drop(session, leaderboard.Procedure, "another identity"); break; }
                 return LeaderboardAsync(session, identity);
             case ToServer.SendBuddyRequest request:
-                return ForSelf(session, identity, request.MyId, request.Procedure, () => buddies.RequestAsync(identity, request.BuddyId));
+                return ForSelf(session, identity, request.MyId, request.BuddyId, request.Procedure, () => buddies.RequestAsync(identity, request.BuddyId));
             case ToServer.RespondBuddyRequest respond:
-                return ForSelf(session, identity, respond.MyId, respond.Procedure, () => buddies.AnswerAsync(identity, respond.BuddyId, respond.Action));
+                return ForSelf(session, identity, respond.MyId, respond.BuddyId, respond.Procedure, () => buddies.AnswerAsync(identity, respond.BuddyId, respond.Action));
             case ToServer.SendInvite invite:
-                return ForSelf(session, identity, invite.MyId, invite.Procedure, () => buddies.InviteAsync(identity, invite.BuddyId, invite.RoomName));
+                return ForSelf(session, identity, invite.MyId, invite.BuddyId, invite.Procedure, () => buddies.InviteAsync(identity, invite.BuddyId, invite.RoomName));
             case ToServer.DeleteBuddy delete:
-                return ForSelf(session, identity, delete.MyId, delete.Procedure, () => buddies.DeleteAsync(identity, delete.BuddyId));
+                return ForSelf(session, identity, delete.MyId, delete.BuddyId, delete.Procedure, () => buddies.DeleteAsync(identity, delete.BuddyId));
             default:
                 logger.LogDebug("Connection {Connection}: {Procedure} is not served yet", session.Connection.Id, message.Procedure);
                 break;
@@ -120,9 +120,10 @@ public sealed partial class MessageDispatcher(
     }
 
     /// <summary>A buddy action for the bound identity only; its notice (if any) goes back to the asker.</summary>
-    private async Task ForSelf(ClientSession session, string identity, string myId, string procedure, Func<Task<ToClient.Message?>> act)
+    private async Task ForSelf(ClientSession session, string identity, string myId, string buddyId, string procedure, Func<Task<ToClient.Message?>> act)
     {
         if (myId.Length > 0 && myId != identity) { Drop(session, procedure, "another identity"); return; }
+        if (!IdentityRules.IsValidIdentity(buddyId)) { Drop(session, procedure, "not a valid buddy identity"); return; }
         if (await act() is { } notice) session.Connection.Enqueue(notice.ToFrame());
     }
 

@@ -62,7 +62,7 @@ public sealed partial class MessageDispatcher
         var stored = await store.SaveProfileAsync(identity, name, push);
         // Games that ended but wait for the store count already: the player sees the result it just played.
         var (wins, losses) = results.Outbox.PendingFor(identity);
-        session.Connection.Enqueue(new ToClient.Profile(stored.Wins + wins, stored.Losses + losses, [], stored.Name).ToFrame());
+        session.Connection.Enqueue(new ToClient.Profile(stored.Wins + wins, stored.Losses + losses, await buddies.ListAsync(identity), stored.Name).ToFrame());
     }
 
     private async Task WipeoutAsync(ClientSession session, ToServer.Wipeout wipeout)
@@ -74,6 +74,7 @@ public sealed partial class MessageDispatcher
         await results.Outbox.ForgetAsync(wipeout.UserAuthID);
         await store.WipeOutAsync(wipeout.UserAuthID);
         verifier.Forget(wipeout.UserAuthID);
+        pushes.Forget(wipeout.UserAuthID);
         logger.LogInformation("Data of {Identity} wiped out", wipeout.UserAuthID);
     }
 

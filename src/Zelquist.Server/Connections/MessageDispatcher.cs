@@ -14,7 +14,7 @@ namespace Zelquist.Server.Connections;
 /// </summary>
 public sealed partial class MessageDispatcher(
     GameNode node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
-    GameServerOptions options, TimeProvider clock, ILogger<MessageDispatcher> logger)
+    GameServerOptions options, TimeProvider clock, Services.Push.PushHub pushes, Buddies.BuddyActions buddies, ILogger<MessageDispatcher> logger)
 {
     /// <summary>
     /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every
@@ -104,11 +104,27 @@ public sealed partial class MessageDispatcher(
             case ToServer.Leaderboard leaderboard:
                 if (leaderboard.UserAuthID.Length > 0 && leaderboard.UserAuthID != identity) { Drop(session, leaderboard.Procedure, "another identity"); break; }
                 return LeaderboardAsync(session, identity);
+            case ToServer.SendBuddyRequest request:
+                return ForSelf(session, identity, request.MyId, request.BuddyId, request.Procedure, () => buddies.RequestAsync(identity, request.BuddyId));
+            case ToServer.RespondBuddyRequest respond:
+                return ForSelf(session, identity, respond.MyId, respond.BuddyId, respond.Procedure, () => buddies.AnswerAsync(identity, respond.BuddyId, respond.Action));
+            case ToServer.SendInvite invite:
+                return ForSelf(session, identity, invite.MyId, invite.BuddyId, invite.Procedure, () => buddies.InviteAsync(identity, invite.BuddyId, invite.RoomName));
+            case ToServer.DeleteBuddy delete:
+                return ForSelf(session, identity, delete.MyId, delete.BuddyId, delete.Procedure, () => buddies.DeleteAsync(identity, delete.BuddyId));
             default:
                 logger.LogDebug("Connection {Connection}: {Procedure} is not served yet", session.Connection.Id, message.Procedure);
                 break;
         }
         return Task.CompletedTask;
+    }
+
+    /// <summary>A buddy action for the bound identity only; its notice (if any) goes back to the asker.</summary>
+    private async Task ForSelf(ClientSession session, string identity, string myId, string buddyId, string procedure, Func<Task<ToClient.Message?>> act)
+    {
+        if (myId.Length > 0 && myId != identity) { Drop(session, procedure, "another identity"); return; }
+        if (!IdentityRules.IsValidIdentity(buddyId)) { Drop(session, procedure, "not a valid buddy identity"); return; }
+        if (await act() is { } notice) session.Connection.Enqueue(notice.ToFrame());
     }
 
     /// <summary>The identity this connection acts for, when it still speaks for it.</summary>

@@ -7,6 +7,8 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zelquist.Server.Edge;
 using Zelquist.Server.Node;
+using Zelquist.Server.Services;
+using Zelquist.Server.Services.Push;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Hosting;
@@ -39,6 +41,9 @@ public sealed class GameServer : IAsyncDisposable
 
     public GameNode Node => app.Services.GetRequiredService<GameNode>();
 
+    /// <summary>Sends push messages to identities' channels.</summary>
+    public PushHub Pushes => app.Services.GetRequiredService<PushHub>();
+
     public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
 
     /// <summary>Finished games not stored yet (kept on disk meanwhile).</summary>
@@ -69,6 +74,13 @@ public sealed class GameServer : IAsyncDisposable
         await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
         edge.UseClientAddress(app);
         app.MapHealth();
+        app.UseRateLimiter();
+        app.MapConfiguration();
+        app.MapAnalytics();
+        app.MapPush();
+        app.MapLinks();
+        app.MapFeedback();
+        app.MapAdverts();
         app.MapGameSocket();
         await app.StartAsync(cancel);
 

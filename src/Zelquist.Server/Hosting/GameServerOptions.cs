@@ -88,6 +88,9 @@ public sealed record GameServerOptions
     /// <summary>wss:// (section "Zelquist:Tls").</summary>
     public Edge.TlsOptions Tls { get; init; } = new();
 
+    /// <summary>The HTTP services and the address players reach the server at (section "Zelquist:Services").</summary>
+    public Services.ServicesOptions Services { get; init; } = new();
+
     /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
     public static GameServerOptions Load(string[] args, string? basePath = null)
     {

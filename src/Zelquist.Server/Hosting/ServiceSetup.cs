@@ -1,9 +1,12 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zelquist.Server.Connections;
 using Zelquist.Server.Identity;
 using Zelquist.Server.Node;
 using Zelquist.Server.Rooms;
+using Zelquist.Server.Services;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Hosting;
@@ -23,8 +26,26 @@ public static class ServiceSetup
             new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));
         services.AddSingleton(sp => new NewIdentityLimits(options.NewIdentitiesPerConnection, options.NewIdentitiesPerAddressBurst,
             options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
+        services.AddSingleton<Buddies.BuddyActions>();
         services.AddSingleton<MessageDispatcher>();
+        services.AddSingleton(sp => new PublicAddress(options.Services, () => ListeningPort(sp, options)));
+        services.AddServiceLimits(options.Services);
+        services.AddSingleton(options.Services);
+        services.AddSingleton(sp => new Services.Push.PushHub(sp.GetRequiredService<IGameStore>(), clock,
+            (key, since) => sp.GetRequiredService<GameNode>().FindRoom(key) is { Phase: RoomPhase.Gathering } room && room.OpenedAt <= since));
+        services.AddSingleton(sp => new RemoteConfiguration(options.Services.Configuration, sp.GetRequiredService<PublicAddress>(), options.ServerRelease));
         return services;
+    }
+
+    // The port players reach when no public port is set: the TLS port for wss://, else the plain one actually bound.
+    private static int ListeningPort(IServiceProvider services, GameServerOptions options)
+    {
+        if (options.Services.PublicSecure && options.Tls.Enabled) return options.Tls.Port;
+        var bound = services.GetService<IServer>()?.Features.Get<IServerAddressesFeature>()?.Addresses
+            .FirstOrDefault(a => a.StartsWith("http:", StringComparison.Ordinal));
+        return bound is not null && Uri.TryCreate(bound.Replace("[::]", "localhost").Replace("+", "localhost").Replace("*", "localhost"), UriKind.Absolute, out var uri)
+            ? uri.Port
+            : options.Port;
     }
 
     // The network settings' exempt addresses (the loopback the embedded server sees) have no per-address limits.

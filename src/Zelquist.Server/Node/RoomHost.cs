@@ -27,10 +27,15 @@ public sealed class RoomHost
         this.clock = clock;
         this.logger = logger;
         Key = room.Key;
+        OpenedAt = clock.GetUtcNow();
         timer = clock.CreateTimer(_ => Post(r => r.Tick()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     public string Key { get; }
+
+    /// <summary>When the room opened: a link or invitation made before it was for an earlier room with the same key.</summary>
+    public DateTimeOffset OpenedAt { get; }
+
     public bool IsPrivate => room.IsPrivate;
     public int Rows => room.Rows;
     public int Columns => room.Columns;

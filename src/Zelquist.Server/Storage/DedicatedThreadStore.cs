@@ -55,6 +55,53 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) =>
         Run(c => inner.GetLeaderboardAsync(askerId, day, top, c), cancel);
 
+    public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events,
+        DateTimeOffset receivedAt, CancellationToken cancel = default) =>
+        Run(c => inner.AddAnalyticsAsync(batchId, events, receivedAt, c), cancel);
+
+    public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) =>
+        Run(c => inner.CountEventsAsync(from, to, c), cancel);
+
+    public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) =>
+        Run(c => inner.IssuePushTokenAsync(identity, candidate, at, c), cancel);
+
+    public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) =>
+        Run(c => inner.QueuePushAsync(push, keepAtMost, c), cancel);
+
+    public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) =>
+        Run(c => inner.PendingPushesAsync(identity, now, c), cancel);
+
+    public Task RemovePushAsync(string pushId, CancellationToken cancel = default) =>
+        Run(c => inner.RemovePushAsync(pushId, c), cancel);
+
+    public Task<IReadOnlyList<StoredBuddy>> GetBuddiesAsync(string owner, CancellationToken cancel = default) =>
+        Run(c => inner.GetBuddiesAsync(owner, c), cancel);
+
+    public Task<bool> RequestBuddyAsync(string asker, string target, DateTimeOffset now, DateTimeOffset declinedBefore, int maxBuddies,
+        CancellationToken cancel = default) =>
+        Run(c => inner.RequestBuddyAsync(asker, target, now, declinedBefore, maxBuddies, c), cancel);
+
+    public Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default) =>
+        Run(c => inner.AnswerBuddyAsync(answerer, asker, accept, now, c), cancel);
+
+    public Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default) =>
+        Run(c => inner.InviteBuddyAsync(inviter, invitee, room, c), cancel);
+
+    public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) =>
+        Run(c => inner.DeleteBuddyAsync(owner, buddy, c), cancel);
+
+    public Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default) =>
+        Run(c => inner.AddShortLinkAsync(link, forgetBefore, c), cancel);
+
+    public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) =>
+        Run(c => inner.GetShortLinkAsync(code, c), cancel);
+
+    public Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default) =>
+        Run(c => inner.AddFeedbackAsync(feedback, c), cancel);
+
+    public Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default) =>
+        Run(c => inner.ListFeedbackAsync(since, max, c), cancel);
+
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 

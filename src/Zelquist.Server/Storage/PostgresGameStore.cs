@@ -23,9 +23,9 @@ public sealed class PostgresGameStore : SqlGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
-    protected override async Task LockWinnerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel)
+    protected override async Task LockKeyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancel)
     {
-        await using var command = Command(connection, "SELECT pg_advisory_xact_lock(hashtext(@player))", ("player", playerId));
+        await using var command = Command(connection, "SELECT pg_advisory_xact_lock(hashtext(@key))", ("key", key));
         command.Transaction = transaction;
         await command.ExecuteNonQueryAsync(cancel);
     }

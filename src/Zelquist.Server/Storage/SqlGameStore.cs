@@ -7,7 +7,7 @@ namespace Zelquist.Server.Storage;
 /// The store over any ADO.NET provider whose SQL accepts "@name" parameters and ON CONFLICT; every value
 /// travels as a parameter, never inside the SQL text.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
@@ -17,11 +17,28 @@ public abstract class SqlGameStore : IGameStore
     protected abstract Task<bool> HasColumnAsync(DbConnection connection, string table, string column, CancellationToken cancel);
 
     /// <summary>
-    /// Keeps the wins of one player from being ranked twice at once: SQLite runs one writer at a time already,
-    /// PostgreSQL takes a lock for the rest of the transaction.
+    /// Serialises transactions on one key (a winner's ranked wins, a pair of buddies): SQLite runs one writer at a
+    /// time already, PostgreSQL takes a lock for the rest of the transaction.
     /// </summary>
-    protected virtual Task LockWinnerAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel) =>
+    protected virtual Task LockKeyAsync(DbConnection connection, DbTransaction transaction, string key, CancellationToken cancel) =>
         Task.CompletedTask;
+
+    /// <summary>
+    /// One writer at a time within this process, when the database itself takes one at a time: SQLite's writers
+    /// that meet a held lock back off and retry with pauses, which would turn a busy moment into slow answers.
+    /// </summary>
+    protected virtual SemaphoreSlim? Writers => null;
+
+    private async ValueTask<WriteTurn> WriteTurnAsync(CancellationToken cancel)
+    {
+        if (Writers is { } writers) await writers.WaitAsync(cancel);
+        return new WriteTurn(Writers);
+    }
+
+    private readonly struct WriteTurn(SemaphoreSlim? writers) : IDisposable
+    {
+        public void Dispose() => writers?.Release();
+    }
 
     public async Task InitializeAsync(CancellationToken cancel = default)
     {
@@ -70,6 +87,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "INSERT INTO profiles (id, name, push_token, wins, losses) VALUES (@id, @name, @push, 0, 0) " +
@@ -90,6 +108,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using (var insert = Command(connection,
             "INSERT INTO identities (id, salt, token_hash) VALUES (@id, @salt, @hash) ON CONFLICT (id) DO NOTHING",
@@ -104,6 +123,7 @@ public abstract class SqlGameStore : IGameStore
     {
         var day = DayText(DateOnly.FromDateTime(finishedAt.UtcDateTime));
         var at = finishedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         foreach (var seat in seats)
@@ -132,7 +152,7 @@ public abstract class SqlGameStore : IGameStore
     private async Task<bool> IsRankedWinAsync(DbConnection connection, DbTransaction transaction, string winner,
         IReadOnlyList<SeatResult> seats, string day, CancellationToken cancel)
     {
-        await LockWinnerAsync(connection, transaction, winner, cancel);
+        await LockKeyAsync(connection, transaction, winner, cancel);
         foreach (var opponent in seats)
         {
             if (opponent.PlayerId == winner) continue;
@@ -188,11 +208,17 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>The token hash stays as a tombstone, so only the same install can use the identity again.</summary>
     public async Task WipeOutAsync(string id, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         foreach (var sql in new[]
                  {
                      "DELETE FROM results WHERE player_id = @id",
+                     "DELETE FROM analytics_events WHERE install_id = @id",
+                     "DELETE FROM push_queue WHERE identity_id = @id OR sender = @id",
+                     "DELETE FROM push_tokens WHERE identity_id = @id",
+                     "DELETE FROM buddies WHERE owner_id = @id OR buddy_id = @id",
+                     "DELETE FROM buddy_declines WHERE decliner_id = @id OR asker_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
                  })
         {
@@ -214,6 +240,7 @@ public abstract class SqlGameStore : IGameStore
         "day TEXT NOT NULL, finished_at TEXT NOT NULL, ranked INTEGER NOT NULL DEFAULT 1, PRIMARY KEY (game_id, player_id))",
         "CREATE INDEX IF NOT EXISTS results_by_day ON results (day, player_id)",
         "CREATE INDEX IF NOT EXISTS results_by_player ON results (player_id)",
+        .. ServiceSchema,
     ];
 
     private static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

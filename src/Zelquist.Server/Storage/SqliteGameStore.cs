@@ -26,6 +26,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public string Path { get; }
 
+    protected override SemaphoreSlim? Writers { get; } = new(1, 1);
+
     protected override IReadOnlyList<string> SchemaStatements { get; } =
         ["PRAGMA journal_mode=WAL", .. CommonSchema];
 

@@ -75,6 +75,21 @@ public class DedicatedThreadStoreTests
         public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) => Note(inner.AddTokenIfAbsentAsync(token, cancel));
         public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) => Note(inner.RecordResultAsync(gameId, seats, finishedAt, cancel));
         public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
+        public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken cancel = default) => Note(inner.AddAnalyticsAsync(batchId, events, receivedAt, cancel));
+        public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) => Note(inner.CountEventsAsync(from, to, cancel));
+        public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) => Note(inner.IssuePushTokenAsync(identity, candidate, at, cancel));
+        public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) => Note(inner.QueuePushAsync(push, keepAtMost, cancel));
+        public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.PendingPushesAsync(identity, now, cancel));
+        public Task RemovePushAsync(string pushId, CancellationToken cancel = default) => Note(inner.RemovePushAsync(pushId, cancel));
+        public Task<IReadOnlyList<StoredBuddy>> GetBuddiesAsync(string owner, CancellationToken cancel = default) => Note(inner.GetBuddiesAsync(owner, cancel));
+        public Task<bool> RequestBuddyAsync(string asker, string target, DateTimeOffset now, DateTimeOffset declinedBefore, int maxBuddies, CancellationToken cancel = default) => Note(inner.RequestBuddyAsync(asker, target, now, declinedBefore, maxBuddies, cancel));
+        public Task<bool> AnswerBuddyAsync(string answerer, string asker, bool accept, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.AnswerBuddyAsync(answerer, asker, accept, now, cancel));
+        public Task<bool> InviteBuddyAsync(string inviter, string invitee, string room, CancellationToken cancel = default) => Note(inner.InviteBuddyAsync(inviter, invitee, room, cancel));
+        public Task<bool> DeleteBuddyAsync(string owner, string buddy, CancellationToken cancel = default) => Note(inner.DeleteBuddyAsync(owner, buddy, cancel));
+        public Task AddShortLinkAsync(StoredShortLink link, DateTimeOffset forgetBefore, CancellationToken cancel = default) => Note(inner.AddShortLinkAsync(link, forgetBefore, cancel));
+        public Task<StoredShortLink?> GetShortLinkAsync(string code, CancellationToken cancel = default) => Note(inner.GetShortLinkAsync(code, cancel));
+        public Task AddFeedbackAsync(StoredFeedback feedback, CancellationToken cancel = default) => Note(inner.AddFeedbackAsync(feedback, cancel));
+        public Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default) => Note(inner.ListFeedbackAsync(since, max, cancel));
         public Task WipeOutAsync(string id, CancellationToken cancel = default) => Note(inner.WipeOutAsync(id, cancel));
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

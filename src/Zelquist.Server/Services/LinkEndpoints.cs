@@ -1,0 +1,60 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Zelquist.Core.online.services;
+using Zelquist.Server.Node;
+using Zelquist.Server.Rooms;
+using Zelquist.Server.Storage;
+
+namespace Zelquist.Server.Services;
+
+/// <summary>
+/// Short links, for the long links of live rooms only (anything else would make the link domain an open
+/// redirect). A link dies with its room: a later room with the same key is another room.
+/// </summary>
+public static class LinkEndpoints
+{
+    public const int CodeLength = 10;
+    private const string CodeLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>No room lives this long; older links are deleted as new ones are made.</summary>
+    private static readonly TimeSpan KeptAtMost = TimeSpan.FromDays(2);
+
+    public static IEndpointRouteBuilder MapLinks(this IEndpointRouteBuilder app)
+    {
+        app.MapPost(ServicePaths.Links, async (HttpContext context, IGameStore store, GameNode node, ServicesOptions options, PublicAddress address,
+            TimeProvider clock) =>
+        {
+            var body = await ServiceLimits.ReadBodyAsync(context.Request, ShortLinkRequest.MaxBytes, context.RequestAborted);
+            if (body is null) return ServiceLimits.TooLarge(ShortLinkRequest.MaxBytes);
+            if (ShortLinkRequest.Read(body) is not { } request)
+                return ServiceEndpoints.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "the body must be {\"longLink\": text}");
+            var room = RoomLinks.DeepLinkOf(request.LongLink, Domain(options, address)) is { } deep ? RoomLinks.RoomOf(deep) : null;
+            if (room is null || !IsLive(node, room, clock.GetUtcNow()))
+                return ServiceEndpoints.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "only the long link of a live room is shortened");
+            var now = clock.GetUtcNow();
+            var code = new string(RandomNumberGenerator.GetItems<char>(CodeLetters, CodeLength));
+            await store.AddShortLinkAsync(new StoredShortLink(code, request.LongLink, room, now), now - KeptAtMost, context.RequestAborted);
+            return Results.Text(new ShortLinkAnswer(ShortLink(options, address, code), []).ToJson(), "application/json", System.Text.Encoding.UTF8);
+        }).RequireRateLimiting(ServiceLimits.Policy);
+
+        app.MapGet(ServicePaths.ShortPath + "{code}", async (string code, IGameStore store, GameNode node, HttpContext context) =>
+        {
+            var link = code.Length == CodeLength && code.All(CodeLetters.Contains) ? await store.GetShortLinkAsync(code, context.RequestAborted) : null;
+            if (link is null || !IsLive(node, link.RoomKey, link.CreatedAt))
+                return ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
+            return Results.Text(new ShortLinkTarget(link.LongLink, RoomLinks.DeepLink(link.RoomKey)).ToJson(), "application/json", System.Text.Encoding.UTF8);
+        }).RequireRateLimiting(ServiceLimits.Policy);
+        return app;
+    }
+
+    private static bool IsLive(GameNode node, string room, DateTimeOffset madeAt) =>
+        node.FindRoom(room) is { Phase: RoomPhase.Gathering or RoomPhase.Playing } host && host.OpenedAt <= madeAt;
+
+    private static string Domain(ServicesOptions options, PublicAddress address) =>
+        options.LinkDomain.Length > 0 ? options.LinkDomain : new Uri(address.HttpAddress("/")).Authority;
+
+    private static string ShortLink(ServicesOptions options, PublicAddress address, string code) =>
+        options.LinkDomain.Length > 0 ? "https://" + options.LinkDomain + ServicePaths.ShortPath + code : address.HttpAddress(ServicePaths.ShortPath + code);
+}

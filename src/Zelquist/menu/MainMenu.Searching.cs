@@ -4,6 +4,7 @@ using System.Numerics;
 using Zelquist.Core.engine.game;
 using Zelquist.online;
 using Zelquist.Platform.Behaviours;
+using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Tweens;
 using Zelquist.Platform.Views;
@@ -20,8 +21,8 @@ public sealed partial class MainMenu
     /// <summary>How far the main area rises in a private room's layout.</summary>
     public const float PrivateRaise = 300f;
 
-    /// <summary>The messaging app's click-to-chat endpoint.</summary>
-    public static string MessagingEndpoint = "https://wa.me";
+    /// <summary>The messaging app's click-to-chat endpoint (a setting, per app).</summary>
+    public static readonly AppSlot<string> MessagingEndpoint = new("https://wa.me");
 
     public const string NoNetworkText = "No Network Connection!";
     public const string NoServerText = "Can not connect to server, check your network connection. Please try again in some time!";
@@ -259,7 +260,7 @@ public sealed partial class MainMenu
     public void OnWhatsApp()
     {
         FireBaseManager.LogEvent("On_Share_Room_Button", "Method", "Whatsapp");
-        var address = MessagingEndpoint + "/send?text="
+        var address = MessagingEndpoint.Value + "/send?text="
                       + "Welcome%20to%20Zelquist,%0a%0aYou%20are%20invited%20to%20the%20game.%0a%0aClick%20on%20the%20following%20link%20to%20join%20%0a%0a"
                       + Uri.EscapeDataString(GameManager.GeneratedDynamicLink)
                       + "%0a%0aNote%20-%20After%20clinking%20the%20link%20if%20game%20does%20not%20open%20automatically%20use%20following%20Room%20ID%20to%20join%20the%20game.%20%0a%0aRoom%20ID%20-%20"

@@ -30,6 +30,9 @@ public sealed record ZelquistOptions
     /// </summary>
     public string remoteConfigFile { get; init; } = "";
 
+    /// <summary>Whether the configuration is asked from the server (else only the shipped file is read).</summary>
+    public bool fetchConfiguration { get; init; } = true;
+
     /// <summary>Connect to the game server at start-up (the configuration's, or <see cref="server"/>).</summary>
     public bool online { get; init; }
 
@@ -118,6 +121,7 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
+        if (options.fetchConfiguration) FireBaseManager.configFolder.Set(app, folder);
         MultiplayerHandler.connectAtStart.Set(app, options.online);
         ServerAddress.chosen.Set(app, options.server);
         if (options.embeddedServerFolder is { } serverFolder)

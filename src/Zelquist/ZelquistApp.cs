@@ -121,7 +121,11 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
-        if (options.fetchConfiguration) FireBaseManager.configFolder.Set(app, folder);
+        if (options.fetchConfiguration)
+        {
+            FireBaseManager.configFolder.Set(app, folder);
+            FireBaseManager.StartUploads(app, gameLog);
+        }
         MultiplayerHandler.connectAtStart.Set(app, options.online);
         ServerAddress.chosen.Set(app, options.server);
         if (options.embeddedServerFolder is { } serverFolder)
@@ -155,6 +159,7 @@ public sealed class ZelquistApp : AppSetup
     {
         (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
         EmbeddedServer? server;
+        FireBaseManager.StopUploads(app);
         lock (sinks) servers.Remove(app, out server);
         // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
         if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");

@@ -84,6 +84,8 @@ public sealed partial class FireBaseManager
             address = (shipped.MultiplayerLink, shipped.MultiplayerPort);
         if (address is not { } at) return null;
         var endpoint = ServiceAddress.For(at.host, at.port);
+        // Analytics go to the server the configuration is asked from.
+        if (uploads is { } uploader) uploader.server = endpoint;
         if (configSourceSlot.Value is { } known && known.endpoint == endpoint) return known;
         var source = new RemoteConfigSource(configHttp, endpoint, Path.Combine(configFolder.Value, ConfigCacheFileName));
         configSourceSlot.Value = source;

@@ -125,6 +125,7 @@ public sealed class ZelquistApp : AppSetup
         {
             FireBaseManager.configFolder.Set(app, folder);
             FireBaseManager.StartUploads(app, gameLog);
+            FireBaseManager.StartPush(app);
         }
         MultiplayerHandler.connectAtStart.Set(app, options.online);
         ServerAddress.chosen.Set(app, options.server);
@@ -160,6 +161,7 @@ public sealed class ZelquistApp : AppSetup
         (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
         EmbeddedServer? server;
         FireBaseManager.StopUploads(app);
+        FireBaseManager.StopPush(app);
         lock (sinks) servers.Remove(app, out server);
         // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
         if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");

@@ -86,6 +86,7 @@ public sealed partial class FireBaseManager
         var endpoint = ServiceAddress.For(at.host, at.port);
         // Analytics go to the server the configuration is asked from.
         if (uploads is { } uploader) uploader.server = endpoint;
+        AimPush(endpoint);
         if (configSourceSlot.Value is { } known && known.endpoint == endpoint) return known;
         var source = new RemoteConfigSource(configHttp, endpoint, Path.Combine(configFolder.Value, ConfigCacheFileName));
         configSourceSlot.Value = source;

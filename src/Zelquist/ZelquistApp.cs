@@ -152,6 +152,7 @@ public sealed class ZelquistApp : AppSetup
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
+        if (service is HouseAdvertising house) FireBaseManager.houseAdverts.Set(app, house);
         ads.Configure(service, options.ads);
     }
 

@@ -47,12 +47,14 @@ public sealed partial class FireBaseManager
             return;
         }
         var mainThread = App.CurrentOrNull?.mainThread;
+        var adverts = houseAdverts.Value is { fromServer: false } house ? new RemoteConfigSourceHandle(source.endpoint, house, mainThread) : null;
         lastConfigFetch = Task.Run(async () =>
         {
             // The embedded server answers the configuration too, so it starts before it is asked.
             if (prepare != null) await Quietly(prepare(source.endpoint.Host, source.endpoint.Port)).ConfigureAwait(false);
             var outcome = await source.FetchAsync(versionCode).ConfigureAwait(false);
             if (outcome == FetchOutcome.Activated) mainThread?.Post(() => AppLog.Line("fetched completed"));
+            if (outcome != FetchOutcome.Failed && adverts != null) AskAdverts(adverts);
             Apply(source.EntryFor(versionCode), shippedPath, versionCode, chosen, target);
         });
     }

@@ -30,6 +30,9 @@ public sealed record ZelquistOptions
     /// </summary>
     public string remoteConfigFile { get; init; } = "";
 
+    /// <summary>Whether the configuration is asked from the server (else only the shipped file is read).</summary>
+    public bool fetchConfiguration { get; init; } = true;
+
     /// <summary>Connect to the game server at start-up (the configuration's, or <see cref="server"/>).</summary>
     public bool online { get; init; }
 
@@ -118,6 +121,12 @@ public sealed class ZelquistApp : AppSetup
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);
+        if (options.fetchConfiguration)
+        {
+            FireBaseManager.configFolder.Set(app, folder);
+            FireBaseManager.StartUploads(app, gameLog);
+            FireBaseManager.StartPush(app);
+        }
         MultiplayerHandler.connectAtStart.Set(app, options.online);
         ServerAddress.chosen.Set(app, options.server);
         if (options.embeddedServerFolder is { } serverFolder)
@@ -143,6 +152,7 @@ public sealed class ZelquistApp : AppSetup
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);
+        if (service is HouseAdvertising house) FireBaseManager.houseAdverts.Set(app, house);
         ads.Configure(service, options.ads);
     }
 
@@ -151,6 +161,8 @@ public sealed class ZelquistApp : AppSetup
     {
         (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit) opened;
         EmbeddedServer? server;
+        FireBaseManager.StopUploads(app);
+        FireBaseManager.StopPush(app);
         lock (sinks) servers.Remove(app, out server);
         // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
         if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");

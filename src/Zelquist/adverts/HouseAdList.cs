@@ -47,6 +47,22 @@ public static class HouseAdList
         return ads;
     }
 
+    /// <summary>
+    /// The server's adverts of one kind as house adverts: each repeated by its weight (at most 10), those without a
+    /// title left out (the house views draw text cards).
+    /// </summary>
+    public static IReadOnlyList<HouseAd> FromServer(IReadOnlyList<Zelquist.Core.online.services.Advert> adverts)
+    {
+        var ads = new List<HouseAd>();
+        foreach (var a in adverts)
+        {
+            if (a.Title.Length == 0 || !IsWebLink(a.Link)) continue;
+            var ad = new HouseAd(a.Title, a.Text, Colour(a.Colour), a.Link);
+            for (var i = 0; i < Math.Clamp(a.Weight, 1, 10); i++) ads.Add(ad);
+        }
+        return ads;
+    }
+
     private static bool IsWebLink(string link) =>
         Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 

@@ -12,7 +12,8 @@ namespace Zelquist.adverts;
 public sealed class HouseAdvertising : IAdvertising
 {
     private readonly App app;
-    private readonly IReadOnlyList<HouseAd> ads;
+    private IReadOnlyList<HouseAd> banners;
+    private IReadOnlyList<HouseAd> interstitials;
     private int nextBanner;
     private int nextInterstitial;
     private HouseAdLayer? layer;
@@ -20,7 +21,19 @@ public sealed class HouseAdvertising : IAdvertising
     public HouseAdvertising(App app, IReadOnlyList<HouseAd> ads)
     {
         this.app = app;
-        this.ads = ads;
+        banners = ads;
+        interstitials = ads;
+    }
+
+    /// <summary>Whether the list now comes from the server rather than the shipped file.</summary>
+    public bool fromServer { get; private set; }
+
+    /// <summary>Replaces the shipped list with the server's (main thread); an empty kind keeps its shipped list.</summary>
+    public void UseServerList(IReadOnlyList<HouseAd> serverBanners, IReadOnlyList<HouseAd> serverInterstitials)
+    {
+        if (serverBanners.Count > 0) banners = serverBanners;
+        if (serverInterstitials.Count > 0) interstitials = serverInterstitials;
+        fromServer = true;
     }
 
     public static HouseAdvertising FromFile(App app, string listPath) => new(app, HouseAdList.Load(listPath));
@@ -50,6 +63,7 @@ public sealed class HouseAdvertising : IAdvertising
     /// <summary>The next advert of a kind, in list order and round again; null when the list is empty.</summary>
     internal HouseAd? NextAd(bool banner)
     {
+        var ads = banner ? banners : interstitials;
         if (ads.Count == 0) return null;
         return banner ? ads[nextBanner++ % ads.Count] : ads[nextInterstitial++ % ads.Count];
     }

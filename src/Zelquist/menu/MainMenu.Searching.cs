@@ -209,7 +209,7 @@ public sealed partial class MainMenu
     {
         if (!GameManager.gameProperties.isPrivate) return;
         if (LinkShareBUtton != null && !LinkShareBUtton.interactable)
-            GameManager.GeneratedDynamicLink = DynamicLinks.LongLink(GameManager.roomName);
+            GameManager.GeneratedDynamicLink = FireBaseManager.CreateDynamicLink();
         LinkShareBUtton?.view.SetActive(true);
         foreach (var b in new[] { LinkShareBUtton, whatsappBtn1, whatsappBtn2 })
             if (b != null) b.interactable = true;

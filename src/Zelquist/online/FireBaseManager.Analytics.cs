@@ -13,6 +13,28 @@ public sealed partial class FireBaseManager
     /// <summary>This app's analytics sink; null until the app has opened one.</summary>
     public static AnalyticsLog? analytics => App.CurrentOrNull is { } app ? analyticsSlot.In(app) : null;
 
+    private static readonly AppSlot<AnalyticsUploader?> uploaderSlot = new((AnalyticsUploader?)null);
+
+    private static readonly HttpClient uploadHttp = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    /// <summary>This app's uploader of analytics events; null when the app uploads none.</summary>
+    public static AnalyticsUploader? uploads => App.CurrentOrNull is { } app ? uploaderSlot.In(app) : null;
+
+    /// <summary>Starts uploading the events of <paramref name="log"/>'s file; they go up once a server is known.</summary>
+    public static void StartUploads(App app, AnalyticsLog log)
+    {
+        uploaderSlot.In(app)?.Dispose();
+        uploaderSlot.Set(app, new AnalyticsUploader(uploadHttp, log.path, app.device.deviceUniqueIdentifier, [app.device.installSecret],
+            interval: TimeSpan.FromSeconds(5)));
+    }
+
+    /// <summary>Stops the uploads of <paramref name="app"/>; what is left goes up at the next start.</summary>
+    public static void StopUploads(App app)
+    {
+        uploaderSlot.In(app)?.Dispose();
+        uploaderSlot.Set(app, null);
+    }
+
     /// <summary>Opens the analytics sink of <paramref name="app"/> in <paramref name="dataFolder"/>.</summary>
     public static AnalyticsLog OpenAnalytics(App app, string dataFolder)
     {

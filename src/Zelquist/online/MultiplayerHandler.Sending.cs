@@ -111,6 +111,9 @@ public sealed partial class MultiplayerHandler
 
     private static void Send(ToServer.Message message) => SocketHandler.SendString(message.ToFrame());
 
+    /// <summary>The identity the player is known by on the server now.</summary>
+    public static string CurrentIdentity() => Identity().Id;
+
     private static PlayerIdentity Identity() =>
         PlayerIdentity.Choose(GameManager.FBLoggedIn, GameManager.myFbId, GameManager.AppleLoggedIn,
             GameManager.myUserAuthID, GameManager.myDeviceID);

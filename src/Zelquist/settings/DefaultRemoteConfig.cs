@@ -40,25 +40,33 @@ public static class DefaultRemoteConfig
     }
 
     /// <summary>Reads the shipped file and applies this build's entry; a missing or bad file changes nothing.</summary>
-    public static bool ApplyShipped(int versionCode)
+    public static bool ApplyShipped(int versionCode) => ApplyFile(path.Value, versionCode, GameManager.remoteConfig);
+
+    /// <summary>This build's entry in the shipped file; empty when there is no file or no entry.</summary>
+    public static string ShippedEntry(int versionCode) => ReadEntry(path.Value, versionCode);
+
+    /// <summary>Applies this build's entry of the file at <paramref name="file"/> to <paramref name="target"/>; a missing or bad file changes nothing.</summary>
+    public static bool ApplyFile(string file, int versionCode, RemoteConfigState target)
     {
-        if (path.Value.Length == 0) return false;
+        var entry = ReadEntry(file, versionCode);
+        return entry.Length > 0 && RemoteConfigEntry.Apply(entry, target, versionCode);
+    }
+
+    private static string ReadEntry(string file, int versionCode)
+    {
+        if (file.Length == 0) return "";
         string text;
         try
         {
-            text = File.ReadAllText(path.Value);
+            text = File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             AppLog.Line("no shipped remote configuration: " + e.Message);
-            return false;
+            return "";
         }
         var entry = EntryFor(text, versionCode);
-        if (entry.Length == 0)
-        {
-            AppLog.Line("shipped remote configuration has no entry " + RemoteConfigEntry.KeyFor(versionCode));
-            return false;
-        }
-        return RemoteConfigEntry.Apply(entry, GameManager.remoteConfig, versionCode);
+        if (entry.Length == 0) AppLog.Line("shipped remote configuration has no entry " + RemoteConfigEntry.KeyFor(versionCode));
+        return entry;
     }
 }

@@ -90,6 +90,17 @@ public sealed partial class GameManager
         json.Append('"');
     }
 
+    /// <summary>
+    /// The address feedback may be posted to: https anywhere, plain http only on this machine, since the body
+    /// carries the player's e-mail and push token. Null for anything else.
+    /// </summary>
+    public static Uri? FeedbackAddress(string link)
+    {
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme == Uri.UriSchemeHttps) return uri;
+        return uri.Scheme == Uri.UriSchemeHttp && Zelquist.online.ServerAddress.IsLoopback(uri.Host) ? uri : null;
+    }
+
     /// <summary>Posts one feedback to <see cref="feedbackLink"/>; dropped when no address is configured.</summary>
     public void SendFeedback(string message, string email) => StartSequence(SendFeedbackSequence(message, email));
 
@@ -97,9 +108,9 @@ public sealed partial class GameManager
     {
         var link = feedbackLink;
         if (link.Length == 0) yield break;
-        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (FeedbackAddress(link) is not { } uri)
         {
-            AppLog.Line("feedback not sent: not an http address");
+            AppLog.Line("feedback not sent: not an https address (plain http only on this machine)");
             yield break;
         }
         var body = new ByteArrayContent(FeedbackBody(message, email));

@@ -155,4 +155,16 @@ public sealed class FeedbackTests : IDisposable
         using var doc = JsonDocument.Parse(bytes);
         Assert.Equal("say \"hi\"\\\nnext\u0001", doc.RootElement.GetProperty("Message").GetString());
     }
+
+    [Theory]
+    [InlineData("https://play.example.org/services/feedback", true)]
+    [InlineData("http://127.0.0.1:8888/services/feedback", true)]
+    [InlineData("http://localhost/f", true)]
+    [InlineData("http://[::1]:9/f", true)]
+    [InlineData("http://play.example.org/services/feedback", false)]
+    [InlineData("http://192.168.1.20:8888/f", false)]
+    [InlineData("ftp://127.0.0.1/f", false)]
+    [InlineData("not an address", false)]
+    public void Feedback_leaves_this_machine_only_over_https(string link, bool allowed) =>
+        Assert.Equal(allowed, GameManager.FeedbackAddress(link) != null);
 }

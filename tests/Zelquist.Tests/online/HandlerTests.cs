@@ -126,7 +126,7 @@ public class HandlerTests
         var config = "{\"" + RemoteConfigEntry.KeyFor(Zelquist.menu.Loader.GetVersionCode()) +
                      "\": \"{\\\"latestVersionCode\\\": 9, \\\"forceUpdate\\\": 1, \\\"multiplayerLink\\\": \\\"127.0.0.1\\\", \\\"multiplayerPort\\\": 9, \\\"serverIsUp\\\": true}\"}";
         using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu, remoteConfig: config,
-            adjust: o => o with { online = true });
+            adjust: o => o with { online = true, fetchConfiguration = false });
         m.host.Frames(2);
         m.host.Advance(2f);
         Assert.True(m.Read(x => x.isForceUpdateOpen));
@@ -141,7 +141,7 @@ public class HandlerTests
         var config = "{\"" + RemoteConfigEntry.KeyFor(Zelquist.menu.Loader.GetVersionCode()) +
                      "\": \"{\\\"latestVersionCode\\\": 1, \\\"multiplayerLink\\\": \\\"127.0.0.1\\\", \\\"multiplayerPort\\\": 9, \\\"serverIsUp\\\": false}\"}";
         using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu, remoteConfig: config,
-            adjust: o => o with { online = true });
+            adjust: o => o with { online = true, fetchConfiguration = false });
         m.host.Frames(2);
         var evaluations = () => m.host.Read(() => AppLog.recent.Count(l => l == "server marked down"));
         m.host.Advance(0.3f);

@@ -61,7 +61,7 @@ public class ServerChoiceTests
         {
             var started = new List<(string, int)>();
             using var m = new Zelquist.Tests.menu.MenuHost(Zelquist.Tests.menu.MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu,
-                adjust: o => o with { online = true, server = (host, 9) });
+                adjust: o => o with { online = true, server = (host, 9), fetchConfiguration = false });
             m.host.Run(() => MultiplayerHandler.beforeLocalConnect.Value = (h, p) => { started.Add((h, p)); return Task.CompletedTask; });
             m.host.Frames(2);
             m.host.Advance(0.5f);

@@ -16,14 +16,16 @@ public sealed class LiveGameServer : IAsyncDisposable
     public GameServer server { get; }
     public int port => server.Address.Port;
 
-    public static async Task<LiveGameServer> StartAsync(double lobbySeconds = 30, int port = 0)
+    public static async Task<LiveGameServer> StartAsync(double lobbySeconds = 30, int port = 0, string serverRelease = "1",
+        Func<GameServerOptions, GameServerOptions>? adjust = null)
     {
         var folder = Directory.CreateTempSubdirectory("zelquist-app-live-").FullName;
-        var server = await GameServer.StartAsync(new GameServerOptions
+        var options = new GameServerOptions
         {
             Port = port, DataFolder = folder, WaveSeconds = 0.002, SettleSeconds = 0.004, LogLevel = "Warning",
-            RateLimitMessages = 5000, LobbyCountdownSeconds = lobbySeconds,
-        });
+            RateLimitMessages = 5000, LobbyCountdownSeconds = lobbySeconds, ServerRelease = serverRelease,
+        };
+        var server = await GameServer.StartAsync(adjust?.Invoke(options) ?? options);
         return new LiveGameServer(server, folder);
     }
 

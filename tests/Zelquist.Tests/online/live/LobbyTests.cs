@@ -49,7 +49,8 @@ public class LobbyTests
         Assert.True(ann.m.Read(x => x.StartGameOnSearchingButton!.interactable));
         Assert.Equal("You Can Start The Game", ann.m.Read(x => x.willStartGameText!.text));
         Assert.True(ann.m.Read(x => x.LinkShareBUtton!.interactable));
-        Assert.StartsWith(DynamicLinks.LinkDomain, ann.m.host.Read(() => GameManager.GeneratedDynamicLink));
+        // The room's link is under the server's own link domain, long at first, short once the server made it.
+        Assert.Matches("^https?://127\\.0\\.0\\.1:" + server.port + "/", ann.m.host.Read(() => GameManager.GeneratedDynamicLink));
         Assert.Equal(1, ann.m.Count("Opeinng_Searching_Panel", "OnlineMode", "Private"));
         Assert.Equal(1, ann.m.Count("Starting_Game_Online_Private", "Players", "4"));
         ann.Tap("Scalar/Panels/serachingPanel/Card/SearchingPrivatePanel/StartGameOnSearchingButton");

@@ -90,7 +90,10 @@ public static partial class GameScreenLayout
             var flag = new View("Flag", flagInner) { size = new Vector2(50, 34) };
             flag.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
 
-            var bubble = new View("ChatBubble", slot) { localPosition = new Vector2(0, 30), size = new Vector2(300, 130), localScale = Vector2.Zero };
+            // Beside the card on the board's side (above a bottom seat, below a top one), so the seat's picture,
+            // name and the emoji shown on it stay visible while a line is up.
+            var bubbleY = OnlineSlotPositions[i].Y < 0 ? 190f : -190f;
+            var bubble = new View("ChatBubble", slot) { localPosition = new Vector2(0, bubbleY), size = new Vector2(300, 130), localScale = Vector2.Zero };
             bubble.AddComponent(new Image { color = Color.white, cornerRadius = 30, raycastTarget = false });
             var bubbleText = new View("Text", bubble) { size = new Vector2(280, 120) };
             bubbleText.AddComponent(new Text { fontSize = 30, color = Backdrop });

@@ -271,7 +271,7 @@ public sealed partial class Room
             if (!sides[seat].Wiped) results.Add(new SeatResult(game.players[seat].uid, seat == winner));
         }
         events.Add(new ResultReady(GameId, results, Now));
-        var final = stateFrames.Write(Procedures.state, Zelquist.Core.engine.state_json.GameStateJson.GetStateJson(game));
+        var final = StateFrame();
         // The seats are free and the end is kept before anyone reads it, so a "did" sent the moment the
         // game-over arrives finds no game to resume and, from the game screen, gets this end.
         foreach (var id in SeatedIdentities()) events.Add(new SeatGone(id));

@@ -163,9 +163,12 @@ public sealed partial class Room
     private void SendState(IReadOnlyList<string> to)
     {
         if (to.Count == 0) return;
-        var written = Phase == RoomPhase.Gathering ? LobbyView() : game;
-        events.Add(new SendFrame(to, stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(written))));
+        events.Add(new SendFrame(to, StateFrame()));
     }
+
+    /// <summary>The "state" frame of the room as it is now (the lobby's view while it gathers), written once.</summary>
+    private byte[] StateFrame() =>
+        stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(Phase == RoomPhase.Gathering ? LobbyView() : game));
 
     /// <summary>
     /// A gathering room as the lobby shows it: "TotalPlayer" is the room's seat count and the free seats are

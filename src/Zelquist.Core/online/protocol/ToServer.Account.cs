@@ -6,10 +6,12 @@ public static partial class ToServer
 {
     /// <summary>
     /// Who the player is. "Name" is written only when it is neither empty nor "-"; "Token" is the
-    /// per-install secret that proves the claimed identity to the server.
+    /// per-install secret that proves the claimed identity to the server. "IdToken", written last and only when
+    /// present, is the sign-in provider's ID token that lets the server bind a social identity to this install.
     /// </summary>
     public sealed record Profile(
-        string Uid, string FCMToken, string Name, string UserAuthID, string LoginType, string Email, string Token) : Message
+        string Uid, string FCMToken, string Name, string UserAuthID, string LoginType, string Email, string Token,
+        string IdToken = "") : Message
     {
         public override string Procedure => Procedures.profile;
 
@@ -18,9 +20,10 @@ public static partial class ToServer
 
         /// <summary>A profile as the client sends it: "-" for a missing push token, "" for a missing e-mail.</summary>
         public static Profile Create(
-            string myDeviceID, string? FCMToken, string? storedName, PlayerIdentity identity, string? myEmail, string token) =>
+            string myDeviceID, string? FCMToken, string? storedName, PlayerIdentity identity, string? myEmail, string token,
+            string? idToken = null) =>
             new(myDeviceID, string.IsNullOrEmpty(FCMToken) ? "-" : FCMToken, storedName ?? "", identity.Id,
-                identity.LoginType, myEmail ?? "", token);
+                identity.LoginType, myEmail ?? "", token, idToken ?? "");
 
         internal override void WritePayload(Utf8JsonWriter w)
         {
@@ -31,11 +34,12 @@ public static partial class ToServer
             w.WriteString("LoginType", LoginType);
             w.WriteString("Email", Email);
             w.WriteString("Token", Token);
+            if (!string.IsNullOrEmpty(IdToken)) w.WriteString("IdToken", IdToken);
         }
 
         internal static Profile Read(Payload p) => new(
             p.Text("Uid"), p.Text("FCMToken"), p.Text("Name"), p.Text("UserAuthID"), p.Text("LoginType"),
-            p.Text("Email"), p.Text("Token"));
+            p.Text("Email"), p.Text("Token"), p.Text("IdToken"));
     }
 
     public sealed record Leaderboard(string UserAuthID) : Message

@@ -26,6 +26,28 @@ public static class RoomLinks
         + "&st=" + Uri.EscapeDataString(PreviewTitle) + "&sd=" + Uri.EscapeDataString(PreviewDescription)
         + "&si=" + Uri.EscapeDataString(previewImage);
 
+    /// <summary>The scheme of the addresses that open the desktop app (its desktop entry handles it).</summary>
+    public const string AppScheme = "zelquist";
+
+    /// <summary>The address a link page's button opens: the app, handed the deep link.</summary>
+    public static string AppAddress(string deepLink) => AppScheme + "://open?link=" + Uri.EscapeDataString(deepLink);
+
+    /// <summary>
+    /// The deep link an app address carries, exactly as it was escaped into it; null when the text is no app
+    /// address. What the deep link says is checked where it is used.
+    /// </summary>
+    public static string? DeepLinkOfAppAddress(string address)
+    {
+        const string prefix = AppScheme + "://open?";
+        if (!address.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
+        foreach (var pair in address[prefix.Length..].Split('&'))
+        {
+            var at = pair.IndexOf('=');
+            if (at > 0 && pair[..at] == "link") return Uri.UnescapeDataString(pair[(at + 1)..]);
+        }
+        return null;
+    }
+
     /// <summary>The deep link inside a long link; null when the text is no https long link under the domain.</summary>
     public static string? DeepLinkOf(string longLink, string linkDomain)
     {

@@ -93,6 +93,7 @@ public class ClientMessageTests
         new ToServer.Leave("room-1", "auth-1"),
         new ToServer.StartGame("room-1"),
         new ToServer.Profile("dev", "fcm", "Ann", "fb-9", LoginTypes.FBLogin, "a@b.c", "tok"),
+        new ToServer.Profile("dev", "fcm", "Ann", "fb-9", LoginTypes.FBLogin, "a@b.c", "tok", "eyJ.a.b"),
         new ToServer.Leaderboard("auth-1"),
         new ToServer.Wipeout("auth-1"),
         new ToServer.SendBuddyRequest("me", "you"),

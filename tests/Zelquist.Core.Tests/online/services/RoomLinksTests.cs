@@ -29,6 +29,25 @@ public class RoomLinksTests
     [InlineData("http://PrivateRoomLink/AB", "AB")]
     public void A_deep_link_carries_a_room_only_under_the_exact_prefix(string deepLink, string? room) => Assert.Equal(room, RoomLinks.RoomOf(deepLink));
 
+    [Theory]
+    [InlineData("http://PrivateRoomLink/AB12")]
+    [InlineData("http://PrivateRoomLink/a b&c=d%")]
+    [InlineData("http://PrivateRoomLink/")]
+    public void An_app_address_carries_its_deep_link_unchanged(string deepLink)
+    {
+        var address = RoomLinks.AppAddress(deepLink);
+        Assert.StartsWith("zelquist://open?link=", address);
+        Assert.DoesNotContain(" ", address);
+        Assert.Equal(deepLink, RoomLinks.DeepLinkOfAppAddress(address));
+    }
+
+    [Theory]
+    [InlineData("zelquist://open?x=1")]
+    [InlineData("zelquist://other?link=http%3A%2F%2FPrivateRoomLink%2FAB")]
+    [InlineData("https://open?link=http%3A%2F%2FPrivateRoomLink%2FAB")]
+    [InlineData("")]
+    public void Anything_but_an_app_address_has_no_deep_link(string text) => Assert.Null(RoomLinks.DeepLinkOfAppAddress(text));
+
     [Fact]
     public void The_bodies_read_back_as_written()
     {

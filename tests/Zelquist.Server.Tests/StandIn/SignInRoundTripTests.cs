@@ -63,6 +63,23 @@ public sealed class SignInRoundTripTests
     }
 
     [Fact]
+    public async Task Every_registered_client_signs_in_with_its_own_audience()
+    {
+        await using var provider = await Zelquist.StandInProvider.StandInProvider.StartAsync(
+            new StandInOptions { ClientIds = ["zelquist-desktop", "zelquist-second"] });
+        foreach (var clientId in new[] { "zelquist-desktop", "zelquist-second" })
+        {
+            provider.NextLoginUser = Ada;
+            var browser = new LoopbackBrowser();
+            var options = StandInClient.For(provider, browser).Options;
+            options.ClientId = clientId;
+            var result = await new OidcClient(options).LoginAsync(new LoginRequest());
+            Assert.False(result.IsError, result.Error);
+            Assert.Equal([clientId], new JsonWebToken(result.IdentityToken).Audiences);
+        }
+    }
+
+    [Fact]
     public async Task A_refresh_renews_the_tokens_until_the_users_refresh_tokens_are_revoked()
     {
         await using var provider = await StandInClient.StartAsync();

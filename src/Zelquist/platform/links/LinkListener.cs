@@ -178,8 +178,11 @@ public sealed class LinkListener : IDisposable
         }
     }
 
+    private int disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         stop.Cancel();
         socket.Dispose();
         try

@@ -70,4 +70,29 @@ public sealed class LinkHandOffTests : IDisposable
         ann.Until(() => MainMenu.instance!.NameOnSerching1!.text == "Ben Nevis", "Ben shows in Ann's first slot");
         Assert.Equal(1, ben.m.Count("Joining_Game", "Method", "Dynamic_Linking"));
     }
+
+    [Fact]
+    public async Task A_short_link_of_the_configured_server_is_looked_up_there_and_its_room_joined()
+    {
+        await using var server = await LiveGameServer.StartAsync();
+        using var ann = new OnlineApp(server.Config(), "Ann Arbor");
+        ann.Connected();
+        ann.m.Do(x => x.OpenMultiplayerBuddied());
+        ann.m.Settle();
+        ann.Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
+        ann.Until(() => MainMenu.instance!.isSearchingPanelOpen && Zelquist.online.FireBaseManager.shortLinkGenerated, "Ann's short link");
+        var (room, shortLink) = ann.m.host.Read(() => (GameManager.roomName, GameManager.GeneratedDynamicLink));
+
+        using var ben = new OnlineApp(server.Config(), "Ben Nevis");
+        ben.Connected();
+        // The same code under another host is nobody's link: it is not asked for and changes nothing.
+        var elsewhere = shortLink.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+        ben.m.host.Run(() => Zelquist.online.FireBaseManager.ReceiveAddress(elsewhere));
+        ben.m.host.Frames(3);
+        Assert.Equal("", ben.m.host.Read(() => GameManager.inviteLinkRecived));
+
+        ben.m.host.Run(() => Zelquist.online.FireBaseManager.ReceiveAddress(shortLink));
+        ben.Until(() => MainMenu.instance!.isSearchingPanelOpen && GameManager.roomName == room, "Ben in Ann's lobby");
+        Assert.Equal(room, ben.m.host.Read(() => GameManager.inviteLinkRecived));
+    }
 }

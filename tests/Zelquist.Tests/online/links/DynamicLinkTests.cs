@@ -11,6 +11,20 @@ public class DynamicLinkTests
 {
     private static void Deliver(MenuHost m, string address) => m.host.Run(() => FireBaseManager.ReceiveAddress(address));
 
+    // The "did" frames the server has received, once there is one (running frames meanwhile), a few frames later.
+    private static List<string> Joins(LoopbackSocketServer server, MenuHost m)
+    {
+        static bool IsJoin(string f) => f.Contains("\"Procedure\":\"did\"", StringComparison.Ordinal);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!server.Received(0).Any(IsJoin) && DateTime.UtcNow < deadline)
+        {
+            m.host.Frames();
+            Thread.Sleep(2);
+        }
+        m.host.Advance(0.5f);
+        return server.Received(0).Where(IsJoin).ToList();
+    }
+
     [Theory]
     [InlineData("http://privateroomlink/ROOM1")] // the prefix's letter case counts
     [InlineData("HTTP://PrivateRoomLink/ROOM1")]
@@ -41,7 +55,6 @@ public class DynamicLinkTests
         using var server = new LoopbackSocketServer();
         using var m = MenuFixtures.BareMenu();
         server.ConnectApp(m.host);
-        var before = server.Received(0).Count;
         var menu = m.host.Read(() => MainMenu.instance);
 
         Deliver(m, address);
@@ -53,10 +66,7 @@ public class DynamicLinkTests
         Assert.Equal(room, m.host.Read(() => GameManager.roomName));
         Assert.Equal(1, m.Count("Joining_Game", "Method", "Dynamic_Linking"));
 
-        m.host.Advance(0.5f); // the join sequence closes the lobby first and waits 0.35 s
-        // The new menu sends the profile at its start, then the join.
-        var did = server.Frames(m.host, before + 2).Skip(before).Where(f => f.Contains("\"Procedure\":\"did\"", StringComparison.Ordinal)).ToList();
-        var frame = Assert.Single(did);
+        var frame = Assert.Single(Joins(server, m));
         Assert.Contains("\"roomJoineName\":" + System.Text.Json.JsonSerializer.Serialize(room), frame);
         Assert.Contains("\"isCreator\":\"0\"", frame);
         Assert.True(m.Read(x => x.isSearchingPanelOpen));
@@ -77,7 +87,7 @@ public class DynamicLinkTests
         m.StartToMenu();
         Assert.False(m.host.Read(() => GameManager.isComingThroughDynamicLink));
         Assert.Equal("LOGO1", m.host.Read(() => GameManager.roomName));
-        Assert.Contains(server.Frames(m.host, 2), f => f.Contains("\"roomJoineName\":\"LOGO1\"", StringComparison.Ordinal));
+        Assert.Contains("\"roomJoineName\":\"LOGO1\"", Assert.Single(Joins(server, m)));
     }
 
     [Fact]

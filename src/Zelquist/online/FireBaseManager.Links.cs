@@ -80,6 +80,9 @@ public sealed partial class FireBaseManager
     /// <summary>How long a short link waits for the configured server to be known before it is given up.</summary>
     public const float ShortLinkWaitSeconds = 10f;
 
+    /// <summary>The most addresses kept before the cloud services start (the newest win).</summary>
+    public const int MaxWaitingAddresses = 8;
+
     private static readonly AppSlot<List<string>> waitingAddresses = new(() => new List<string>());
 
     private static readonly AppSlot<EventHandler<ReceivedDynamicLinkEventArgs>?> linkReceivers = new((EventHandler<ReceivedDynamicLinkEventArgs>?)null);
@@ -93,7 +96,9 @@ public sealed partial class FireBaseManager
     {
         if (linkReceivers.Value == null)
         {
-            waitingAddresses.Value.Add(address);
+            var waiting = waitingAddresses.Value;
+            if (waiting.Count >= MaxWaitingAddresses) waiting.RemoveAt(0);
+            waiting.Add(address);
             return;
         }
         Open(address);

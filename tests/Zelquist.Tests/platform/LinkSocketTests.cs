@@ -87,28 +87,27 @@ public sealed class LinkSocketTests : IDisposable
         }
     }
 
-    public static TheoryData<string, byte[], bool> Hostile => new()
+    public static TheoryData<string, byte[]> Hostile => new()
     {
-        { "a megabyte without a line end", Enumerable.Repeat((byte)'a', 1 << 20).ToArray(), true },
-        { "a line over the cap", [.. Enumerable.Repeat((byte)'a', LinkListener.MaxBytes), (byte)'\n'], true },
-        { "no line end, then silence", "http://PrivateRoomLink/R1"u8.ToArray(), false },
-        { "bytes that are not UTF-8", [0xff, 0xfe, 0x80, (byte)'\n'], true },
-        { "control characters", "http://PrivateRoomLink/R1\u0007\n"u8.ToArray(), true },
-        { "a carriage return", "http://PrivateRoomLink/R1\r\n"u8.ToArray(), true },
-        { "an empty line", "\n"u8.ToArray(), true },
+        { "a megabyte without a line end", Enumerable.Repeat((byte)'a', 1 << 20).ToArray() },
+        { "a line over the cap", [.. Enumerable.Repeat((byte)'a', LinkListener.MaxBytes), (byte)'\n'] },
+        { "no line end, then silence (the socket stays open)", "http://PrivateRoomLink/R1"u8.ToArray() },
+        { "bytes that are not UTF-8", [0xff, 0xfe, 0x80, (byte)'\n'] },
+        { "control characters", "http://PrivateRoomLink/R1\u0007\n"u8.ToArray() },
+        { "a carriage return", "http://PrivateRoomLink/R1\r\n"u8.ToArray() },
+        { "an empty line", "\n"u8.ToArray() },
     };
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void A_peer_that_sends_no_line_of_text_is_dropped_and_the_next_one_is_heard(string what, byte[] sent, bool sendAll)
+    public void A_peer_that_sends_no_line_of_text_is_dropped_and_the_next_one_is_heard(string what, byte[] sent)
     {
         using var listener = Listen();
         using (var peer = Connect(SocketPath))
         {
             try
             {
-                if (sendAll) peer.Send(sent);
-                else peer.Send(sent.AsSpan(0, sent.Length));
+                peer.Send(sent);
             }
             catch (SocketException)
             {

@@ -1,7 +1,10 @@
 using Zelquist.art;
 using Zelquist.engine.screen;
 using Zelquist.menu;
+using Zelquist.online;
 using Zelquist.platform;
+using Zelquist.platform.desktop;
+using Zelquist.platform.links;
 using Zelquist.platform.gallery;
 using Zelquist.Platform.Runtime;
 using Zelquist.settings;
@@ -29,10 +32,11 @@ public static class Program
         var options = DesktopOptions.Parse(args);
         if (options.Has("--help") || options.Has("-h"))
         {
-            Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches]\n" + GalleryUsage + StartUsage +
-                          QuickStart.Usage + Zelquist.online.OnlineSwitches.Usage + DesktopOptions.Usage);
+            Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches] [ADDRESS]\n" + GalleryUsage + StartUsage +
+                          QuickStart.Usage + OnlineSwitches.Usage + DesktopOptions.Usage + DesktopEntrySwitches.Usage);
             return 0;
         }
+        if (options.error == null && DesktopEntrySwitches.Run(options) is { } registered) return registered;
         if (options.Has("--gallery"))
         {
             var page = Value(options.rest, "--page") ?? "1";
@@ -44,7 +48,10 @@ public static class Program
             return DesktopHost.Run(new GallerySetup(first), options, ArtLoader.For(options));
         }
 
-        var online = Zelquist.online.OnlineSwitches.Parse(options.rest, out var onlineError);
+        var linkSocket = options.error == null ? LinkSocketPath.For(options.profileFolder) : null;
+        if (options.link is { } link && linkSocket != null && HandOff(linkSocket, link, options.profile)) return 0;
+
+        var online = OnlineSwitches.Parse(options.rest, out var onlineError);
         if (onlineError != null)
         {
             Console.Error.WriteLine(onlineError);
@@ -66,13 +73,15 @@ public static class Program
             remoteConfigFile = DefaultRemoteConfig.ShippedPath,
             online = true,
             server = online.server,
-            embeddedServerFolder = Zelquist.online.EmbeddedServer.DefaultFolder,
+            embeddedServerFolder = EmbeddedServer.DefaultFolder,
             onlineStart = online.start,
             autoplay = online.start != null && options.rest.Contains("--autoplay"),
             exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,
             say = Value(options.rest, "--say"),
+            startLink = options.link,
+            linkSocket = linkSocket,
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)
@@ -86,6 +95,22 @@ public static class Program
             Zelquist.platform.render.ScreenCapture.saved += Console.WriteLine;
         }
         return DesktopHost.Run(quick ?? (AppSetup)game, options, ArtLoader.For(options));
+    }
+
+    /// <summary>
+    /// Gives the link to the window already open on the profile, if one listens; false when none does (or it failed),
+    /// and this launch starts the app, whose profile lock still keeps it off an open profile.
+    /// </summary>
+    private static bool HandOff(string socket, string link, string profile)
+    {
+        var outcome = LinkHandOff.Send(socket, link, out var problem);
+        if (outcome == LinkHandOff.Outcome.Delivered)
+        {
+            Console.WriteLine($"the link went to the window already open on the profile '{profile}'");
+            return true;
+        }
+        if (outcome == LinkHandOff.Outcome.Failed) Console.Error.WriteLine("links: " + problem);
+        return false;
     }
 
     /// <summary>Why the start switches cannot be used, or null.</summary>

@@ -2,6 +2,7 @@ using Zelquist.adverts;
 using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.online.analytics;
+using Zelquist.platform.links;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
@@ -65,6 +66,12 @@ public sealed record ZelquistOptions
 
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
+
+    /// <summary>The address the app was opened with (an invitation link), delivered once the cloud services start; or null.</summary>
+    public string? startLink { get; init; }
+
+    /// <summary>The local socket on which later launches of the same profile hand over their links; null listens on none.</summary>
+    public string? linkSocket { get; init; }
 }
 
 /// <summary>
@@ -78,6 +85,7 @@ public sealed class ZelquistApp : AppSetup
     private readonly ZelquistOptions options;
     private readonly Dictionary<App, (AnalyticsLog game, AnalyticsLog engine, EventHandler onExit)> sinks = new();
     private readonly Dictionary<App, EmbeddedServer> servers = new();
+    private readonly Dictionary<App, LinkListener> linkListeners = new();
 
     public ZelquistApp(ZelquistOptions? options = null)
     {
@@ -138,6 +146,13 @@ public sealed class ZelquistApp : AppSetup
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
+        if (options.startLink is { } opened) FireBaseManager.ReceiveAddress(opened);
+        if (options.linkSocket is { } socketPath
+            && LinkListener.Open(socketPath, text => app.mainThread.Post(() => FireBaseManager.ReceiveAddress(text)),
+                line => app.mainThread.Post(() => AppLog.Line(line))) is { } listener)
+        {
+            lock (sinks) linkListeners[app] = listener;
+        }
         app.CreateProcessWide<SocketHandler>(nameof(SocketHandler));
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
 
@@ -163,6 +178,9 @@ public sealed class ZelquistApp : AppSetup
         EmbeddedServer? server;
         FireBaseManager.StopUploads(app);
         FireBaseManager.StopPush(app);
+        LinkListener? listener;
+        lock (sinks) linkListeners.Remove(app, out listener);
+        listener?.Dispose();
         lock (sinks) servers.Remove(app, out server);
         // The games this window hosted end here; the other windows' reconnection finds no server and one hosts anew.
         if (server != null && !server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10))) AppLog.Line("local server: stop timed out");

@@ -83,6 +83,7 @@ public sealed class Loader : Behaviour
     private static void InitializeFirebase()
     {
         initializeCloud.Value?.Invoke();
+        FireBaseManager.SubscribeLinks();
         // The last step of starting the cloud services is the first connection to the game server.
         if (MultiplayerHandler.connectAtStart.Value) MultiplayerHandler.instance?.Connect2();
         else AppLog.Line("online play: not connecting (this host runs offline)");

@@ -35,6 +35,12 @@ public sealed class DesktopOptions
 
     public List<string> rest { get; } = new();
 
+    /// <summary>
+    /// The address the app was opened with: an argument that is a "zelquist:" address or an http(s) link (the
+    /// desktop entry passes the opened link this way); null when there is none.
+    /// </summary>
+    public string? link { get; private set; }
+
     public string? error { get; private set; }
 
     public const string Usage =
@@ -46,7 +52,9 @@ public sealed class DesktopOptions
         "  --screenshot-frame N the frame to capture\n" +
         "  --frame-stats        print update + draw submission time and frame interval (median, p99) at close\n" +
         "  --size WxH           window size at start (default 540x1080)\n" +
-        "  --no-audio           do not open the sound device\n";
+        "  --no-audio           do not open the sound device\n" +
+        "  ADDRESS              an invitation to open: zelquist://open?link=..., the room's deep link or its short\n" +
+        "                       link; with the profile already open, the open window gets it and this launch ends\n";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -83,7 +91,11 @@ public sealed class DesktopOptions
                         o.windowHeight = PositiveInt(a, parts[1]);
                         break;
                     }
-                    default: o.rest.Add(a); break;
+                    default:
+                        if (!Zelquist.online.DynamicLinks.IsAddress(a)) o.rest.Add(a);
+                        else if (o.link == null) o.link = a;
+                        else throw new FormatException($"one link at a time: '{o.link}' and '{a}'");
+                        break;
                 }
             }
             catch (FormatException e)

@@ -133,6 +133,8 @@ public class OnlineSetupTests
         Assert.StartsWith("Zelquist, \n\nRita has invited you to the game.", text);
         Assert.EndsWith("Room ID - R00M", text);
         Assert.Contains(Uri.EscapeDataString(DynamicLinks.DeepLinkPrefix + "R00M"), text);
+        Assert.Equal("Zelquist, \n\nRita has invited you to the game. \n\nClick on the following link to join.\n" + DynamicLinks.LongLink("R00M")
+                     + "\n\nNote - After clinking the link if game does not open automatically, use following Room ID to join the game. \nRoom ID - R00M", text);
         m.Do(x => x.OnWhatsApp());
         var url = Assert.Single(m.device.openedUrls);
         Assert.StartsWith("https://wa.me/send?text=Welcome%20to%20Zelquist,", url);

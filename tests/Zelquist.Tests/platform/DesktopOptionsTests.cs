@@ -36,6 +36,21 @@ public sealed class DesktopOptionsTests
         Assert.Contains(flag, o.error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("zelquist://open?link=http%3A%2F%2FPrivateRoomLink%2FR1")]
+    [InlineData("ZELQUIST://open?link=x")]
+    [InlineData("http://PrivateRoomLink/R1")]
+    [InlineData("https://127.0.0.1:8888/l/abcdEFGH")]
+    public void An_address_among_the_arguments_is_the_link_the_app_opens(string address)
+    {
+        var o = DesktopOptions.Parse(["--profile", "ann", address, "--no-audio"]);
+        Assert.Null(o.error);
+        Assert.Equal(address, o.link);
+        Assert.Empty(o.rest);
+        Assert.Null(DesktopOptions.Parse(["--screen", "Menu"]).link);
+        Assert.Contains("one link at a time", DesktopOptions.Parse([address, address]).error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_switch_without_its_value_is_an_error()
     {

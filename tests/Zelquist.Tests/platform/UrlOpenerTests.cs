@@ -13,6 +13,8 @@ public sealed class UrlOpenerTests
             started.Add((program, arguments.ToArray()));
             return true;
         }
+
+        public int? Run(string program, IReadOnlyList<string> arguments, TimeSpan patience) => Start(program, arguments) ? 0 : null;
     }
 
     [Theory]

@@ -6,6 +6,9 @@ namespace Zelquist.platform.device;
 public interface IProcessLauncher
 {
     bool Start(string program, IReadOnlyList<string> arguments);
+
+    /// <summary>Runs the program to its end (at most <paramref name="patience"/>); its exit code, or null when it could not run or took too long.</summary>
+    int? Run(string program, IReadOnlyList<string> arguments, TimeSpan patience);
 }
 
 /// <summary>The real launcher: <see cref="Process.Start(ProcessStartInfo)"/> with an argument list and no shell.</summary>
@@ -23,6 +26,24 @@ public sealed class ProcessLauncher : IProcessLauncher
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             return false;
+        }
+    }
+
+    public int? Run(string program, IReadOnlyList<string> arguments, TimeSpan patience)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process == null) return null;
+            if (process.WaitForExit(patience)) return process.ExitCode;
+            process.Kill(entireProcessTree: true);
+            return null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
         }
     }
 }

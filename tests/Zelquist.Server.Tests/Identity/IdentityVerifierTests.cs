@@ -56,10 +56,10 @@ public sealed class IdentityVerifierTests : IAsyncLifetime
     public void The_least_recently_used_token_leaves_the_cache_first()
     {
         var cache = new TokenCache(2);
-        cache.Put(TokenHasher.Create("device-000a", "a"));
-        cache.Put(TokenHasher.Create("device-000b", "b"));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000a", "a")));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000b", "b")));
         Assert.True(cache.TryGet("device-000a", out _));
-        cache.Put(TokenHasher.Create("device-000c", "c"));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000c", "c")));
         Assert.True(cache.TryGet("device-000a", out _));
         Assert.False(cache.TryGet("device-000b", out _));
         Assert.True(cache.TryGet("device-000c", out _));

@@ -24,9 +24,8 @@ public enum TokenVerdict
 }
 
 /// <summary>
-/// Checks sign-in providers' ID tokens: signature against the keys the provider publishes (read from its discovery
-/// document, cached, fetched again at most once per <see cref="RefreshInterval"/> when a token names a key not
-/// held), issuer, audience, lifetime, and that the token's subject is the claimed identity.
+/// Checks sign-in providers' ID tokens: signature against the keys the provider publishes (<see cref="ProviderKeys"/>),
+/// issuer, audience, lifetime, and that the token's subject is the claimed identity.
 /// </summary>
 public sealed class ProviderTokens : IDisposable
 {
@@ -39,23 +38,17 @@ public sealed class ProviderTokens : IDisposable
         SecurityAlgorithms.RsaSsaPssSha256, SecurityAlgorithms.EcdsaSha256, SecurityAlgorithms.EcdsaSha384,
     ];
 
-    private readonly Dictionary<string, Provider> providers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ProviderKeys> providers = new(StringComparer.Ordinal);
     private readonly JsonWebTokenHandler handler = new();
     private readonly HttpClient http;
     private readonly TimeSpan clockSkew;
 
-    private sealed record Provider(TokenValidationParameters Parameters);
+    private readonly TimeProvider clock;
 
-    static ProviderTokens()
+    public ProviderTokens(IdentityOptions options, ILogger<ProviderTokens> logger, TimeProvider? clock = null)
     {
-        // A key the provider has just started signing with is fetched while the token that names it waits, so the
-        // token is taken at once; by default the fetch runs in the background and that first token is refused.
-        AppContext.SetSwitch("Switch.Microsoft.IdentityModel.UpdateConfigAsBlocking", true);
-    }
-
-    public ProviderTokens(IdentityOptions options, ILogger<ProviderTokens> logger, HttpMessageHandler? network = null)
-    {
-        http = network is null ? new HttpClient() : new HttpClient(network, disposeHandler: false);
+        this.clock = clock ?? TimeProvider.System;
+        http = new HttpClient();
         http.Timeout = TimeSpan.FromSeconds(10);
         clockSkew = TimeSpan.FromSeconds(Math.Max(0, options.ClockSkewSeconds));
         Add(LoginTypes.FBLogin, options.Providers.FBLogin, options.AllowHttpOnLoopback, logger);
@@ -70,7 +63,15 @@ public sealed class ProviderTokens : IDisposable
         if (!providers.TryGetValue(loginType, out var provider)) return TokenVerdict.NoProvider;
         if (!handler.CanReadToken(idToken)) return TokenVerdict.Malformed;
         cancel.ThrowIfCancellationRequested();
-        var result = await handler.ValidateTokenAsync(idToken, provider.Parameters);
+        TokenValidationResult result;
+        try
+        {
+            result = await provider.ValidateAsync(handler, idToken, cancel);
+        }
+        catch (InvalidOperationException)
+        {
+            return TokenVerdict.KeysUnavailable;
+        }
         if (!result.IsValid) return VerdictOf(result.Exception);
         var subject = (result.SecurityToken as JsonWebToken)?.Subject;
         return !string.IsNullOrEmpty(subject) && SubjectRule.Matches(loginType, claimedId, subject) ? TokenVerdict.Valid : TokenVerdict.WrongSubject;
@@ -87,14 +88,10 @@ public sealed class ProviderTokens : IDisposable
         }
         var issuer = authority.AbsoluteUri;
         var discovery = issuer.TrimEnd('/') + "/.well-known/openid-configuration";
-        var keys = new ConfigurationManager<OpenIdConnectConfiguration>(discovery, new OpenIdConnectConfigurationRetriever(),
-            new HttpDocumentRetriever(http) { RequireHttps = authority.Scheme == Uri.UriSchemeHttps })
+        var retriever = new HttpDocumentRetriever(http) { RequireHttps = authority.Scheme == Uri.UriSchemeHttps };
+        providers[loginType] = new ProviderKeys(discovery, retriever, keys => new TokenValidationParameters
         {
-            RefreshInterval = RefreshInterval,
-        };
-        providers[loginType] = new Provider(new TokenValidationParameters
-        {
-            ConfigurationManager = keys,
+            IssuerSigningKeys = keys,
             ValidIssuers = [issuer, issuer.TrimEnd('/')],
             ValidAudiences = audiences,
             ValidAlgorithms = SigningAlgorithms,
@@ -105,7 +102,7 @@ public sealed class ProviderTokens : IDisposable
             RequireSignedTokens = true,
             RequireExpirationTime = true,
             ClockSkew = clockSkew,
-        });
+        }, clock);
         logger.LogInformation("Provider for {LoginType}: {Issuer}, {Audiences} audience(s)", loginType, issuer, audiences.Count);
     }
 

@@ -1,26 +1,34 @@
 using Zelquist.Core.engine.game;
 using Zelquist.Core.online.protocol;
 using Zelquist.Server.Identity;
-using Zelquist.Server.Tests.Identity;
+using Zelquist.Server.Tests.StandIn;
+using Zelquist.StandInProvider;
 
 namespace Zelquist.Server.Tests.Live;
 
-/// <summary>A real server whose social providers are a loopback issuer's, fetched over HTTP like a provider's.</summary>
+/// <summary>
+/// A real server whose providers are two stand-in OpenID Connect providers (the social network's and Apple's
+/// flavour) on loopback, their keys fetched over HTTP like a real provider's.
+/// </summary>
 public sealed class SocialServerFixture : IAsyncLifetime
 {
-    public TestIssuer Issuer { get; private set; } = null!;
+    public StandInProvider.StandInProvider Social { get; private set; } = null!;
+    public StandInProvider.StandInProvider Apple { get; private set; } = null!;
     public LiveServer Live { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
-        Issuer = await TestIssuer.StartAsync();
-        var provider = new ProviderOptions { Authority = Issuer.Authority, Audiences = "other-client, " + TestIssuer.ClientId };
+        Social = await StandInProvider.StandInProvider.StartAsync(new StandInOptions { Flavour = ProviderFlavour.Social });
+        Apple = await StandInProvider.StandInProvider.StartAsync(new StandInOptions { Flavour = ProviderFlavour.Apple });
+        ProviderOptions Of(StandInProvider.StandInProvider provider) =>
+            new() { Authority = provider.Issuer.AbsoluteUri, Audiences = "other-client, " + provider.ClientId };
         Live = await LiveServer.StartAsync(o => o with
         {
+            PictureHost = Social.GraphBase.Authority,
             Identity = new IdentityOptions
             {
                 AllowHttpOnLoopback = true,
-                Providers = new ProvidersOptions { FBLogin = provider, AppleLogin = provider },
+                Providers = new ProvidersOptions { FBLogin = Of(Social), AppleLogin = Of(Apple) },
             },
         });
     }
@@ -28,14 +36,20 @@ public sealed class SocialServerFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await Live.DisposeAsync();
-        await Issuer.DisposeAsync();
+        await Social.DisposeAsync();
+        await Apple.DisposeAsync();
     }
 }
 
 public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<SocialServerFixture>
 {
     private LiveServer Live => fixture.Live;
-    private TestIssuer Issuer => fixture.Issuer;
+    private StandInProvider.StandInProvider Social => fixture.Social;
+    private StandInProvider.StandInProvider Apple => fixture.Apple;
+
+    private static string Mint(StandInProvider.StandInProvider provider, string subject, string? audience = null, TimeSpan? lifetime = null,
+        IReadOnlyDictionary<string, string>? claims = null) =>
+        provider.MintIdToken(subject, audience ?? provider.ClientId, lifetime ?? TimeSpan.FromMinutes(20), claims);
 
     /// <summary>A social network's id: 14 decimal digits.</summary>
     private static string NewSocialId() => "1" + string.Concat(Guid.NewGuid().ToByteArray().Take(13).Select(b => (b % 10).ToString()));
@@ -69,7 +83,7 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
     {
         var id = NewSocialId();
         var laptop = TestClient.NewToken();
-        var (first, answer) = await SignInAsync(id, laptop, Issuer.MintIdToken(id));
+        var (first, answer) = await SignInAsync(id, laptop, Mint(Social, id));
         Assert.NotNull(answer);
         await first.DisposeAsync();
 
@@ -91,7 +105,7 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
         Assert.Null(none);
         AssertRefused(stranger);
         await stranger.DisposeAsync();
-        var (second, answered) = await SignInAsync(id, desktop, Issuer.MintIdToken(id));
+        var (second, answered) = await SignInAsync(id, desktop, Mint(Social, id));
         Assert.NotNull(answered);
         await second.DisposeAsync();
         var (firstAgain, stillIn) = await SignInAsync(id, laptop);
@@ -103,13 +117,39 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
         Assert.Equal(2, stored.Bindings.Count);
     }
 
+    [Fact]
+    public async Task A_real_sign_in_at_the_provider_proves_the_identity_and_its_picture_shows_on_the_seat()
+    {
+        var user = new StandInUser(NewSocialId(), "Ada", "Lovelace", "ada@example.test");
+        var login = await StandInClient.SignInAsync(Social, user);
+        var token = TestClient.NewToken();
+        var (client, answer) = await SignInAsync(user.Subject, token, login.IdentityToken);
+        await using (client)
+        {
+            Assert.NotNull(answer);
+            // The picture address the app builds from the graph, on the stand-in's host and port over plain http.
+            var picture = $"{Social.GraphBase}/{user.Subject}/picture?width=240&height=240&type=square&redirect=true";
+            await client.SendAsync(client.DidMessage(isPrivate: true) with { IsFB = true, ProfileLink = picture });
+            var room = await client.StateAsync();
+            var seat = room.players[Bots.MySeat(room, user.Subject)];
+            Assert.Equal((1, picture), (seat.IsFB, seat.ProfileLink));
+            await client.SendAsync(new ToServer.Leave(room.key, user.Subject));
+        }
+
+        // Apple: the app's identity is the digest of the subject the provider signed.
+        var jun = new StandInUser("001234." + Guid.NewGuid().ToString("N") + ".1234", "Jun", "Takeda", "jun@example.test");
+        var apple = await StandInClient.SignInAsync(Apple, jun, "openid email name offline_access");
+        var (signedIn, profile) = await SignInAsync(SubjectRule.AppleIdentity(jun.Subject), token, apple.IdentityToken, LoginTypes.AppleLogin);
+        await using (signedIn) Assert.NotNull(profile);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "forged", "signed with a key the provider never published" },
         { "expired", "expired five minutes ago" },
         { "audience", "issued to another client" },
         { "subject", "for another user" },
-        { "issuer", "naming another issuer" },
+        { "issuer", "naming the other provider as its issuer" },
         { "garbage", "not a token at all" },
     };
 
@@ -120,11 +160,11 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
         var id = NewSocialId();
         var idToken = kind switch
         {
-            "forged" => Issuer.MintForgedIdToken(id),
-            "expired" => Issuer.MintIdToken(id, lifetime: TimeSpan.FromMinutes(-5)),
-            "audience" => Issuer.MintIdToken(id, audience: "someone-elses-app"),
-            "subject" => Issuer.MintIdToken(NewSocialId()),
-            "issuer" => Issuer.MintIdToken(id, issuer: "https://issuer.example"),
+            "forged" => Social.MintForgedIdToken(id, Social.ClientId, TimeSpan.FromMinutes(20)),
+            "expired" => Mint(Social, id, lifetime: TimeSpan.FromMinutes(-5)),
+            "audience" => Mint(Social, id, audience: "someone-elses-app"),
+            "subject" => Mint(Social, NewSocialId()),
+            "issuer" => Mint(Social, id, claims: new Dictionary<string, string> { ["iss"] = Apple.Issuer.AbsoluteUri }),
             _ => "eyJhbGciOiJub25lIn0.e30.",
         };
         var (client, answer) = await SignInAsync(id, TestClient.NewToken(), idToken);
@@ -143,13 +183,13 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
         var token = TestClient.NewToken();
         // A subject itself is no Apple identity, only its digest is.
         var plain = "001234" + Guid.NewGuid().ToString("N");
-        var (raw, refused) = await SignInAsync(plain, token, Issuer.MintIdToken(plain), LoginTypes.AppleLogin);
+        var (raw, refused) = await SignInAsync(plain, token, Mint(Apple, plain), LoginTypes.AppleLogin);
         Assert.Null(refused);
         AssertRefused(raw);
         await raw.DisposeAsync();
 
         var id = SubjectRule.AppleIdentity(subject);
-        var (client, answer) = await SignInAsync(id, token, Issuer.MintIdToken(subject), LoginTypes.AppleLogin);
+        var (client, answer) = await SignInAsync(id, token, Mint(Apple, subject), LoginTypes.AppleLogin);
         await using (client) Assert.NotNull(answer);
         var (later, back) = await SignInAsync(id, token, loginType: LoginTypes.AppleLogin);
         await using (later) Assert.NotNull(back);
@@ -160,7 +200,7 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
     {
         var id = NewSocialId();
         var token = TestClient.NewToken();
-        var (client, answer) = await SignInAsync(id, token, Issuer.MintIdToken(id));
+        var (client, answer) = await SignInAsync(id, token, Mint(Social, id));
         Assert.NotNull(answer);
         await Live.Server.Store.RecordResultAsync("social-" + id, [new(id, true), new("loser-" + id, false)], DateTimeOffset.UtcNow);
         await using (client)
@@ -177,7 +217,7 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
         Assert.Null(none);
         AssertRefused(unbound);
         await unbound.DisposeAsync();
-        var (fresh, profile) = await SignInAsync(id, TestClient.NewToken(), Issuer.MintIdToken(id));
+        var (fresh, profile) = await SignInAsync(id, TestClient.NewToken(), Mint(Social, id));
         await using (fresh)
         {
             Assert.Equal((0, 0, 0), (profile!.Wins, profile.Losses, profile.Buddies.Count));
@@ -194,7 +234,7 @@ public class SocialIdentityTests(SocialServerFixture fixture) : IClassFixture<So
             Assert.NotNull(await squatter.ProfileAsync());
         }
 
-        var (owner, answer) = await SignInAsync(id, TestClient.NewToken(), Issuer.MintIdToken(id));
+        var (owner, answer) = await SignInAsync(id, TestClient.NewToken(), Mint(Social, id));
         await using (owner) Assert.NotNull(answer);
 
         await using var back = await Live.ClientAsync(id, squatterToken);

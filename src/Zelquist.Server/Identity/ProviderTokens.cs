@@ -42,14 +42,13 @@ public sealed class ProviderTokens : IDisposable
     private readonly JsonWebTokenHandler handler = new();
     private readonly HttpClient http;
     private readonly TimeSpan clockSkew;
-
     private readonly TimeProvider clock;
 
     public ProviderTokens(IdentityOptions options, ILogger<ProviderTokens> logger, TimeProvider? clock = null)
     {
         this.clock = clock ?? TimeProvider.System;
-        http = new HttpClient();
-        http.Timeout = TimeSpan.FromSeconds(10);
+        // A provider that does not answer holds up only the sign-in that waits for its keys.
+        http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         clockSkew = TimeSpan.FromSeconds(Math.Max(0, options.ClockSkewSeconds));
         Add(LoginTypes.FBLogin, options.Providers.FBLogin, options.AllowHttpOnLoopback, logger);
         Add(LoginTypes.AppleLogin, options.Providers.AppleLogin, options.AllowHttpOnLoopback, logger);

@@ -12,22 +12,24 @@ public sealed partial class MessageDispatcher
     /// Binds the connection to an identity when its token proves it. The connection's current identity
     /// needs no new proof; another identity is accepted only by "profile" (a login or logout).
     /// </summary>
-    private async Task<string?> ProveAsync(ClientSession session, string identity, string token, string procedure, bool mayRebind = false)
+    private async Task<string?> ProveAsync(ClientSession session, IdentityClaim claim, string procedure, bool mayRebind = false)
     {
+        var identity = claim.Identity;
         if (session.Identity == identity && node.Speaks(identity, session.Connection)) return identity;
         if (session.Identity is not null && !mayRebind) { Drop(session, procedure, "another identity than the bound one"); return null; }
         if (!IdentityRules.IsValidIdentity(identity)) { Drop(session, procedure, "not a valid identity"); return null; }
-        var proof = await verifier.ProveAsync(identity, token, () => MayBringNewIdentity(session));
-        if (proof == Proof.TooManyNew)
+        var outcome = await verifier.ProveAsync(claim, () => MayBringNewIdentity(session));
+        if (outcome.Proof == Proof.TooManyNew)
         {
             logger.LogWarning("Connection {Connection} from {Address}: too many new identities; closing it", session.Connection.Id, session.Address);
             session.Connection.CloseSoon(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "too many new identities");
             return null;
         }
-        if (proof != Proof.Proven)
+        if (outcome.Proof != Proof.Proven)
         {
             // Closed with one status and reason the app knows, so it does not retry the same identity for ever.
-            logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: the token does not prove it; closing", session.Connection.Id, procedure, identity);
+            logger.LogWarning("Connection {Connection}: {Procedure} for {Identity} refused: {Failure}; closing",
+                session.Connection.Id, procedure, identity, outcome.Failure);
             session.Connection.CloseSoon((System.Net.WebSockets.WebSocketCloseStatus)Protocol.IdentityNotProvenStatus, Protocol.IdentityNotProvenReason);
             return null;
         }
@@ -54,7 +56,8 @@ public sealed partial class MessageDispatcher
 
     private async Task ProfileAsync(ClientSession session, ToServer.Profile profile)
     {
-        var identity = await ProveAsync(session, profile.UserAuthID, profile.Token, profile.Procedure, mayRebind: true);
+        var identity = await ProveAsync(session, new IdentityClaim(profile.UserAuthID, profile.Token, profile.LoginType, profile.IdToken),
+            profile.Procedure, mayRebind: true);
         if (identity is null) return;
         string? name = ToServer.Profile.HasName(profile.Name) ? IdentityRules.CleanName(profile.Name, options.NameMaxLength) : null;
         if (name is { Length: 0 }) name = null;
@@ -68,8 +71,8 @@ public sealed partial class MessageDispatcher
     private async Task WipeoutAsync(ClientSession session, ToServer.Wipeout wipeout)
     {
         if (!session.HasProven(wipeout.UserAuthID)) { Drop(session, wipeout.Procedure, "identity not proven on this connection"); return; }
-        // The seat goes first, so the game it sat in records nothing more for it; the token hash stays, so only
-        // this install can use the id again.
+        // The seat goes first, so the game it sat in records nothing more for it; the identity row stays, so only
+        // this install (or, for a social identity, a fresh provider proof) can use the id again.
         await node.WipeAsync(wipeout.UserAuthID);
         await results.Outbox.ForgetAsync(wipeout.UserAuthID);
         await store.WipeOutAsync(wipeout.UserAuthID);

@@ -145,7 +145,7 @@ public sealed partial class MessageDispatcher(
 
     private async Task DidAsync(ClientSession session, ToServer.Did did)
     {
-        var identity = await ProveAsync(session, did.did, did.Token, did.Procedure);
+        var identity = await ProveAsync(session, new IdentityClaim(did.did, did.Token), did.Procedure);
         if (identity is null) return;
         session.Release = did.serverRelease;
         var profile = await SeatProfileAsync(identity, did.name, did.IsFB, did.ProfileLink, did.Country);
@@ -196,7 +196,7 @@ public sealed partial class MessageDispatcher(
             logger.LogWarning("Profile of {Identity} could not be read ({Reason}); seating it without its counts", identity, e.Message);
             stored = null;
         }
-        var (fb, picture) = IdentityRules.CleanPicture(isFB, link, options.PictureHost);
+        var (fb, picture) = IdentityRules.CleanPicture(isFB, link, options.PictureHost, options.Identity.AllowHttpOnLoopback);
         var shown = IdentityRules.CleanName(name, options.NameMaxLength);
         if (shown.Length == 0) shown = stored?.Name ?? "";
         return new SeatProfile(identity, shown, fb, picture, IdentityRules.CleanName(country, options.NameMaxLength),

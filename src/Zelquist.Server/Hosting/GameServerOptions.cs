@@ -30,7 +30,7 @@ public sealed record GameServerOptions
     public int StoreThreads { get; init; } = Storage.DedicatedThreadStore.DefaultThreadCount;
 
     /// <summary>Identities whose token hash is kept in memory; the least recently used go first.</summary>
-    public int TokenCacheSize { get; init; } = Identity.IdentityVerifier.DefaultCacheSize;
+    public int TokenCacheSize { get; init; } = global::Zelquist.Server.Identity.IdentityVerifier.DefaultCacheSize;
 
     public double LobbyCountdownSeconds { get; init; } = 30;
     public double PrivateCountdownSeconds { get; init; } = 300;
@@ -73,8 +73,13 @@ public sealed record GameServerOptions
     public double ChatRepeatSeconds { get; init; } = 5;
     public int NameMaxLength { get; init; } = 40;
 
-    /// <summary>The only host a social-network picture address may point to.</summary>
+    /// <summary>
+    /// The only host a social-network picture address may point to: "host" (its scheme's default port) or "host:port".
+    /// </summary>
     public string PictureHost { get; init; } = "graph.facebook.com";
+
+    /// <summary>Sign-in providers and the binding of social identities to installs (section "Zelquist:Identity").</summary>
+    public global::Zelquist.Server.Identity.IdentityOptions Identity { get; init; } = new();
 
     /// <summary>"json" for one JSON object per log line, anything else for plain lines.</summary>
     public string LogFormat { get; init; } = "plain";

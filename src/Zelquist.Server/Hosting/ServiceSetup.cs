@@ -20,7 +20,9 @@ public static class ServiceSetup
         services.AddSingleton(ConnectionLimits.From(options));
         services.AddSingleton<IdleWatch>();
         services.AddSingleton<IGameStore>(_ => new DedicatedThreadStore(CreateStore(options), options.StoreThreads));
-        services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize));
+        services.AddSingleton(sp => new ProviderTokens(options.Identity, sp.GetRequiredService<ILogger<ProviderTokens>>(), clock));
+        services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize,
+            new SocialBinding(sp.GetRequiredService<ProviderTokens>(), clock, Math.Max(1, options.Identity.MaxBoundInstalls))));
         services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
             new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));

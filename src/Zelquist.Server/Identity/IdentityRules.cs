@@ -50,16 +50,16 @@ public static class IdentityRules
     private static bool IsBidiControl(char ch) => ch is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
 
     /// <summary>
-    /// The picture a seat shows: an avatar index in decimal, or with IsFB an https address on the picture host.
-    /// Anything else falls back to avatar 0.
+    /// The picture a seat shows: an avatar index in decimal, or with IsFB an https address on the picture host
+    /// ("host", which then means the default port, or "host:port"). With <paramref name="allowHttpOnLoopback"/> a
+    /// plain http address is taken too when the picture host is a loopback one. Anything else falls back to avatar 0.
     /// </summary>
-    public static (int IsFB, string ProfileLink) CleanPicture(bool isFB, string? link, string pictureHost)
+    public static (int IsFB, string ProfileLink) CleanPicture(bool isFB, string? link, string pictureHost, bool allowHttpOnLoopback = false)
     {
         if (isFB)
         {
-            if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
-                && !string.IsNullOrEmpty(pictureHost) && string.Equals(uri.Host, pictureHost, StringComparison.OrdinalIgnoreCase)
-                && link!.Length <= 512)
+            if (link is { Length: <= 512 } && Uri.TryCreate(link, UriKind.Absolute, out var uri) && IsOnHost(uri, pictureHost)
+                && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && allowHttpOnLoopback && IsLoopbackHost(uri.Host))))
             {
                 return (1, uri.AbsoluteUri);
             }
@@ -70,5 +70,26 @@ public static class IdentityRules
             return (0, index.ToString(CultureInfo.InvariantCulture));
         }
         return (0, "0");
+    }
+
+    private static bool IsOnHost(Uri uri, string pictureHost)
+    {
+        if (string.IsNullOrEmpty(pictureHost) || !Uri.TryCreate("host://" + pictureHost, UriKind.Absolute, out var expected)
+            || expected.AbsolutePath != "/" || expected.UserInfo.Length > 0) return false;
+        if (!string.Equals(uri.Host, expected.Host, StringComparison.OrdinalIgnoreCase)) return false;
+        return expected.Port < 0 ? uri.IsDefaultPort : uri.Port == expected.Port;
+    }
+
+    /// <summary>127.0.0.1, ::1 or localhost: the names that never leave this machine.</summary>
+    public static bool IsLoopbackHost(string host) =>
+        host is "127.0.0.1" or "[::1]" or "::1" || host.Equals("localhost", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A provider's issuer the server may fetch keys from: https, or plain http on a loopback host when allowed.
+    /// </summary>
+    public static bool IsAcceptedAuthority(string authority, bool allowHttpOnLoopback, out Uri uri)
+    {
+        if (!Uri.TryCreate(authority, UriKind.Absolute, out uri!) || uri.UserInfo.Length > 0 || uri.Query.Length > 0) return false;
+        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && allowHttpOnLoopback && IsLoopbackHost(uri.Host));
     }
 }

@@ -2,12 +2,15 @@ using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Identity;
 
-/// <summary>Token hashes of the identities seen lately, at most a fixed number; the least recently used goes first.</summary>
+/// <summary>
+/// The proofs of the identities seen lately (a device token hash or a social identity's bindings), at most a fixed
+/// number; the least recently used goes first.
+/// </summary>
 public sealed class TokenCache
 {
     private readonly int capacity;
-    private readonly Dictionary<string, LinkedListNode<StoredToken>> byIdentity = new(StringComparer.Ordinal);
-    private readonly LinkedList<StoredToken> byUse = new();
+    private readonly Dictionary<string, LinkedListNode<StoredIdentity>> byIdentity = new(StringComparer.Ordinal);
+    private readonly LinkedList<StoredIdentity> byUse = new();
     private readonly Lock gate = new();
 
     public TokenCache(int capacity)
@@ -18,7 +21,7 @@ public sealed class TokenCache
 
     public int Count { get { lock (gate) return byIdentity.Count; } }
 
-    public bool TryGet(string identity, out StoredToken token)
+    public bool TryGet(string identity, out StoredIdentity token)
     {
         lock (gate)
         {
@@ -30,7 +33,7 @@ public sealed class TokenCache
         }
     }
 
-    public void Put(StoredToken token)
+    public void Put(StoredIdentity token)
     {
         lock (gate)
         {

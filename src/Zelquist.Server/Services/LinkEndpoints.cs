@@ -42,9 +42,31 @@ public static class LinkEndpoints
         app.MapGet(ServicePaths.ShortPath + "{code}", async (string code, IGameStore store, GameNode node, HttpContext context) =>
         {
             var link = code.Length == CodeLength && code.All(CodeLetters.Contains) ? await store.GetShortLinkAsync(code, context.RequestAborted) : null;
+            // The same address answers a browser and the app differently.
+            context.Response.Headers.Vary = "Accept";
+            bool page = LinkPages.WantsPage(context.Request);
             if (link is null || !IsLive(node, link.RoomKey, link.CreatedAt))
-                return ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
-            return Results.Text(new ShortLinkTarget(link.LongLink, RoomLinks.DeepLink(link.RoomKey)).ToJson(), "application/json", System.Text.Encoding.UTF8);
+                return page ? LinkPages.NotFound() : ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
+            return page
+                ? LinkPages.Room(context, link.LongLink, link.RoomKey)
+                : Results.Text(new ShortLinkTarget(link.LongLink, RoomLinks.DeepLink(link.RoomKey)).ToJson(), "application/json", System.Text.Encoding.UTF8);
+        }).RequireRateLimiting(ServiceLimits.Policy);
+
+        // The long link itself, opened where the link domain points at this server: the same answers as its short link.
+        app.MapGet("/", (HttpContext context, GameNode node, ServicesOptions options, PublicAddress address, TimeProvider clock) =>
+        {
+            var longLink = "https://" + context.Request.Host.Value + "/" + context.Request.QueryString.Value;
+            var domain = Domain(options, address);
+            var room = context.Request.Host.Value is { } host && host.Equals(domain, StringComparison.OrdinalIgnoreCase)
+                && RoomLinks.DeepLinkOf(longLink, domain) is { } deep ? RoomLinks.RoomOf(deep) : null;
+            // The same address answers a browser and the app differently.
+            context.Response.Headers.Vary = "Accept";
+            bool page = LinkPages.WantsPage(context.Request);
+            if (room is null || !IsLive(node, room, clock.GetUtcNow()))
+                return page ? LinkPages.NotFound() : ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
+            return page
+                ? LinkPages.Room(context, longLink, room)
+                : Results.Text(new ShortLinkTarget(longLink, RoomLinks.DeepLink(room)).ToJson(), "application/json", System.Text.Encoding.UTF8);
         }).RequireRateLimiting(ServiceLimits.Policy);
         return app;
     }

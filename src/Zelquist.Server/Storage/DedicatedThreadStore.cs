@@ -49,6 +49,15 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) =>
         Run(c => inner.AddTokenIfAbsentAsync(token, c), cancel);
 
+    public Task<StoredIdentity?> GetIdentityAsync(string id, CancellationToken cancel = default) =>
+        Run(c => inner.GetIdentityAsync(id, c), cancel);
+
+    public Task<StoredIdentity> BindInstallAsync(StoredBinding binding, int keepAtMost, CancellationToken cancel = default) =>
+        Run(c => inner.BindInstallAsync(binding, keepAtMost, c), cancel);
+
+    public Task TouchBindingAsync(string identity, byte[] salt, DateTimeOffset seen, CancellationToken cancel = default) =>
+        Run(c => inner.TouchBindingAsync(identity, salt, seen, c), cancel);
+
     public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) =>
         Run(c => inner.RecordResultAsync(gameId, seats, finishedAt, c), cancel);
 

@@ -6,6 +6,24 @@ public sealed record StoredProfile(string Id, string Name, string PushToken, int
 /// <summary>The salted hash of the token that proves an identity.</summary>
 public sealed record StoredToken(string Id, byte[] Salt, byte[] Hash);
 
+/// <summary>
+/// One install (computer) a social identity is bound to: the salted hash of that install's token, when it was
+/// bound and when it last proved the identity.
+/// </summary>
+public sealed record StoredBinding(string Identity, byte[] Salt, byte[] Hash, DateTimeOffset BoundAt, DateTimeOffset LastSeen)
+{
+    public StoredToken Token => new(Identity, Salt, Hash);
+}
+
+/// <summary>
+/// How an identity is proven: a device identity by the token it was first seen with, a social identity (one a
+/// provider's ID token has proven) by any of its bound installs.
+/// </summary>
+public sealed record StoredIdentity(string Id, bool IsSocial, StoredToken? DeviceToken, IReadOnlyList<StoredBinding> Bindings)
+{
+    public static StoredIdentity Device(StoredToken token) => new(token.Id, false, token, []);
+}
+
 /// <summary>One seat's outcome of a finished online game.</summary>
 public sealed record SeatResult(string PlayerId, bool Won);
 
@@ -46,6 +64,19 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Stores the token hash unless one exists; returns the one that is stored afterwards.</summary>
     Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default);
+
+    /// <summary>The identity's kind with its device token or its bindings; null for an identity never seen.</summary>
+    Task<StoredIdentity?> GetIdentityAsync(string id, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Binds an install to a social identity after a provider proved it: the identity becomes social (a device token
+    /// it was claimed with earlier is dropped), the binding is added, and beyond <paramref name="keepAtMost"/> the
+    /// bindings unseen for longest go. Returns the identity as stored afterwards.
+    /// </summary>
+    Task<StoredIdentity> BindInstallAsync(StoredBinding binding, int keepAtMost, CancellationToken cancel = default);
+
+    /// <summary>Notes that a bound install proved its identity again.</summary>
+    Task TouchBindingAsync(string identity, byte[] salt, DateTimeOffset seen, CancellationToken cancel = default);
 
     /// <summary>
     /// Records a finished game in one transaction: a win or loss per seat, whether the win counts on the
@@ -108,6 +139,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Feedback received from <paramref name="since"/> on, oldest first, at most <paramref name="max"/>.</summary>
     Task<IReadOnlyList<StoredFeedback>> ListFeedbackAsync(DateTimeOffset since, int max, CancellationToken cancel = default);
 
-    /// <summary>Deletes the identity's profile and results; its token hash stays, so no other install can claim the id.</summary>
+    /// <summary>
+    /// Deletes the identity's profile, results and install bindings; its identity row stays, so no other install can
+    /// claim the id (a social one needs a provider's proof again).
+    /// </summary>
     Task WipeOutAsync(string id, CancellationToken cancel = default);
 }

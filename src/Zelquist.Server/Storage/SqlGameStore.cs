@@ -53,10 +53,11 @@ public abstract partial class SqlGameStore : IGameStore
 
     /// <summary>
     /// Databases made before the leaderboard limited wins per opponent: their results all count (ranked 1),
-    /// and each profile's ranked wins start as its wins.
+    /// and each profile's ranked wins start as its wins. Those made before social identities hold device ones only.
     /// </summary>
     private async Task MigrateAsync(DbConnection connection, CancellationToken cancel)
     {
+        await MigrateIdentitiesAsync(connection, cancel);
         if (!await HasColumnAsync(connection, "results", "ranked", cancel))
         {
             await using var add = Command(connection, "ALTER TABLE results ADD COLUMN ranked INTEGER NOT NULL DEFAULT 1");
@@ -205,7 +206,10 @@ public abstract partial class SqlGameStore : IGameStore
         return new LeaderboardSection(names, values, better + 1, myScore);
     }
 
-    /// <summary>The token hash stays as a tombstone, so only the same install can use the identity again.</summary>
+    /// <summary>
+    /// The identity row stays as a tombstone, so only the same install (a device identity) or a provider's fresh proof
+    /// (a social one, whose bindings go) can use the identity again.
+    /// </summary>
     public async Task WipeOutAsync(string id, CancellationToken cancel = default)
     {
         using var turn = await WriteTurnAsync(cancel);
@@ -220,6 +224,7 @@ public abstract partial class SqlGameStore : IGameStore
                      "DELETE FROM buddies WHERE owner_id = @id OR buddy_id = @id",
                      "DELETE FROM buddy_declines WHERE decliner_id = @id OR asker_id = @id",
                      "DELETE FROM profiles WHERE id = @id",
+                     "DELETE FROM identity_bindings WHERE identity_id = @id",
                  })
         {
             await using var command = Command(connection, sql, ("id", id));
@@ -235,12 +240,13 @@ public abstract partial class SqlGameStore : IGameStore
     [
         "CREATE TABLE IF NOT EXISTS profiles (id TEXT PRIMARY KEY, name TEXT NOT NULL, push_token TEXT NOT NULL, " +
         "wins INTEGER NOT NULL, losses INTEGER NOT NULL, ranked_wins INTEGER NOT NULL DEFAULT 0)",
-        "CREATE TABLE IF NOT EXISTS identities (id TEXT PRIMARY KEY, salt TEXT NOT NULL, token_hash TEXT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS identities (id TEXT PRIMARY KEY, salt TEXT NOT NULL, token_hash TEXT NOT NULL, kind TEXT NOT NULL DEFAULT 'device')",
         "CREATE TABLE IF NOT EXISTS results (game_id TEXT NOT NULL, player_id TEXT NOT NULL, won INTEGER NOT NULL, " +
         "day TEXT NOT NULL, finished_at TEXT NOT NULL, ranked INTEGER NOT NULL DEFAULT 1, PRIMARY KEY (game_id, player_id))",
         "CREATE INDEX IF NOT EXISTS results_by_day ON results (day, player_id)",
         "CREATE INDEX IF NOT EXISTS results_by_player ON results (player_id)",
         .. ServiceSchema,
+        .. BindingSchema,
     ];
 
     private static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -39,6 +39,38 @@ public class IdentityRulesTests
         Assert.Equal((expectedFB, expected), IdentityRules.CleanPicture(isFB, link, "graph.facebook.com"));
     }
 
+    [Theory]
+    [InlineData("https://graph.facebook.com/1/picture", "graph.facebook.com", false, 1)]
+    [InlineData("https://graph.facebook.com:8443/1/picture", "graph.facebook.com", false, 0)]
+    [InlineData("http://127.0.0.1:7801/graph/1/picture", "127.0.0.1:7801", true, 1)]
+    [InlineData("http://127.0.0.1:7801/graph/1/picture", "127.0.0.1:7801", false, 0)]
+    [InlineData("http://127.0.0.1:7802/graph/1/picture", "127.0.0.1:7801", true, 0)]
+    [InlineData("http://[::1]:7801/p", "[::1]:7801", true, 1)]
+    [InlineData("http://localhost:7801/p", "localhost:7801", true, 1)]
+    [InlineData("http://pictures.example:7801/p", "pictures.example:7801", true, 0)]
+    [InlineData("https://pictures.example:7801/p", "pictures.example:7801", false, 1)]
+    public void A_picture_host_may_name_a_port_and_plain_http_is_only_for_loopback_when_allowed(string link, string host, bool allowHttp, int isFB)
+    {
+        Assert.Equal(isFB, IdentityRules.CleanPicture(true, link, host, allowHttp).IsFB);
+    }
+
+    [Theory]
+    [InlineData("https://www.facebook.com", false, true)]
+    [InlineData("https://appleid.apple.com", true, true)]
+    [InlineData("http://127.0.0.1:7801/", true, true)]
+    [InlineData("http://localhost:7801", true, true)]
+    [InlineData("http://[::1]:7801", true, true)]
+    [InlineData("http://127.0.0.1:7801/", false, false)]
+    [InlineData("http://127.0.0.2:7801/", true, false)]
+    [InlineData("http://provider.example", true, false)]
+    [InlineData("https://user:pw@provider.example", false, false)]
+    [InlineData("ftp://provider.example", true, false)]
+    [InlineData("not an address", true, false)]
+    public void A_provider_authority_is_https_or_plain_http_on_loopback_when_allowed(string authority, bool allowHttp, bool accepted)
+    {
+        Assert.Equal(accepted, IdentityRules.IsAcceptedAuthority(authority, allowHttp, out _));
+    }
+
     [Fact]
     public void Names_are_cut_to_the_limit_and_lose_control_characters()
     {

@@ -42,6 +42,32 @@ public sealed class IdentityVerifierTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_social_identity_is_proven_by_any_bound_install_the_cache_included_until_it_is_forgotten()
+    {
+        const string id = "10234567890123";
+        var verifier = new IdentityVerifier(store);
+        foreach (var install in new[] { "laptop", "desktop" })
+        {
+            var hashed = TokenHasher.Create(id, install);
+            await store.BindInstallAsync(new StoredBinding(id, hashed.Salt, hashed.Hash, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow), 20);
+            // The laptop's proof is cached before the desktop is bound; the desktop is still found.
+            Assert.True(await verifier.VerifyAsync(id, install));
+        }
+        Assert.True(await verifier.VerifyAsync(id, "laptop"));
+        Assert.False(await verifier.VerifyAsync(id, "stranger"));
+        var claimed = await verifier.ProveAsync(new IdentityClaim(id, "laptop", Zelquist.Core.online.protocol.LoginTypes.FBLogin), null);
+        Assert.Equal(Proof.Proven, claimed.Proof);
+
+        await store.WipeOutAsync(id);
+        verifier.Forget(id);
+        var refused = await verifier.ProveAsync(new IdentityClaim(id, "laptop", Zelquist.Core.online.protocol.LoginTypes.FBLogin), null);
+        Assert.Equal(Proof.NotProven, refused.Proof);
+        Assert.Equal("not one of the identity's bound installs", refused.Failure);
+        // A device claim of the tombstone does not take it either.
+        Assert.False(await verifier.VerifyAsync(id, "guest"));
+    }
+
+    [Fact]
     public async Task The_cache_keeps_a_bounded_number_of_identities_and_one_it_dropped_is_still_checked()
     {
         var verifier = new IdentityVerifier(store, cacheSize: 3);
@@ -56,10 +82,10 @@ public sealed class IdentityVerifierTests : IAsyncLifetime
     public void The_least_recently_used_token_leaves_the_cache_first()
     {
         var cache = new TokenCache(2);
-        cache.Put(TokenHasher.Create("device-000a", "a"));
-        cache.Put(TokenHasher.Create("device-000b", "b"));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000a", "a")));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000b", "b")));
         Assert.True(cache.TryGet("device-000a", out _));
-        cache.Put(TokenHasher.Create("device-000c", "c"));
+        cache.Put(StoredIdentity.Device(TokenHasher.Create("device-000c", "c")));
         Assert.True(cache.TryGet("device-000a", out _));
         Assert.False(cache.TryGet("device-000b", out _));
         Assert.True(cache.TryGet("device-000c", out _));

@@ -37,6 +37,31 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Sign_in_providers_come_from_the_identity_section_and_none_is_set_by_default()
+    {
+        var folder = Directory.CreateTempSubdirectory("zelquist-options-").FullName;
+        File.WriteAllText(Path.Combine(folder, "appsettings.json"), """
+            { "Zelquist": { "PictureHost": "127.0.0.1:7801", "Identity": { "AllowHttpOnLoopback": true, "MaxBoundInstalls": 5, "Providers": {
+                "FBLogin": { "Authority": "http://127.0.0.1:7801/", "Audiences": "zelquist-desktop, zelquist-phone" },
+                "AppleLogin": { "Authority": "https://appleid.apple.com", "Audiences": "com.Quorvane.Zelquist" } } } } }
+            """);
+        try
+        {
+            var options = GameServerOptions.Load([], folder);
+            Assert.Equal(("127.0.0.1:7801", true, 5), (options.PictureHost, options.Identity.AllowHttpOnLoopback, options.Identity.MaxBoundInstalls));
+            Assert.Equal("http://127.0.0.1:7801/", options.Identity.Providers.FBLogin.Authority);
+            Assert.Equal(["zelquist-desktop", "zelquist-phone"], options.Identity.Providers.FBLogin.AudienceList);
+            Assert.Equal(("https://appleid.apple.com", 1), (options.Identity.Providers.AppleLogin.Authority, options.Identity.Providers.AppleLogin.AudienceList.Count));
+            var defaults = new GameServerOptions().Identity;
+            Assert.Equal(("", "", false, 20), (defaults.Providers.FBLogin.Authority, defaults.Providers.AppleLogin.Authority, defaults.AllowHttpOnLoopback, defaults.MaxBoundInstalls));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Network_and_tls_settings_come_from_their_sections_and_a_list_replaces_its_default()
     {
         var folder = Directory.CreateTempSubdirectory("zelquist-options-").FullName;

@@ -73,6 +73,9 @@ public class DedicatedThreadStoreTests
         public Task<StoredProfile> SaveProfileAsync(string id, string? name, string? pushToken, CancellationToken cancel = default) => Note(inner.SaveProfileAsync(id, name, pushToken, cancel));
         public Task<StoredToken?> GetTokenAsync(string id, CancellationToken cancel = default) => Note(inner.GetTokenAsync(id, cancel));
         public Task<StoredToken> AddTokenIfAbsentAsync(StoredToken token, CancellationToken cancel = default) => Note(inner.AddTokenIfAbsentAsync(token, cancel));
+        public Task<StoredIdentity?> GetIdentityAsync(string id, CancellationToken cancel = default) => Note(inner.GetIdentityAsync(id, cancel));
+        public Task<StoredIdentity> BindInstallAsync(StoredBinding binding, int keepAtMost, CancellationToken cancel = default) => Note(inner.BindInstallAsync(binding, keepAtMost, cancel));
+        public Task TouchBindingAsync(string identity, byte[] salt, DateTimeOffset seen, CancellationToken cancel = default) => Note(inner.TouchBindingAsync(identity, salt, seen, cancel));
         public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) => Note(inner.RecordResultAsync(gameId, seats, finishedAt, cancel));
         public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
         public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken cancel = default) => Note(inner.AddAnalyticsAsync(batchId, events, receivedAt, cancel));

@@ -30,7 +30,8 @@ public static class Program
         if (options.Has("--help") || options.Has("-h"))
         {
             Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches]\n" + GalleryUsage + StartUsage +
-                          QuickStart.Usage + Zelquist.online.OnlineSwitches.Usage + DesktopOptions.Usage);
+                          QuickStart.Usage + Zelquist.online.OnlineSwitches.Usage + Zelquist.identity.SignInSwitches.Usage +
+                          DesktopOptions.Usage);
             return 0;
         }
         if (options.Has("--gallery"))
@@ -48,6 +49,12 @@ public static class Program
         if (onlineError != null)
         {
             Console.Error.WriteLine(onlineError);
+            return 2;
+        }
+        var signIn = Zelquist.identity.SignInSwitches.Parse(options.rest, out var signInError);
+        if (signInError != null)
+        {
+            Console.Error.WriteLine(signInError);
             return 2;
         }
         var screen = Value(options.rest, "--screen") ?? (online.start != null ? ScreenNames.Menu : ScreenNames.Loader);
@@ -73,6 +80,7 @@ public static class Program
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,
             say = Value(options.rest, "--say"),
+            signIn = signIn,
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

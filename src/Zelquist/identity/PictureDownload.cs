@@ -15,30 +15,32 @@ public sealed class PictureDownload
 
     private readonly HttpClient http;
     private readonly SignInSettings settings;
+    private readonly TimeSpan timeout;
 
     /// <param name="http">A client that does not follow redirects by itself.</param>
-    public PictureDownload(HttpClient http, SignInSettings settings)
+    public PictureDownload(HttpClient http, SignInSettings settings, TimeSpan? timeout = null)
     {
         this.http = http;
         this.settings = settings;
+        this.timeout = timeout ?? Timeout;
     }
 
     /// <summary>A client fit for <see cref="PictureDownload"/>: no automatic redirects, no cookies.</summary>
     public static HttpClient NewClient() =>
-        new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false }) { Timeout = Timeout };
+        new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     public async Task<DownloadedPicture?> FetchAsync(string? address, CancellationToken cancel = default)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return null;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(Timeout);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(timeout);
         try
         {
             for (var hop = 0; hop <= MaxRedirects; hop++)
             {
                 if (!settings.AddressAllowed(uri)) return null;
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
                 if (IsRedirect(response.StatusCode))
                 {
                     if (response.Headers.Location is not { } next) return null;
@@ -47,7 +49,7 @@ public sealed class PictureDownload
                 }
                 if (!response.IsSuccessStatusCode) return null;
                 if (response.Content.Headers.ContentLength > Limit) return null;
-                var bytes = await ReadAtMost(response.Content, Limit, timeout.Token);
+                var bytes = await ReadAtMost(response.Content, Limit, limit.Token);
                 return bytes == null ? null : DownloadedPicture.Decode(bytes);
             }
             return null;

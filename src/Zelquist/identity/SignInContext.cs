@@ -13,6 +13,9 @@ public sealed record SignInSetup
     public Func<App, IAuthorizationOpener>? browser { get; init; }
 
     public TimeProvider clock { get; init; } = TimeProvider.System;
+
+    /// <summary>How long a picture may take to arrive before it is dropped.</summary>
+    public TimeSpan pictureTimeout { get; init; } = PictureDownload.Timeout;
 }
 
 /// <summary>
@@ -38,7 +41,7 @@ public sealed class SignInContext
         clock = setup.clock;
         var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         graph = new GraphApi(http, settings);
-        pictures = new PictureDownload(PictureDownload.NewClient(), settings);
+        pictures = new PictureDownload(PictureDownload.NewClient(), settings, setup.pictureTimeout);
     }
 
     /// <summary>Chooses how sign-in is done for <paramref name="app"/>; the host calls it before the managers start.</summary>

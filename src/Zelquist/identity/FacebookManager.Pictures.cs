@@ -51,6 +51,16 @@ public sealed partial class FacebookManager
         });
     }
 
-    private void Download(string address, Action<DownloadedPicture?> done) =>
-        Run(ctx => ctx.pictures.FetchAsync(address, stopping.Token), done, null);
+    /// <summary>Pictures asked for that have neither arrived nor been given up yet.</summary>
+    public int downloadsUnderWay { get; private set; }
+
+    private void Download(string address, Action<DownloadedPicture?> done)
+    {
+        downloadsUnderWay++;
+        Run(ctx => ctx.pictures.FetchAsync(address, stopping.Token), picture =>
+        {
+            downloadsUnderWay--;
+            done(picture);
+        }, null);
+    }
 }

@@ -42,10 +42,11 @@ public sealed partial class FacebookManager : Behaviour
         if (!initialised) Init(InitCallback);
     }
 
-    // The provider needs nothing loaded before use: initialising only makes the stored login readable.
+    // Initialised means set up in this build. A build without the provider leaves a stored login as it is:
+    // it can neither renew nor disprove it.
     private void Init(Action onInitComplete)
     {
-        initialised = true;
+        initialised = configured;
         onInitComplete();
     }
 
@@ -60,7 +61,7 @@ public sealed partial class FacebookManager : Behaviour
     private void RenewStoredLogin()
     {
         var stored = context.vault.Read(TokenVault.Social);
-        if (stored == null || !configured)
+        if (stored == null)
         {
             AppLog.Line("social login: no stored login to renew; logged out");
             LogoutFB();

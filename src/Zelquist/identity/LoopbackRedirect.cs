@@ -13,6 +13,7 @@ public sealed class LoopbackRedirect : IDisposable
 {
     public const string CallbackPath = "/signed-in";
     private const int MaxHead = 16 * 1024;
+    private static readonly TimeSpan IdleConnection = TimeSpan.FromSeconds(5);
 
     private readonly TcpListener listener;
 
@@ -34,7 +35,22 @@ public sealed class LoopbackRedirect : IDisposable
         {
             using var client = await listener.AcceptTcpClientAsync(cancel);
             var stream = client.GetStream();
-            var target = await ReadTarget(stream, cancel);
+            // A browser may open a connection it never uses; it must not hold up the one that brings the answer.
+            using var quiet = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            quiet.CancelAfter(IdleConnection);
+            string? target;
+            try
+            {
+                target = await ReadTarget(stream, quiet.Token);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                continue;
+            }
+            catch (IOException)
+            {
+                continue;
+            }
             if (target != null && (target == CallbackPath || target.StartsWith(CallbackPath + "?", StringComparison.Ordinal)))
             {
                 await Answer(stream, "200 OK", "<!doctype html><meta charset=utf-8><title>Zelquist</title>" +

@@ -226,7 +226,8 @@ public class SignInFlowTests : IClassFixture<SignInRig>
         else app.m.Do(x => x.OnClickApple());
         app.Settled();
 
-        Assert.Equal((fb, apple), app.Read(() => (GameManager.FBLoggedIn, GameManager.AppleLoggedIn)));
+        var state = app.Read(() => (GameManager.FBLoggedIn, GameManager.AppleLoggedIn));
+        Assert.True(state == (fb, apple), $"signed in {state}, expected {(fb, apple)}; log:\n" + app.Log());
         var expected = fb == 1 ? SignInRig.Ada.Subject
             : apple == 1 ? AppleLoginHandler.CreateMD5(SignInRig.Grace.Subject)
             : app.m.device.deviceUniqueIdentifier;

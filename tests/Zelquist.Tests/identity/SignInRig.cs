@@ -93,9 +93,11 @@ public sealed class SignInApp : IDisposable
     public void Until(Func<bool> done, string what)
     {
         if (m.host.RunUntil(done, SignInRig.Patience)) return;
-        var log = m.host.Read(() => string.Join("\n", AppLog.recent.TakeLast(30)));
-        Assert.Fail("timed out waiting until " + what + "; log:\n" + log);
+        Assert.Fail("timed out waiting until " + what + "; log:\n" + Log());
     }
+
+    /// <summary>The app's last log lines, for a failure's message.</summary>
+    public string Log() => m.host.Read(() => string.Join("\n", AppLog.recent.TakeLast(30)));
 
     /// <summary>Waits until no login and no picture is under way any more.</summary>
     public void Settled() => Until(() => !FacebookManager.instance!.loginPending && !AppleLoginHandler.instabce!.loginPending

@@ -91,3 +91,44 @@ public class PictureFlowTests : IClassFixture<SignInRig>
         Assert.Equal("avatars/1", oldMenu.PlayerDataOnSearchingArr[0].image!.sprite!.name);
     }
 }
+
+/// <summary>Seat photos on the online game screen: a social-network player's picture replaces the stand-in avatar.</summary>
+public class SeatPictureTests : IClassFixture<SignInRig>
+{
+    private readonly SignInRig rig;
+
+    public SeatPictureTests(SignInRig rig)
+    {
+        this.rig = rig;
+    }
+
+    [Fact]
+    public void A_social_players_seat_shows_the_downloaded_picture_and_a_seat_whose_player_left_keeps_its_own()
+    {
+        var game = Zelquist.Tests.engine.screen.GameScreenHost.Online(3);
+        var link = rig.social.GraphBase.AbsoluteUri.TrimEnd('/') + "/" + SignInRig.Ada.Subject + GraphApi.PicturePath;
+        var slow = rig.social.GraphBase.AbsoluteUri.TrimEnd('/') + "/" + SignInRig.TooSlow.Subject + GraphApi.PicturePath;
+        var ada = game.players[2];
+        ada.IsFB = 1;
+        ada.ProfileLink = link;
+        game.players[2] = ada;
+        var sam = game.players[3];
+        sam.IsFB = 1;
+        sam.ProfileLink = slow;
+        game.players[3] = sam;
+        using var s = new Zelquist.Tests.engine.screen.GameScreenHost(game, online: true, myTurn: 1,
+            prepare: services =>
+            {
+                var res = (Zelquist.Platform.Services.MemoryResources)services.resources;
+                for (var i = 0; i <= 10; i++) res.Add("emoji/" + i);
+                res.Add("avatars/0");
+            },
+            signIn: new SignInSetup { settings = rig.Settings() });
+        // Sam's slow picture is still on its way when Sam leaves: the seat shows the departed picture.
+        var departed = new Zelquist.Platform.Views.Sprite("departed");
+        s.Run(c => c.game.players[3].PhotoAtHUD!.sprite = departed);
+        Assert.True(s.host.RunUntil(() => FacebookManager.instance!.downloadsUnderWay == 0, SignInRig.Patience));
+        Assert.StartsWith("pictures/", s.game.players[2].PhotoAtHUD!.sprite!.name);
+        Assert.Same(departed, s.game.players[3].PhotoAtHUD!.sprite);
+    }
+}

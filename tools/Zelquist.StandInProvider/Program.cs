@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zelquist.StandInProvider;
 
 // Both stand-in providers on one machine, for trying sign-in by hand: the login page asks who signs in.
@@ -13,12 +14,13 @@ Console.WriteLine(ProviderSettings.Describe(social, apple));
 Console.WriteLine("Press Ctrl+C to stop.");
 
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
+void Stop(PosixSignalContext signal)
 {
-    e.Cancel = true;
+    signal.Cancel = true;
     stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await stop.Task;
 
 static int PortArgument(string[] args, string name, int fallback)

@@ -29,13 +29,15 @@ public sealed class StandInProvider : IAsyncDisposable
     {
         if (options.ClientIds.Count == 0) throw new ArgumentException("At least one client id is needed.", nameof(options));
         var provider = new ProviderContext(options);
+        // A fixed port names the issuer before the first request can arrive; port 0 learns it just after binding.
+        if (options.Port != 0) provider.Issuer = IssuerAt(options.Port);
         var app = ProviderApp.Build(provider);
         try
         {
             await app.StartAsync(cancel);
             var port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First()).Port;
-            var issuer = new Uri($"http://{IPAddress.Loopback}:{port}/");
+            var issuer = IssuerAt(port);
             provider.Issuer = issuer;
             return new StandInProvider(app, provider, issuer);
         }
@@ -46,6 +48,8 @@ public sealed class StandInProvider : IAsyncDisposable
             throw;
         }
     }
+
+    private static Uri IssuerAt(int port) => new($"http://{IPAddress.Loopback}:{port}/");
 
     /// <summary>
     /// The issuer, always with a trailing slash: "http://127.0.0.1:PORT/". Its <see cref="Uri.AbsoluteUri"/> is

@@ -25,7 +25,8 @@ public sealed class GraphTests
     {
         await using var provider = await StandInClient.StartAsync();
         provider.AddUser(new StandInUser("10111111111111", "Other", "User", "other@example.test"));
-        var login = await StandInClient.SignInAsync(provider, user, "openid public_profile email offline_access");
+        var login = await StandInClient.SignInAsync(provider, user, "openid public_profile email");
+        Assert.True(string.IsNullOrEmpty(login.RefreshToken), "a refresh token without offline_access");
         using var http = new HttpClient();
         var me = provider.GraphBase.AbsoluteUri + MeQuery;
 

@@ -11,20 +11,22 @@ public sealed class SignInRoundTripTests
     private static readonly StandInUser Ada = new("10234567890123", "Ada", "Lovelace", "ada@example.test");
     private static readonly StandInUser Quiet = new("10987654321098", "Quiet", "Person", null);
 
-    public static TheoryData<StandInUser, string> Users => new()
+    public static TheoryData<StandInUser, string, string> Users => new()
     {
-        { Ada, "openid profile email offline_access public_profile" },
-        { Quiet, "openid profile offline_access public_profile" },
+        { Ada, StandInClient.AllScopes, "openid profile email offline_access public_profile" },
+        { Quiet, StandInClient.AllScopes, "openid profile offline_access public_profile" },
+        { Ada, "openid public_profile offline_access", "openid public_profile offline_access" },
     };
 
     [Theory]
     [MemberData(nameof(Users))]
-    public async Task A_code_and_PKCE_sign_in_gives_a_signed_ID_token_for_the_user_and_the_granted_scopes(StandInUser user, string granted)
+    public async Task A_code_and_PKCE_sign_in_gives_a_signed_ID_token_for_the_user_and_the_granted_scopes(
+        StandInUser user, string requested, string granted)
     {
         await using var provider = await StandInClient.StartAsync();
         provider.NextLoginUser = user;
         var nonce = Guid.NewGuid().ToString("N");
-        var result = await StandInClient.For(provider, new LoopbackBrowser()).LoginAsync(new LoginRequest
+        var result = await StandInClient.For(provider, new LoopbackBrowser(), requested).LoginAsync(new LoginRequest
         {
             FrontChannelExtraParameters = new Duende.IdentityModel.Client.Parameters { { "nonce", nonce } },
         });
@@ -42,7 +44,8 @@ public sealed class SignInRoundTripTests
         Assert.Equal(user.Name, token.GetClaim("name").Value);
         Assert.Equal(user.FirstName, token.GetClaim("given_name").Value);
         Assert.Equal(user.LastName, token.GetClaim("family_name").Value);
-        Assert.Equal(user.Email, token.TryGetClaim("email", out var email) ? email.Value : null);
+        var emailGranted = granted.Split(' ').Contains("email");
+        Assert.Equal(emailGranted ? user.Email : null, token.TryGetClaim("email", out var email) ? email.Value : null);
         Assert.Equal(nonce, token.GetClaim("nonce").Value);
         Assert.InRange(token.ValidTo - token.IssuedAt, TimeSpan.FromMinutes(19), TimeSpan.FromMinutes(21));
     }
@@ -60,6 +63,23 @@ public sealed class SignInRoundTripTests
         Assert.Contains("public_profile", scopes);
         Assert.Contains("offline_access", scopes);
         Assert.StartsWith(provider.Issuer.AbsoluteUri, discovery.GetProperty("jwks_uri").GetString());
+    }
+
+    [Fact]
+    public async Task Every_registered_client_signs_in_with_its_own_audience()
+    {
+        await using var provider = await Zelquist.StandInProvider.StandInProvider.StartAsync(
+            new StandInOptions { ClientIds = ["zelquist-desktop", "zelquist-second"] });
+        foreach (var clientId in new[] { "zelquist-desktop", "zelquist-second" })
+        {
+            provider.NextLoginUser = Ada;
+            var browser = new LoopbackBrowser();
+            var options = StandInClient.For(provider, browser).Options;
+            options.ClientId = clientId;
+            var result = await new OidcClient(options).LoginAsync(new LoginRequest());
+            Assert.False(result.IsError, result.Error);
+            Assert.Equal([clientId], new JsonWebToken(result.IdentityToken).Audiences);
+        }
     }
 
     [Fact]
@@ -87,7 +107,7 @@ public sealed class SignInRoundTripTests
     }
 
     [Fact]
-    public async Task A_cancelled_sign_in_answers_access_denied_and_the_next_one_asks()
+    public async Task A_cancelled_sign_in_answers_access_denied_and_the_next_one_asks_as_after_AskOnLogin()
     {
         await using var provider = await StandInClient.StartAsync();
         provider.AddUser(Ada);
@@ -96,10 +116,14 @@ public sealed class SignInRoundTripTests
         Assert.True(cancelled.IsError);
         Assert.Equal("access_denied", cancelled.Error);
 
-        var browser = new LoopbackBrowser();
-        var unanswered = await StandInClient.For(provider, browser).LoginAsync(new LoginRequest());
-        Assert.True(unanswered.IsError);
-        Assert.Contains("Sign in as Ada Lovelace", browser.LastLoginPage);
+        foreach (var setUp in new Action[] { () => { }, () => { provider.NextLoginUser = Ada; provider.AskOnLogin(); } })
+        {
+            setUp();
+            var browser = new LoopbackBrowser();
+            var unanswered = await StandInClient.For(provider, browser).LoginAsync(new LoginRequest());
+            Assert.True(unanswered.IsError);
+            Assert.Contains("Sign in as Ada Lovelace", browser.LastLoginPage);
+        }
     }
 
     public static TheoryData<string, Dictionary<string, string>, string?> PageAnswers => new()

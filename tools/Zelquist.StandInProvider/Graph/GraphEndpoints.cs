@@ -24,15 +24,16 @@ internal static class GraphEndpoints
 
     public static void MapGraph(this IEndpointRouteBuilder app, ProviderContext provider)
     {
-        var pictures = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        // Keyed by the whole record, so a user added again under another name gets new initials.
+        var pictures = new ConcurrentDictionary<StandInUser, byte[]>();
         app.MapGet(GraphPath + "/me", Me);
-        app.MapGet(GraphPath + "/{id}/picture", (string id, HttpContext http) =>
+        app.MapGet(GraphPath + "/{id}/picture", (string id) =>
             provider.Users.Find(id) is null
                 ? Results.NotFound()
                 : Results.Redirect($"{PicturesPath}/{Uri.EscapeDataString(id)}.png"));
-        app.MapGet(PicturesPath + "/{id}.png", (string id, HttpContext http) =>
+        app.MapGet(PicturesPath + "/{id}.png", (string id, HttpContext http, IHostApplicationLifetime lifetime) =>
             provider.Users.Find(id) is { } user
-                ? Picture(user, pictures.GetOrAdd(user.Subject, _ => PictureArt.Png(user)), http.RequestAborted)
+                ? Picture(user, pictures.GetOrAdd(user, PictureArt.Png), http.RequestAborted, lifetime.ApplicationStopping)
                 : Task.FromResult(Results.NotFound()));
     }
 
@@ -66,7 +67,7 @@ internal static class GraphEndpoints
         _ => null,
     };
 
-    private static async Task<IResult> Picture(StandInUser user, byte[] png, CancellationToken aborted)
+    private static async Task<IResult> Picture(StandInUser user, byte[] png, CancellationToken aborted, CancellationToken stopping)
     {
         switch (user.Picture)
         {
@@ -78,7 +79,8 @@ internal static class GraphEndpoints
                 png.CopyTo(large, 0);
                 return Results.Bytes(large, "image/png");
             case PictureBehaviour.TooSlow:
-                await Task.Delay(user.PictureDelay, aborted);
+                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping))
+                    await Task.Delay(user.PictureDelay, wait.Token);
                 return Results.Bytes(png, "image/png");
             default:
                 return Results.Bytes(png, "image/png");

@@ -18,12 +18,13 @@ internal static class ClientChecks
                 CheckAuthorization(context, provider);
                 return default;
             }));
+        // Before the code or refresh token is read, so a stranger learns nothing about the token it sent.
         server.AddEventHandler<ValidateTokenRequestContext>(handler =>
             handler.UseInlineHandler(context =>
             {
                 CheckToken(context, provider);
                 return default;
-            }));
+            }).SetOrder(OpenIddictServerHandlers.Exchange.ValidateAuthentication.Descriptor.Order - 1));
     }
 
     private static void CheckAuthorization(ValidateAuthorizationRequestContext context, ProviderContext provider)

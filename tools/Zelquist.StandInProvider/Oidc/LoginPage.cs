@@ -28,18 +28,20 @@ internal static class LoginPage
             html.Append("<input type=\"hidden\" name=\"").Append(Encode(parameter.Key)).Append("\" value=\"")
                 .Append(Encode((string?)parameter.Value ?? "")).Append("\">");
         }
+        // The name field and its Sign in button come first: Enter in the field presses the first button.
+        html.Append("<p><label>A new user's name<br><input type=\"text\" name=\"").Append(AuthorizeEndpoint.NameField)
+            .Append("\" placeholder=\"First Last\"></label></p>")
+            .Append("<p><label><input type=\"checkbox\" name=\"").Append(AuthorizeEndpoint.ShareEmailField)
+            .Append("\" checked> share the e-mail address</label></p>")
+            .Append("<button type=\"submit\" name=\"").Append(AuthorizeEndpoint.ActionField).Append("\" value=\"signin\">Sign in</button>");
+        if (users.Count > 0) html.Append("<p>Or a known user:</p>");
         foreach (var user in users)
         {
             html.Append("<button type=\"submit\" name=\"").Append(AuthorizeEndpoint.SubjectField).Append("\" value=\"")
                 .Append(Encode(user.Subject)).Append("\">Sign in as ").Append(Encode(user.Name))
                 .Append(user.Email is null ? " (no e-mail)" : " (" + Encode(user.Email) + ")").Append("</button>");
         }
-        html.Append("<p><label>Or a new user's name<br><input type=\"text\" name=\"").Append(AuthorizeEndpoint.NameField)
-            .Append("\" placeholder=\"First Last\"></label></p>")
-            .Append("<p><label><input type=\"checkbox\" name=\"").Append(AuthorizeEndpoint.ShareEmailField)
-            .Append("\" checked> share the e-mail address</label></p>")
-            .Append("<button type=\"submit\" name=\"").Append(AuthorizeEndpoint.ActionField).Append("\" value=\"signin\">Sign in</button>")
-            .Append("<button type=\"submit\" name=\"").Append(AuthorizeEndpoint.ActionField).Append("\" value=\"cancel\">Cancel</button>")
+        html.Append("<p></p><button type=\"submit\" name=\"").Append(AuthorizeEndpoint.ActionField).Append("\" value=\"cancel\">Cancel</button>")
             .Append("</form></body></html>");
         return html.ToString();
     }

@@ -33,7 +33,8 @@ public static class Program
         if (options.Has("--help") || options.Has("-h"))
         {
             Console.Write("usage: Zelquist [--gallery [--page N]] [start switches] [game switches] [window switches] [ADDRESS]\n" + GalleryUsage + StartUsage +
-                          QuickStart.Usage + OnlineSwitches.Usage + DesktopOptions.Usage + DesktopEntrySwitches.Usage);
+                          QuickStart.Usage + OnlineSwitches.Usage + Zelquist.identity.SignInSwitches.Usage + DesktopOptions.Usage +
+                          DesktopEntrySwitches.Usage);
             return 0;
         }
         if (options.error == null && DesktopEntrySwitches.Run(options) is { } registered) return registered;
@@ -55,6 +56,12 @@ public static class Program
         if (onlineError != null)
         {
             Console.Error.WriteLine(onlineError);
+            return 2;
+        }
+        var signIn = Zelquist.identity.SignInSwitches.Parse(options.rest, out var signInError);
+        if (signInError != null)
+        {
+            Console.Error.WriteLine(signInError);
             return 2;
         }
         var screen = Value(options.rest, "--screen") ?? (online.start != null ? ScreenNames.Menu : ScreenNames.Loader);
@@ -82,6 +89,7 @@ public static class Program
             say = Value(options.rest, "--say"),
             startLink = options.link,
             linkSocket = linkSocket,
+            signIn = signIn,
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

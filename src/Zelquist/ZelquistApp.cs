@@ -1,4 +1,5 @@
 using Zelquist.adverts;
+using Zelquist.identity;
 using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.online.analytics;
@@ -72,13 +73,16 @@ public sealed record ZelquistOptions
 
     /// <summary>The local socket on which later launches of the same profile hand over their links; null listens on none.</summary>
     public string? linkSocket { get; init; }
+
+    /// <summary>The sign-in providers and the browser; by default none is set up (the buttons say so).</summary>
+    public SignInSetup signIn { get; init; } = new();
 }
 
 /// <summary>
 /// The game for a host: its screens and the process-wide objects. Boot creates, in this order: the analytics
 /// sinks, <see cref="GameManager"/>, <see cref="AudioController"/>, <see cref="Toast"/>,
-/// <see cref="FireBaseManager"/>, <see cref="SocketHandler"/>, <see cref="MultiplayerHandler"/>, then
-/// <see cref="AdsManager"/>; they start in that order in the first frame, before the first screen's objects.
+/// <see cref="FireBaseManager"/>, <see cref="SocketHandler"/>, <see cref="MultiplayerHandler"/>,
+/// <see cref="FacebookManager"/>, <see cref="AppleLoginHandler"/>, then <see cref="AdsManager"/>; they start in that order in the first frame, before the first screen's objects.
 /// </summary>
 public sealed class ZelquistApp : AppSetup
 {
@@ -155,6 +159,9 @@ public sealed class ZelquistApp : AppSetup
         }
         app.CreateProcessWide<SocketHandler>(nameof(SocketHandler));
         app.CreateProcessWide<MultiplayerHandler>(nameof(MultiplayerHandler));
+        SignInContext.Configure(app, options.signIn, folder);
+        app.CreateProcessWide<FacebookManager>(nameof(FacebookManager));
+        app.CreateProcessWide<AppleLoginHandler>(nameof(AppleLoginHandler));
 
         if (options.firstScreen != ScreenNames.Loader) app.CreateProcessWide<StartWithoutLogo>(nameof(StartWithoutLogo));
         if (options.onlineStart is { } quick)

@@ -10,7 +10,8 @@ public class AppBootTests
     public void Boot_creates_the_process_wide_objects_in_order_under_the_process_wide_root()
     {
         using var game = new TestGame();
-        Assert.Equal(["GameManager", "AudioController", "Toast", "FireBaseManager", "SocketHandler", "MultiplayerHandler", "AdsManager"],
+        Assert.Equal(["GameManager", "AudioController", "Toast", "FireBaseManager", "SocketHandler", "MultiplayerHandler", "FacebookManager",
+            "AppleLoginHandler", "AdsManager"],
             game.app.processRoot.children.Select(c => c.name));
         Assert.Equal(ScreenNames.Loader, game.app.activeScreenName);
         game.Run(() =>
@@ -21,7 +22,9 @@ public class AppBootTests
             Assert.Same(game.app.processRoot.GetChild(3).GetComponent<FireBaseManager>(), FireBaseManager.instance);
             Assert.Same(game.app.processRoot.GetChild(4).GetComponent<SocketHandler>(), SocketHandler.instance);
             Assert.Same(game.app.processRoot.GetChild(5).GetComponent<MultiplayerHandler>(), MultiplayerHandler.instance);
-            Assert.Same(game.app.processRoot.GetChild(6).GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.Same(game.app.processRoot.GetChild(6).GetComponent<Zelquist.identity.FacebookManager>(), Zelquist.identity.FacebookManager.instance);
+            Assert.Same(game.app.processRoot.GetChild(7).GetComponent<Zelquist.identity.AppleLoginHandler>(), Zelquist.identity.AppleLoginHandler.instabce);
+            Assert.Same(game.app.processRoot.GetChild(8).GetComponent<AdsManager>(), AdsManager.instance);
         });
     }
 

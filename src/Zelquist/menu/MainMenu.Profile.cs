@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelquist.identity;
 using Zelquist.online;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
@@ -173,20 +174,52 @@ public sealed partial class MainMenu
         if (playerProfileImageOnPopup != null) playerProfileImageOnPopup.sprite = GameManager.myTexture;
     }
 
-    /// <summary>Starts the social-network login or logs out of it; the identity flow provides it.</summary>
-    public void OnFbButtonClick() => SignInButton(social: true);
-
-    /// <summary>Starts Apple sign-in or signs out; the identity flow provides it.</summary>
-    public void OnClickApple() => SignInButton(social: false);
-
-    private void SignInButton(bool social)
+    /// <summary>The social-network picture has arrived: the lobby's own picture and both profile pictures show it.</summary>
+    public void ShowMyPictureEverywhere()
     {
-        var handled = false;
-        SignInClicked(social, ref handled);
-        if (!handled) GameManager.ShowToast("Sign-in is not available in this build");
+        if (MyImageOnSerching != null)
+        {
+            MyImageOnSerching.sprite = GameManager.myTexture;
+            MyImageOnSerching.color = Color.white;
+        }
+        ShowMyPicture();
     }
 
-    partial void SignInClicked(bool social, ref bool handled);
+    public const string SignInNotSetUpText = "Sign-in is not available in this build";
+
+    /// <summary>Logged in through the social network: logs out. Otherwise signs out of Apple first, then logs in.</summary>
+    public void OnFbButtonClick()
+    {
+        if (GameManager.FBLoggedIn == 1)
+        {
+            FacebookManager.instance?.LogoutFB();
+            return;
+        }
+        if (!FacebookManager.configured || FacebookManager.instance is not { } social)
+        {
+            GameManager.ShowToast(SignInNotSetUpText);
+            return;
+        }
+        if (GameManager.AppleLoggedIn == 1) AppleLoginHandler.instabce?.OnLogout();
+        social.LoginFb();
+    }
+
+    /// <summary>Signed in with Apple: signs out. Otherwise logs out of the social network first, then signs in.</summary>
+    public void OnClickApple()
+    {
+        if (GameManager.AppleLoggedIn == 1)
+        {
+            AppleLoginHandler.instabce?.OnLogout();
+            return;
+        }
+        if (!AppleLoginHandler.configured || AppleLoginHandler.instabce is not { } apple)
+        {
+            GameManager.ShowToast(SignInNotSetUpText);
+            return;
+        }
+        if (GameManager.FBLoggedIn == 1) FacebookManager.instance?.LogoutFB();
+        apple.Login();
+    }
 
     /// <summary>
     /// The wipe-out panel's confirm button: the server is asked to delete the data of the identity the player had
@@ -196,13 +229,11 @@ public sealed partial class MainMenu
     {
         CloseWipeOutPanel();
         var idToBeDeleted = GameManager.myUserAuthID;
-        SignOutForWipeOut();
+        if (GameManager.FBLoggedIn == 1) FacebookManager.instance?.LogoutFB();
+        else if (GameManager.AppleLoggedIn == 1) AppleLoginHandler.instabce?.OnLogout();
         MultiplayerHandler.instance?.SendWipeOutData(idToBeDeleted);
         GameManager.ShowToast("Data wiped out. You can login back.");
     }
-
-    /// <summary>Logs out of the social network, else signs out of Apple; the identity flows provide it.</summary>
-    partial void SignOutForWipeOut();
 
     private static void SetText(Text? text, string value)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zelquist.Core.engine.game;
+using Zelquist.identity;
 using Zelquist.online;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
@@ -176,10 +177,22 @@ public sealed partial class MainMenu
             }
             free.uid = uid;
             free.isAquired = true;
+            if (p.IsFB == 1)
+                FacebookManager.instance?.getOthersFBPicture(p.ProfileLink ?? "", PlayerDataOnSearchingArr.IndexOf(free), uid);
         }
     }
 
-    // Social-network pictures are not downloaded yet: such a player shows the first avatar.
+    /// <summary>A downloaded social-network picture for slot <paramref name="index"/>, if that slot still shows <paramref name="UID"/>.</summary>
+    public void ReceivedFBPic(int index, string UID, Sprite tex)
+    {
+        if (!isSearchingPanelOpen || !DataInitializedOnSearcjhing || index < 0 || index >= PlayerDataOnSearchingArr.Count) return;
+        var slot = PlayerDataOnSearchingArr[index];
+        if (slot.uid != UID || !slot.isAquired || slot.image == null) return;
+        slot.image.color = Color.white;
+        slot.image.sprite = tex;
+    }
+
+    // A social-network player shows the first avatar until the picture arrives.
     private static Sprite? PictureOf(PlayerData p)
     {
         var avatars = GameManager.instance?.AvatarList ?? new List<Sprite>();

@@ -69,7 +69,8 @@ public sealed partial class MultiplayerHandler
 
     /// <summary>
     /// Tells the server who the player is. A player without a usable name first gets a stored guest name, which
-    /// this message leaves out and the next one carries.
+    /// this message leaves out and the next one carries. After a sign-in or a renewal in this run it carries the
+    /// provider's ID token, with which the server binds this install to the social identity.
     /// </summary>
     public void SendMyProfile()
     {
@@ -82,7 +83,15 @@ public sealed partial class MultiplayerHandler
         }
         Send(ToServer.Profile.Create(
             GameManager.myDeviceID, GameManager.FCMToken, stored, Identity(), GameManager.myEmail,
-            GameManager.myInstallToken));
+            GameManager.myInstallToken, SignInProof()));
+    }
+
+    // The ID token of this run's login or renewal with the provider the player is announced with, else none.
+    private static string SignInProof()
+    {
+        var context = Zelquist.identity.SignInContext.current;
+        if (GameManager.FBLoggedIn == 1) return context.ProofFor(Zelquist.identity.TokenVault.Social);
+        return GameManager.AppleLoggedIn == 1 ? context.ProofFor(Zelquist.identity.TokenVault.Apple) : "";
     }
 
     // The menu's greeting follows a freshly chosen guest name at once.

@@ -8,7 +8,7 @@ namespace Zelquist.platform;
 /// The desktop's resources: sprites by path with their pixels (art can be generated before the window opens;
 /// the renderer scales them to their on-screen sizes), and clips handed to the audio backend.
 /// </summary>
-public sealed class DesktopResources : IResources, IArtSink
+public sealed class DesktopResources : IResources, IArtSink, IRuntimePictures
 {
     private readonly MemoryResources registry = new();
     private readonly Dictionary<Sprite, byte[]> pixels = new();
@@ -32,6 +32,15 @@ public sealed class DesktopResources : IResources, IArtSink
             throw new ArgumentException($"'{path}': {rgba.Length} bytes is not {width} x {height} RGBA", nameof(rgba));
         var sprite = registry.Add(path, width, height);
         pixels[sprite] = rgba;
+    }
+
+    public Sprite AddPicture(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"'{name}': {rgba.Length} bytes is not {width} x {height} RGBA", nameof(rgba));
+        var sprite = new Sprite(name, width, height);
+        pixels[sprite] = rgba;
+        return sprite;
     }
 
     public void AddClip(string name, PcmClip pcm)

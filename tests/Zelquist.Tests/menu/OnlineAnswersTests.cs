@@ -53,9 +53,13 @@ public class OnlineAnswersTests
         m.Tap(m.Read(x => x.WipeOutData!).view);
         m.Settle();
         m.Tap(m.host.Find("Scalar/Panels/wipeOutPanel/Card/WipeOut"));
-        var frame = Assert.Single(server.Frames(m.host, 1));
-        Assert.Contains("\"Procedure\":\"wipeout\"", frame);
-        Assert.Contains("apple-md5", frame);
+        // Signing out refreshes the profile, which announces the device; the wipe-out names the identity before it.
+        var frames = server.Frames(m.host, 2);
+        Assert.Equal(2, frames.Count);
+        Assert.Contains("\"Procedure\":\"profile\"", frames[0]);
+        Assert.Contains("\"LoginType\":\"DeviceLogin\"", frames[0]);
+        Assert.Contains("\"Procedure\":\"wipeout\"", frames[1]);
+        Assert.Contains("apple-md5", frames[1]);
         Assert.Equal("Data wiped out. You can login back.", m.host.Read(() => Toast.instance!.messageText.text));
         Assert.False(m.Read(x => x.isDataWipeOutPanelOpen));
     }

@@ -136,7 +136,12 @@ public sealed partial class GameController
                 second?.onClick.AddListener(() => AimEmoji(target));
             }
             if (p.PhotoAtHUD != null)
-                p.PhotoAtHUD.sprite = p.isLost ? LostSprite : p.hasLeft ? RanAwaySprite : p.IsFB == 1 ? null : AvatarSprite(p.ProfileLink);
+            {
+                var social = !p.isLost && !p.hasLeft && p.IsFB == 1;
+                // A social-network player shows avatar 0 until the picture arrives.
+                p.PhotoAtHUD.sprite = p.isLost ? LostSprite : p.hasLeft ? RanAwaySprite : social ? AvatarSprite("0") : AvatarSprite(p.ProfileLink);
+                if (social) Zelquist.identity.FacebookManager.instance?.getOthersFBPictureInGame(p.PhotoAtHUD, p.ProfileLink ?? "");
+            }
             if (p.hasLeft)
             {
                 p.BallImageAtHUD?.view.SetActive(false);

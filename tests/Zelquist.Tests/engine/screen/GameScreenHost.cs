@@ -16,13 +16,17 @@ public sealed class GameScreenHost : IDisposable
 {
     private readonly string dataFolder;
 
-    public GameScreenHost(Game game, bool online = false, int myTurn = 0, int seed = 7, Action<AppServices>? prepare = null, bool settle = true)
+    public GameScreenHost(Game game, bool online = false, int myTurn = 0, int seed = 7, Action<AppServices>? prepare = null, bool settle = true,
+        Zelquist.identity.SignInSetup? signIn = null)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "zelquist-tests", Guid.NewGuid().ToString("N"));
         device = new FakeDevice();
         services = new AppServices(new MemoryKeyValueStore(), device, new MemoryResources(), new MemoryAudio(), new SeededRandom(seed));
         prepare?.Invoke(services);
-        host = new HeadlessHost(new ZelquistApp(new ZelquistOptions { paths = new FixedAppPaths(dataFolder) }), services);
+        host = new HeadlessHost(new ZelquistApp(new ZelquistOptions
+        {
+            paths = new FixedAppPaths(dataFolder), signIn = signIn ?? new Zelquist.identity.SignInSetup(),
+        }), services);
         host.Frames(2);
         host.Run(() =>
         {

@@ -143,7 +143,9 @@ public sealed class ZelquistApp : AppSetup
         ServerAddress.chosen.Set(app, options.server);
         if (options.embeddedServerFolder is { } serverFolder)
         {
-            var embedded = new EmbeddedServer(serverFolder, line => app.mainThread.Post(() => AppLog.Line(line)));
+            var signIn = options.signIn.settings;
+            var embedded = new EmbeddedServer(serverFolder, line => app.mainThread.Post(() => AppLog.Line(line)),
+                server => EmbeddedServerProviders.Apply(server, signIn));
             lock (sinks) servers[app] = embedded;
             MultiplayerHandler.beforeLocalConnect.Set(app, embedded.EnsureAsync);
         }

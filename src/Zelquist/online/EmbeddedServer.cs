@@ -17,13 +17,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private readonly string dataFolder;
     private readonly Action<string> log;
+    private readonly Func<GameServerOptions, GameServerOptions> adjust;
     private readonly SemaphoreSlim gate = new(1, 1);
     private GameServer? running;
 
-    public EmbeddedServer(string dataFolder, Action<string> log)
+    /// <param name="adjust">Settings the app adds to the server's own (the sign-in providers it uses).</param>
+    public EmbeddedServer(string dataFolder, Action<string> log, Func<GameServerOptions, GameServerOptions>? adjust = null)
     {
         this.dataFolder = dataFolder;
         this.log = log;
+        this.adjust = adjust ?? (o => o);
     }
 
     /// <summary>The per-user folder of the embedded server's database ($XDG_DATA_HOME/zelquist/server).</summary>
@@ -45,7 +48,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             {
                 // The server's own settings (its appsettings, "Zelquist__" variables) apply, but it serves this
                 // machine only, on the port the app connects to, with its store in the shared folder.
-                var options = GameServerOptions.Load([]) with { Host = "127.0.0.1", Port = port, DataFolder = dataFolder };
+                var options = adjust(GameServerOptions.Load([]) with { Host = "127.0.0.1", Port = port, DataFolder = dataFolder });
                 running = await GameServer.StartAsync(options).ConfigureAwait(false);
                 log($"local server: started on port {port} with its data in {dataFolder}");
             }

@@ -16,7 +16,6 @@ public sealed class TokenVault
     public const string Social = "social";
     public const string Apple = "apple";
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private readonly string path;
     private readonly object gate = new();
 
@@ -77,17 +76,7 @@ public sealed class TokenVault
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(temp, options))
-            {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
-                JsonSerializer.Serialize(stream, all);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            platform.store.PrivateFile.Write(path, stream => JsonSerializer.Serialize(stream, all));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

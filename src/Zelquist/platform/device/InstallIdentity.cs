@@ -13,8 +13,6 @@ public sealed class InstallIdentity
     public const string IdFileName = "device-id";
     public const string SecretFileName = "install-secret";
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     private readonly string folder;
     private readonly HostLog log;
 
@@ -64,8 +62,8 @@ public sealed class InstallIdentity
                 var existing = File.ReadAllText(path).Trim();
                 if (IsHex(existing, bytes * 2))
                 {
-                    if (secret && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0)
-                        File.SetUnixFileMode(path, OwnerOnly);
+                    if (secret && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~platform.store.PrivateFile.OwnerOnly) != 0)
+                        File.SetUnixFileMode(path, platform.store.PrivateFile.OwnerOnly);
                     return existing;
                 }
             }
@@ -78,18 +76,7 @@ public sealed class InstallIdentity
         var value = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(temp, options))
-            {
-                // Mode.Create keeps an existing file's mode; make sure the secret is owner-only either way.
-                if (secret && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
-                stream.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            platform.store.PrivateFile.Write(path, stream => stream.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -73,6 +73,7 @@ public static class Program
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,
             say = Value(options.rest, "--say"),
+            reportViews = options.rest.Contains("--report-views"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

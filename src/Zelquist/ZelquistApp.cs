@@ -63,6 +63,9 @@ public sealed record ZelquistOptions
     /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
     public OnlineStart? onlineStart { get; init; }
 
+    /// <summary>Print the clickable views' window rectangles as they change (see <see cref="platform.ViewReport"/>).</summary>
+    public bool reportViews { get; init; }
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 }
@@ -149,6 +152,8 @@ public sealed class ZelquistApp : AppSetup
             starter.startWhenJoined = options.autoplay;
             starter.say = options.say;
         }
+
+        if (options.reportViews) app.CreateProcessWide<platform.ViewReport>(nameof(platform.ViewReport));
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);

@@ -8,7 +8,7 @@ namespace Zelquist.Platform.Interaction;
 public readonly record struct ClickableView(string path, Rect screen);
 
 /// <summary>
-/// The buttons and toggles a press at their centre would reach now: shown, usable and not covered. For tools
+/// The buttons and toggles a press at their centre would reach now: shown, on the screen, usable and not covered. For tools
 /// that drive the real window from outside (window tests), never used by the game itself.
 /// </summary>
 public static class ClickableViews
@@ -33,6 +33,8 @@ public static class ClickableViews
         var bounds = view.worldBounds;
         rect = default;
         if (bounds.width < 2 || bounds.height < 2) return false;
+        var centre = app.WorldToScreen(view.worldCenter);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= app.screenWidth || centre.Y >= app.screenHeight) return false;
         var hit = app.HitTest(view.worldCenter);
         if (hit == null || !hit.IsChildOf(view)) return false;
         var topLeft = app.WorldToScreen(new Vector2(bounds.xMin, bounds.yMax));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelquist.Platform.Behaviours;
+using Raylib_cs;
 using Zelquist.Platform.Interaction;
 
 namespace Zelquist.platform;
@@ -22,10 +23,12 @@ public sealed class ViewReport : Behaviour
     protected override void Update(float dt)
     {
         if (++frames % EveryFrames != 0) return;
+        // The game is drawn in a viewport of the window that keeps its proportions.
+        var fitted = Raylib.IsWindowReady() ? render.Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
         var now = new Dictionary<string, string>();
         foreach (var v in ClickableViews.Find(runtime))
             now[v.path] = string.Create(CultureInfo.InvariantCulture,
-                $"{Math.Round(v.screen.x)} {Math.Round(v.screen.y)} {Math.Round(v.screen.width)} {Math.Round(v.screen.height)}");
+                $"{Math.Round(fitted.x + v.screen.x)} {Math.Round(fitted.y + v.screen.y)} {Math.Round(v.screen.width)} {Math.Round(v.screen.height)}");
         foreach (var (path, rect) in now)
             if (!shown.TryGetValue(path, out var before) || before != rect) output("view: " + path + " " + rect);
         foreach (var path in shown.Keys)

@@ -1,0 +1,110 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace Zelquist.EndToEnd.window;
+
+/// <summary>
+/// Two real windows clicked with real X input: one sends a buddy request from the other's card in a first game,
+/// the other accepts in the menu's buddies panel; then one invites the other to a private room from the invite
+/// panel, the other joins from the invitation row, and they play that game to its end.
+/// </summary>
+public sealed partial class BuddiesWindowTests : IDisposable
+{
+    private const string Panels = "App/Menu/Scalar/Panels/";
+    private const string Buddies = Panels + "BuddiesPanel/Card/";
+    private const string Game = "App/Game/GameControllerUIHandler/";
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zelquist-e2e", Guid.NewGuid().ToString("N"));
+
+    public BuddiesWindowTests() => Directory.CreateDirectory(dataDir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [GeneratedRegex(@"room: ([A-Za-z0-9]+)")]
+    private static partial Regex RoomLine();
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    // From a game to the menu as a player gets there: the game-over panel's button, or the side menu's Leave.
+    private static void ToMenu(DrivenWindow w)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(40);
+        while (!w.Shows("App/Menu/Scalar/Home/Shortcuts/Buddies"))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "never got back to the menu; clickable:\n" + string.Join("\n", w.Views().Keys));
+            // The menu may greet a returning player with the rating request.
+            string[] steps = ["/Buttons/MainMenu", "LeaveGamePopup/Card/Leave", Game + "Slider/Leave", Game + "Slider/Tab",
+                Panels + "rateUS/Card/Close"];
+            var step = steps.FirstOrDefault(w.Shows);
+            if (step != null) w.Click(step);
+            Thread.Sleep(300);
+        }
+    }
+
+    [WindowFact]
+    public void Two_windows_become_buddies_and_play_a_game_one_invited_the_other_to()
+    {
+        Assert.True(DrivenWindow.XdotoolInstalled(), "xdotool is needed to click the real windows (apt-get install xdotool)");
+        var server = "127.0.0.1:" + FreePort();
+        string[] common = ["--server", server, "--autoplay", "--no-audio", "--report-views", "--size", "540x1080", "--exit-after", "150"];
+        var fast = new Dictionary<string, string?> { ["Zelquist__WaveSeconds"] = "0.01", ["Zelquist__SettleSeconds"] = "0.02" };
+        using var ann = new DrivenWindow(AppProcess.Start(dataDir, fast, ["--profile", "ann", "--online", "private", .. common]), 0);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        Match room;
+        while (!(room = RoomLine().Match(ann.app.text)).Success)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no room key was printed:\n" + ann.app.text);
+            Thread.Sleep(100);
+        }
+        using var ben = new DrivenWindow(AppProcess.Start(dataDir, ["--profile", "ben", "--join", room.Groups[1].Value, .. common]), 600);
+        ann.Place(TimeSpan.FromSeconds(20));
+        ben.Place(TimeSpan.FromSeconds(20));
+
+        // The first game starts by itself. Ann opens Ben's card (her moves wait while it is open) and sends.
+        ann.Click("App/Game/PlayerProfileObj/Slot1/OpenProfile", TimeSpan.FromSeconds(60));
+        ann.Click(Game + "BuddiesPnael/Card/BuddiesPanel_Accept_btn");
+        ben.WaitFor("\"Type\":\"buddyRequestReceived\"");
+
+        // Ben leaves for the menu and accepts there.
+        ToMenu(ben);
+        ben.Click("App/Menu/Scalar/Home/Shortcuts/Buddies");
+        ben.Click(Buddies + "Buddies_buddies_Panel/Viewport/Content/ReceivedRequestRow/Accept");
+        ann.WaitFor("\"Type\":\"buddyRequestACK\"");
+        Assert.Contains("\"Action\":\"accept\"", ann.app.text);
+
+        // Ann's game ended when Ben left; she opens a private room and invites Ben from the invite panel.
+        ToMenu(ann);
+        ann.Click("App/Menu/Scalar/Home/PrivateRoom");
+        ann.Click(Panels + "multiplayerBuddiesPanel/Card/Submit");
+        ann.Click(Panels + "serachingPanel/Card/SearchingPrivatePanel/InviteBuddies");
+        ann.Click(Panels + "BuddiesPanelInvite/Card/Buddies_buddies_invite_Panel/Viewport/Content/InviteRow/Invite");
+        ben.WaitFor("\"Type\":\"gameInviteReceived\"");
+
+        // Ben joins from the invitation row; Ann starts once he sits in the room.
+        ben.Click("App/Menu/Scalar/Home/Shortcuts/Buddies");
+        ben.Click(Buddies + "Buddies_requests_btn");
+        ben.Click(Buddies + "Buddies_requests_Panel/Viewport/Content/InvitationRow/Join");
+        ben.WaitForView(Panels + "serachingPanel/Card/LeaveOnSearchingButton");
+        var started = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!ann.Shows("App/Game/PlayerProfileObj/Slot1/OpenProfile"))
+        {
+            Assert.True(DateTime.UtcNow < started, "the invited game did not start");
+            ann.Click(Panels + "serachingPanel/Card/SearchingPrivatePanel/StartGameOnSearchingButton");
+            Thread.Sleep(1000);
+        }
+
+        // The game plays itself to the game-over panel.
+        ann.WaitForView("/Buttons/MainMenu", TimeSpan.FromSeconds(90));
+        ben.WaitForView("/Buttons/MainMenu", TimeSpan.FromSeconds(30));
+    }
+}

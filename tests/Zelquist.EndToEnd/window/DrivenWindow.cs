@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zelquist.EndToEnd.window;
+
+/// <summary>
+/// A real window driven with real X input (xdotool): the app, started with "--report-views", prints the window
+/// rectangle of every view a click would reach; this finds a view by the end of its path and clicks its centre.
+/// </summary>
+public sealed class DrivenWindow : IDisposable
+{
+    /// <summary>How long a view must keep its rectangle before it is clicked (panels animate in).</summary>
+    private static readonly TimeSpan Still = TimeSpan.FromMilliseconds(600);
+
+    private readonly int left;
+    private string window = "";
+
+    public DrivenWindow(AppProcess app, int left)
+    {
+        this.app = app;
+        this.left = left;
+    }
+
+    public AppProcess app { get; }
+
+    public static bool XdotoolInstalled()
+    {
+        try
+        {
+            return Run("version").exit == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Finds the app's window and moves it to its own place on the display, so windows never overlap.</summary>
+    public void Place(TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (window.Length == 0)
+        {
+            var (exit, output) = Run("search", "--onlyvisible", "--pid", app.pid.ToString(CultureInfo.InvariantCulture));
+            if (exit == 0 && output.Length > 0) window = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            else if (DateTime.UtcNow > deadline) Assert.Fail("no window for the app:\n" + app.text);
+            else Thread.Sleep(200);
+        }
+        Run("windowmove", window, left.ToString(CultureInfo.InvariantCulture), "0");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>The views a click reaches now, by path, each with its rectangle and when it was last reported.</summary>
+    public Dictionary<string, (float x, float y, float w, float h, int line)> Views()
+    {
+        var views = new Dictionary<string, (float, float, float, float, int)>();
+        var lines = app.text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            if (line.StartsWith("view gone: ", StringComparison.Ordinal)) views.Remove(line["view gone: ".Length..]);
+            else if (line.StartsWith("view: ", StringComparison.Ordinal))
+            {
+                var parts = line["view: ".Length..].Split(' ');
+                if (parts.Length < 5) continue;
+                var n = parts[^4..].Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+                views[string.Join(' ', parts[..^4])] = (n[0], n[1], n[2], n[3], i);
+            }
+        }
+        return views;
+    }
+
+    /// <summary>Whether a view whose path ends with <paramref name="suffix"/> can be clicked now.</summary>
+    public bool Shows(string suffix) => Views().Keys.Any(k => k.EndsWith(suffix, StringComparison.Ordinal));
+
+    /// <summary>Waits for a view whose path ends with <paramref name="suffix"/> to hold still, then clicks its centre.</summary>
+    public void Click(string suffix, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(30));
+        (float x, float y, float w, float h)? still = null;
+        var stillSince = DateTime.MinValue;
+        while (true)
+        {
+            var match = Views().Where(v => v.Key.EndsWith(suffix, StringComparison.Ordinal)).Select(v => v.Value).FirstOrDefault();
+            var rect = match.w > 0 ? (match.x, match.y, match.w, match.h) : ((float, float, float, float)?)null;
+            if (rect != still)
+            {
+                still = rect;
+                stillSince = DateTime.UtcNow;
+            }
+            if (still != null && DateTime.UtcNow - stillSince >= Still) break;
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"no view ending with '{suffix}' to click; clickable now:\n" + string.Join("\n", Views().Keys) + "\n\noutput:\n" + Tail());
+            Thread.Sleep(100);
+        }
+        var (vx, vy, vw, vh) = still.Value;
+        var cx = (int)MathF.Round(left + vx + vw / 2);
+        var cy = (int)MathF.Round(vy + vh / 2);
+        Run("mousemove", cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(120);
+        // Held for a few frames: the window reads the button once a frame.
+        Run("mousedown", "1");
+        Thread.Sleep(120);
+        Run("mouseup", "1");
+        Thread.Sleep(250);
+    }
+
+    /// <summary>Waits until the app's output holds <paramref name="text"/>.</summary>
+    public void WaitFor(string text, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(30));
+        while (!app.text.Contains(text, StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"'{text}' never showed in the output:\n" + Tail());
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits until a view whose path ends with <paramref name="suffix"/> can be clicked.</summary>
+    public void WaitForView(string suffix, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(30));
+        while (!Shows(suffix))
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no view ending with '{suffix}':\n" + Tail());
+            Thread.Sleep(100);
+        }
+    }
+
+    private string Tail()
+    {
+        var lines = app.text.Split('\n');
+        return string.Join("\n", lines.Where(l => !l.StartsWith("view", StringComparison.Ordinal)).TakeLast(40));
+    }
+
+    private static (int exit, string output) Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10_000);
+        return (p.ExitCode, output);
+    }
+
+    public void Dispose() => app.Dispose();
+}

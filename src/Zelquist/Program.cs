@@ -73,7 +73,9 @@ public static class Program
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,
             say = Value(options.rest, "--say"),
-            reportViews = options.rest.Contains("--report-views"),
+            reportViews = options.rest.Contains("--report-views") || Value(options.rest, "--shot-when") != null,
+            shotWhen = Value(options.rest, "--shot-when"),
+            shotPath = Value(options.rest, "--shot"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

@@ -66,6 +66,10 @@ public sealed record ZelquistOptions
     /// <summary>Print the clickable views' window rectangles as they change (see <see cref="platform.ViewReport"/>).</summary>
     public bool reportViews { get; init; }
 
+    /// <summary>With <see cref="reportViews"/>: one picture (to <see cref="shotPath"/>) once a view ending so holds still.</summary>
+    public string? shotWhen { get; init; }
+    public string? shotPath { get; init; }
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 }
@@ -153,7 +157,13 @@ public sealed class ZelquistApp : AppSetup
             starter.say = options.say;
         }
 
-        if (options.reportViews) app.CreateProcessWide<platform.ViewReport>(nameof(platform.ViewReport));
+        if (options.reportViews)
+        {
+            var report = app.CreateProcessWide<platform.ViewReport>(nameof(platform.ViewReport));
+            report.shotWhen = options.shotWhen;
+            report.shotPath = options.shotPath;
+            report.capture = options.capture;
+        }
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));
         var service = options.advertising?.Invoke(app) ?? HouseAdvertising.FromFile(app, options.houseAdsPath);

@@ -98,6 +98,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "BuddiesPnael");
         var card = PanelKit.Card(panel, "Card", new Vector2(900, 1120));
+        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
         PanelKit.IconButton(card, "Close", art.Icon("close"), V(360, 470), 110, ui.CloseBuddiesPanel);
 
         var frame = new View("PhotoFrame", card) { size = new Vector2(260), localPosition = V(0, 300) };

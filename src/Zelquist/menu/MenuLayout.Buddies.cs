@@ -89,9 +89,9 @@ public static partial class MenuLayout
             TextAlignment.MiddleRight);
         menu.sentRequestRowTemplate = sent;
 
-        var received = Row(holder, "ReceivedRequestRow", 400);
-        RowButton(received, "Accept", "Accept", 180, 150, true);
-        RowButton(received, "Reject", "Reject", 180, 340, false);
+        var received = Row(holder, "ReceivedRequestRow", 380);
+        RowButton(received, "Accept", "Accept", 190, 125, true);
+        RowButton(received, "Reject", "Reject", 190, 325, false);
         menu.receivedRequestRowTemplate = received;
 
         var invitation = Row(holder, "InvitationRow", 450, y: 22);
@@ -114,8 +114,14 @@ public static partial class MenuLayout
         return row;
     }
 
-    private static Button RowButton(View row, string name, string caption, float width, float x, bool primary) =>
-        Ui.Button(name, row, caption, width, RowButtonHeight, x, 0, () => { }, primary, MenuLook.CaptionSize);
+    // A row's button; the quiet ones sit darker than the row so they still read as buttons.
+    private static Button RowButton(View row, string name, string caption, float width, float x, bool primary)
+    {
+        var button = Ui.Button(name, row, caption, width, RowButtonHeight, x, 0, () => { }, primary, MenuLook.CaptionSize);
+        if (!primary && button.view.image is { } fill) fill.color = MenuLook.Surface;
+        if (button.view.GetChild(0).GetComponent<Text>() is { } label) label.wrap = false;
+        return button;
+    }
 
     // The count on the menu's buddies shortcut, at the icon's top right.
     private static void BuildBuddiesBadge(MainMenu menu)

@@ -8,17 +8,30 @@ namespace Zelquist.platform;
 /// <summary>
 /// Opt-in (<c>--report-views</c>): prints, as they change, the buttons and toggles a click would reach, with their
 /// rectangles in window pixels: "view: PATH X Y W H" (top left, size) and "view gone: PATH". Lets a test drive the
-/// real window with real input.
+/// real window with real input. With <c>--shot-when SUFFIX --shot FILE</c> it also takes one picture of the window
+/// once a view whose path ends with SUFFIX has been clickable, unmoved, for <see cref="StillSeconds"/>.
 /// </summary>
 public sealed class ViewReport : Behaviour
 {
     /// <summary>Frames between two looks at the screen.</summary>
     public const int EveryFrames = 6;
 
+    public const double StillSeconds = 1.0;
+
+    /// <summary>A <see cref="shotWhen"/> of "toast:TEXT" waits for a toast holding TEXT instead of a view.</summary>
+    public const string ToastPrefix = "toast:";
+
     private readonly Dictionary<string, string> shown = new();
     private int frames;
+    private double stillSince = -1;
+    private bool shot;
 
     public Action<string> output { get; set; } = Console.WriteLine;
+
+    /// <summary>The end of the path of the view to wait for before the picture, and the picture's file.</summary>
+    public string? shotWhen { get; set; }
+    public string? shotPath { get; set; }
+    public Action<string>? capture { get; set; }
 
     protected override void Update(float dt)
     {
@@ -33,7 +46,30 @@ public sealed class ViewReport : Behaviour
             if (!shown.TryGetValue(path, out var before) || before != rect) output("view: " + path + " " + rect);
         foreach (var path in shown.Keys)
             if (!now.ContainsKey(path)) output("view gone: " + path);
+        var moved = now.Any(v => !shown.TryGetValue(v.Key, out var before) || before != v.Value);
         shown.Clear();
         foreach (var (path, rect) in now) shown[path] = rect;
+        WatchForShot(now.Keys, moved);
+    }
+
+    private static bool ToastShows(string text) =>
+        settings.Toast.instance is { } toast && toast.bubble.activeInHierarchy && toast.bubble.localScale.X >= 0.99f
+        && toast.messageText.text.Contains(text, StringComparison.Ordinal);
+
+    private void WatchForShot(IEnumerable<string> paths, bool moved)
+    {
+        if (shot || shotWhen == null || shotPath == null || capture == null) return;
+        var wanted = shotWhen.StartsWith(ToastPrefix, StringComparison.Ordinal) ? ToastShows(shotWhen[ToastPrefix.Length..])
+            : paths.Any(p => p.EndsWith(shotWhen, StringComparison.Ordinal));
+        if (!wanted || (moved && !shotWhen.StartsWith(ToastPrefix, StringComparison.Ordinal)))
+        {
+            stillSince = wanted ? runtime.time.time : -1;
+            return;
+        }
+        if (stillSince < 0) stillSince = runtime.time.time;
+        if (runtime.time.time - stillSince < StillSeconds) return;
+        shot = true;
+        capture(shotPath);
+        output("shot: " + shotPath);
     }
 }

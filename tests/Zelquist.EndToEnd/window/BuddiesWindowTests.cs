@@ -51,10 +51,9 @@ public sealed partial class BuddiesWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [XInputFact]
     public void Two_windows_become_buddies_and_play_a_game_one_invited_the_other_to()
     {
-        Assert.True(DrivenWindow.XdotoolInstalled(), "xdotool is needed to click the real windows (apt-get install xdotool)");
         var server = "127.0.0.1:" + FreePort();
         string[] common = ["--server", server, "--autoplay", "--no-audio", "--report-views", "--size", "540x1080", "--exit-after", "150"];
         var fast = new Dictionary<string, string?> { ["Zelquist__WaveSeconds"] = "0.01", ["Zelquist__SettleSeconds"] = "0.02" };
@@ -95,13 +94,8 @@ public sealed partial class BuddiesWindowTests : IDisposable
         ben.Click(Buddies + "Buddies_requests_btn");
         ben.Click(Buddies + "Buddies_requests_Panel/Viewport/Content/InvitationRow/Join");
         ben.WaitForView(Panels + "serachingPanel/Card/LeaveOnSearchingButton");
-        var started = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!ann.Shows("App/Game/PlayerProfileObj/Slot1/OpenProfile"))
-        {
-            Assert.True(DateTime.UtcNow < started, "the invited game did not start");
-            ann.Click(Panels + "serachingPanel/Card/SearchingPrivatePanel/StartGameOnSearchingButton");
-            Thread.Sleep(1000);
-        }
+        ann.Click(Panels + "serachingPanel/Card/SearchingPrivatePanel/StartGameOnSearchingButton");
+        ann.WaitForView("App/Game/PlayerProfileObj/Slot1/OpenProfile");
 
         // The game plays itself to the game-over panel.
         ann.WaitForView("/Buttons/MainMenu", TimeSpan.FromSeconds(90));

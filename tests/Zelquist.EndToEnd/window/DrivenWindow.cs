@@ -73,36 +73,58 @@ public sealed class DrivenWindow : IDisposable
     /// <summary>Whether a view whose path ends with <paramref name="suffix"/> can be clicked now.</summary>
     public bool Shows(string suffix) => Views().Keys.Any(k => k.EndsWith(suffix, StringComparison.Ordinal));
 
-    /// <summary>Waits for a view whose path ends with <paramref name="suffix"/> to hold still, then clicks its centre.</summary>
+    /// <summary>
+    /// Waits for a view whose path ends with <paramref name="suffix"/> to hold still, then clicks its centre, again
+    /// if the click did not take (the view neither went nor moved: a busy window can miss a short press).
+    /// </summary>
     public void Click(string suffix, TimeSpan? patience = null)
     {
-        var deadline = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(30));
-        (float x, float y, float w, float h)? still = null;
+        for (var attempt = 1; ; attempt++)
+        {
+            var (path, rect) = StillView(suffix, patience ?? TimeSpan.FromSeconds(30));
+            Press(rect);
+            var settled = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+            while (DateTime.UtcNow < settled)
+            {
+                if (!Views().TryGetValue(path, out var now) || (now.x, now.y, now.w, now.h) != rect) return;
+                Thread.Sleep(100);
+            }
+            if (attempt == 4) Assert.Fail($"clicking '{path}' changed nothing\n\noutput:\n" + Tail());
+        }
+    }
+
+    private (string path, (float x, float y, float w, float h) rect) StillView(string suffix, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        (string path, (float, float, float, float) rect)? still = null;
         var stillSince = DateTime.MinValue;
         while (true)
         {
-            var match = Views().Where(v => v.Key.EndsWith(suffix, StringComparison.Ordinal)).Select(v => v.Value).FirstOrDefault();
-            var rect = match.w > 0 ? (match.x, match.y, match.w, match.h) : ((float, float, float, float)?)null;
-            if (rect != still)
+            var match = Views().Where(v => v.Key.EndsWith(suffix, StringComparison.Ordinal))
+                .Select(v => ((string, (float, float, float, float)))(v.Key, (v.Value.x, v.Value.y, v.Value.w, v.Value.h)))
+                .Cast<(string, (float, float, float, float))?>().FirstOrDefault();
+            if (match != still)
             {
-                still = rect;
+                still = match;
                 stillSince = DateTime.UtcNow;
             }
-            if (still != null && DateTime.UtcNow - stillSince >= Still) break;
+            if (still != null && DateTime.UtcNow - stillSince >= Still) return still.Value;
             if (DateTime.UtcNow > deadline)
                 Assert.Fail($"no view ending with '{suffix}' to click; clickable now:\n" + string.Join("\n", Views().Keys) + "\n\noutput:\n" + Tail());
             Thread.Sleep(100);
         }
-        var (vx, vy, vw, vh) = still.Value;
-        var cx = (int)MathF.Round(left + vx + vw / 2);
-        var cy = (int)MathF.Round(vy + vh / 2);
+    }
+
+    private void Press((float x, float y, float w, float h) view)
+    {
+        var cx = (int)MathF.Round(left + view.x + view.w / 2);
+        var cy = (int)MathF.Round(view.y + view.h / 2);
         Run("mousemove", cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(120);
+        Thread.Sleep(150);
         // Held for a few frames: the window reads the button once a frame.
         Run("mousedown", "1");
-        Thread.Sleep(120);
-        Run("mouseup", "1");
         Thread.Sleep(250);
+        Run("mouseup", "1");
     }
 
     /// <summary>Waits until the app's output holds <paramref name="text"/>.</summary>

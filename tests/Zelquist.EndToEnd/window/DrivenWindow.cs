@@ -82,14 +82,14 @@ public sealed class DrivenWindow : IDisposable
         for (var attempt = 1; ; attempt++)
         {
             var (path, rect) = StillView(suffix, patience ?? TimeSpan.FromSeconds(30));
-            Press(rect);
+            Press(rect, TimeSpan.FromMilliseconds(250 * attempt * attempt));
             var settled = DateTime.UtcNow + TimeSpan.FromSeconds(4);
             while (DateTime.UtcNow < settled)
             {
                 if (!Views().TryGetValue(path, out var now) || (now.x, now.y, now.w, now.h) != rect) return;
                 Thread.Sleep(100);
             }
-            if (attempt == 4) Assert.Fail($"clicking '{path}' changed nothing\n\noutput:\n" + Tail());
+            if (attempt == 5) Assert.Fail($"clicking '{path}' changed nothing\n\noutput:\n" + Tail());
         }
     }
 
@@ -115,15 +115,15 @@ public sealed class DrivenWindow : IDisposable
         }
     }
 
-    private void Press((float x, float y, float w, float h) view)
+    private void Press((float x, float y, float w, float h) view, TimeSpan hold)
     {
         var cx = (int)MathF.Round(left + view.x + view.w / 2);
         var cy = (int)MathF.Round(view.y + view.h / 2);
         Run("mousemove", cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
-        // Held for a few frames: the window reads the button once a frame.
+        Thread.Sleep(hold);
+        // Held across frames: the window reads the button once a frame, and a busy machine makes frames long.
         Run("mousedown", "1");
-        Thread.Sleep(250);
+        Thread.Sleep(hold);
         Run("mouseup", "1");
     }
 

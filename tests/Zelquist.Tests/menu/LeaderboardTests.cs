@@ -112,15 +112,21 @@ public class LeaderboardTests
         Assert.True(m.Read(x => x.isExitPanelOPen));
     }
 
-    [Fact]
-    public void Without_a_profile_reply_nothing_is_asked_and_no_overlay_shows()
+    [Theory]
+    [InlineData(false, true, MainMenu.NotConnectedText)]
+    [InlineData(true, false, MainMenu.NoNetworkText)]
+    public void Without_a_profile_reply_or_a_network_nothing_is_asked_and_no_overlay_shows(bool profile, bool network, string toast)
     {
         using var server = new LoopbackSocketServer();
         using var m = MenuFixtures.BareMenu();
         server.ConnectApp(m.host);
+        m.Do(_ => GameManager.GetUserDataRecievd = profile);
+        if (!network) m.device.internetReachability = Zelquist.Platform.Services.NetworkReachability.NotReachable;
         m.Do(x => x.GetLeaderboard());
-        Assert.Equal(MainMenu.NotConnectedText, m.host.Read(() => Toast.instance!.messageText.text));
-        Assert.False(m.Read(x => x.isLoadingLeaderOpen));
+        Assert.Equal(toast, m.host.Read(() => Toast.instance!.messageText.text));
+        Assert.False(m.Read(x => x.isLoadingLeaderOpen || x.LoadingLeader!.activeSelf));
+        m.host.Frames(3);
+        Thread.Sleep(200);
         Assert.Empty(server.Received(0));
     }
 

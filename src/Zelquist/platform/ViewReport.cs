@@ -7,7 +7,8 @@ namespace Zelquist.platform;
 
 /// <summary>
 /// Opt-in (<c>--report-views</c>): prints, as they change, the buttons and toggles a click would reach, with their
-/// rectangles in window pixels: "view: PATH X Y W H" (top left, size) and "view gone: PATH". Lets a test drive the
+/// rectangles in window pixels: "view: PATH X Y W H" (top left, size) and "view gone: PATH", and each press and
+/// release with what it reaches ("pointer down: X Y reaches PATH", in viewport pixels). Lets a test drive the
 /// real window with real input. With <c>--shot-when SUFFIX --shot FILE</c> it also takes one picture of the window
 /// once a view whose path ends with SUFFIX has been clickable, unmoved, for <see cref="StillSeconds"/>.
 /// </summary>
@@ -35,6 +36,7 @@ public sealed class ViewReport : Behaviour
 
     protected override void Update(float dt)
     {
+        ReportPointer();
         if (++frames % EveryFrames != 0) return;
         // The game is drawn in a viewport of the window that keeps its proportions.
         var fitted = Raylib.IsWindowReady() ? render.Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
@@ -50,6 +52,18 @@ public sealed class ViewReport : Behaviour
         shown.Clear();
         foreach (var (path, rect) in now) shown[path] = rect;
         WatchForShot(now.Keys, moved);
+    }
+
+    // Presses and releases as the game sees them, with what they reach: why a click did or did not take.
+    private void ReportPointer()
+    {
+        var input = runtime.input;
+        if (!input.pointerWentDown && !input.pointerWentUp) return;
+        var at = input.pointerPosition;
+        var screen = runtime.WorldToScreen(at);
+        var line = string.Create(CultureInfo.InvariantCulture, $"{Math.Round(screen.X)} {Math.Round(screen.Y)} reaches {runtime.HitTest(at)?.path}");
+        if (input.pointerWentDown) output("pointer down: " + line);
+        if (input.pointerWentUp) output("pointer up: " + line);
     }
 
     private static bool ToastShows(string text) =>

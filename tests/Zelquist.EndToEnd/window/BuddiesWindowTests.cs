@@ -9,6 +9,7 @@ namespace Zelquist.EndToEnd.window;
 /// the other accepts in the menu's buddies panel; then one invites the other to a private room from the invite
 /// panel, the other joins from the invitation row, and they play that game to its end.
 /// </summary>
+[Collection(RealInput.Name)]
 public sealed partial class BuddiesWindowTests : IDisposable
 {
     private const string Panels = "App/Menu/Scalar/Panels/";
@@ -70,7 +71,7 @@ public sealed partial class BuddiesWindowTests : IDisposable
         ben.Place(TimeSpan.FromSeconds(20));
 
         // The first game starts by itself. Ann opens Ben's card (her moves wait while it is open) and sends.
-        ann.Click("App/Game/PlayerProfileObj/Slot1/OpenProfile", TimeSpan.FromSeconds(60));
+        ann.Click("App/Game/PlayerProfileObj/Slot1/OpenProfile", TimeSpan.FromSeconds(60), expect: Game + "BuddiesPnael/Card/BuddiesPanel_Accept_btn");
         ann.Click(Game + "BuddiesPnael/Card/BuddiesPanel_Accept_btn");
         ben.WaitFor("\"Type\":\"buddyRequestReceived\"");
 
@@ -101,4 +102,11 @@ public sealed partial class BuddiesWindowTests : IDisposable
         ann.WaitForView("/Buttons/MainMenu", TimeSpan.FromSeconds(90));
         ben.WaitForView("/Buttons/MainMenu", TimeSpan.FromSeconds(30));
     }
+}
+
+/// <summary>Tests clicking real windows run alone: another test's window opening over theirs would take the clicks.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInput
+{
+    public const string Name = "real X input";
 }

@@ -46,8 +46,24 @@ public sealed class DrivenWindow : IDisposable
             else if (DateTime.UtcNow > deadline) Assert.Fail("no window for the app:\n" + app.text);
             else Thread.Sleep(200);
         }
-        Run("windowmove", window, left.ToString(CultureInfo.InvariantCulture), "0");
-        Thread.Sleep(300);
+        EnsurePlaced();
+    }
+
+    // The window may still be centred by its own start after it was first moved: moved again until it stays.
+    private void EnsurePlaced()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            var (_, geometry) = Run("getwindowgeometry", window);
+            if (geometry.Contains("Position: " + left.ToString(CultureInfo.InvariantCulture) + ",0 ", StringComparison.Ordinal))
+            {
+                Run("windowraise", window);
+                return;
+            }
+            Run("windowmove", window, left.ToString(CultureInfo.InvariantCulture), "0");
+            Thread.Sleep(300);
+        }
+        Assert.Fail("the window does not stay where it was moved");
     }
 
     /// <summary>The views a click reaches now, by path, each with its rectangle and when it was last reported.</summary>
@@ -75,9 +91,10 @@ public sealed class DrivenWindow : IDisposable
 
     /// <summary>
     /// Waits for a view whose path ends with <paramref name="suffix"/> to hold still, then clicks its centre, again
-    /// if the click did not take (the view neither went nor moved: a busy window can miss a short press).
+    /// if the click did not take (the view neither went nor moved: a busy window can miss a short press). With
+    /// <paramref name="expect"/>, the click took once a view whose path ends so can be clicked.
     /// </summary>
-    public void Click(string suffix, TimeSpan? patience = null)
+    public void Click(string suffix, TimeSpan? patience = null, string? expect = null)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -86,7 +103,7 @@ public sealed class DrivenWindow : IDisposable
             var settled = DateTime.UtcNow + TimeSpan.FromSeconds(4);
             while (DateTime.UtcNow < settled)
             {
-                if (!Views().TryGetValue(path, out var now) || (now.x, now.y, now.w, now.h) != rect) return;
+                if (expect != null ? Shows(expect) : !Views().TryGetValue(path, out var now) || (now.x, now.y, now.w, now.h) != rect) return;
                 Thread.Sleep(100);
             }
             if (attempt == 5) Assert.Fail($"clicking '{path}' changed nothing\n\noutput:\n" + Tail());
@@ -117,6 +134,7 @@ public sealed class DrivenWindow : IDisposable
 
     private void Press((float x, float y, float w, float h) view, TimeSpan hold)
     {
+        EnsurePlaced();
         var cx = (int)MathF.Round(left + view.x + view.w / 2);
         var cy = (int)MathF.Round(view.y + view.h / 2);
         Run("mousemove", cx.ToString(CultureInfo.InvariantCulture), cy.ToString(CultureInfo.InvariantCulture));
@@ -152,7 +170,7 @@ public sealed class DrivenWindow : IDisposable
     private string Tail()
     {
         var lines = app.text.Split('\n');
-        return string.Join("\n", lines.Where(l => !l.StartsWith("view", StringComparison.Ordinal)).TakeLast(40));
+        return string.Join("\n", lines.Where(l => !l.StartsWith("view", StringComparison.Ordinal) && !l.StartsWith("is? ", StringComparison.Ordinal)).TakeLast(40));
     }
 
     private static (int exit, string output) Run(params string[] args)

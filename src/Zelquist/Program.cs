@@ -68,7 +68,7 @@ public static class Program
             server = online.server,
             embeddedServerFolder = Zelquist.online.EmbeddedServer.DefaultFolder,
             onlineStart = online.start,
-            autoplay = online.start != null && options.rest.Contains("--autoplay"),
+            autoplay = options.rest.Contains("--autoplay"),
             exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,

@@ -82,7 +82,7 @@ public static class Program
             server = online.server,
             embeddedServerFolder = EmbeddedServer.DefaultFolder,
             onlineStart = online.start,
-            autoplay = online.start != null && options.rest.Contains("--autoplay"),
+            autoplay = options.rest.Contains("--autoplay"),
             exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
             capture = Zelquist.platform.render.ScreenCapture.Request,
@@ -90,6 +90,9 @@ public static class Program
             startLink = options.link,
             linkSocket = linkSocket,
             signIn = signIn,
+            reportViews = options.rest.Contains("--report-views") || Value(options.rest, "--shot-when") != null,
+            shotWhen = Value(options.rest, "--shot-when"),
+            shotPath = Value(options.rest, "--shot"),
         });
         var quick = QuickStart.FromArgs(options.rest, game, out error);
         if (error != null)

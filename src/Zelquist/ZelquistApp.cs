@@ -65,6 +65,13 @@ public sealed record ZelquistOptions
     /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
     public OnlineStart? onlineStart { get; init; }
 
+    /// <summary>Print the clickable views' window rectangles as they change (see <see cref="platform.ViewReport"/>).</summary>
+    public bool reportViews { get; init; }
+
+    /// <summary>With <see cref="reportViews"/>: one picture (to <see cref="shotPath"/>) once a view ending so holds still.</summary>
+    public string? shotWhen { get; init; }
+    public string? shotPath { get; init; }
+
     /// <summary>A menu panel to open once the menu has started (see <see cref="menu.MenuPanels"/>), or "".</summary>
     public string menuPanel { get; init; } = "";
 
@@ -172,6 +179,14 @@ public sealed class ZelquistApp : AppSetup
             starter.start = quick;
             starter.startWhenJoined = options.autoplay;
             starter.say = options.say;
+        }
+
+        if (options.reportViews)
+        {
+            var report = app.CreateProcessWide<platform.ViewReport>(nameof(platform.ViewReport));
+            report.shotWhen = options.shotWhen;
+            report.shotPath = options.shotPath;
+            report.capture = options.capture;
         }
 
         var ads = app.CreateProcessWide<AdsManager>(nameof(AdsManager));

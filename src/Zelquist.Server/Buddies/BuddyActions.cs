@@ -60,8 +60,8 @@ public sealed class BuddyActions(IGameStore store, PushHub pushes, GameNode node
     }
 
     /// <summary>
-    /// The "Buddies" of a "profile" answer. An invitation shows while its room still gathers players; after
-    /// that the entry shows "-".
+    /// The "Buddies" of a "profile" answer. An invitation shows while its room still gathers players; otherwise
+    /// the room is empty: the app hides an accepted buddy whose room is "-", so that is never sent.
     /// </summary>
     public async Task<IReadOnlyList<BuddyEntry>> ListAsync(string owner)
     {
@@ -72,7 +72,7 @@ public sealed class BuddyActions(IGameStore store, PushHub pushes, GameNode node
     private string RoomShown(StoredBuddy buddy)
     {
         if (buddy.Status != SqlGameStore.BuddyAccepted) return "";
-        return buddy.RoomName.Length > 0 && node.FindRoom(buddy.RoomName) is { Phase: RoomPhase.Gathering } ? buddy.RoomName : "-";
+        return buddy.RoomName.Length > 0 && node.FindRoom(buddy.RoomName) is { Phase: RoomPhase.Gathering } ? buddy.RoomName : "";
     }
 
     private async Task<string> NameOfAsync(string identity) => (await store.GetProfileAsync(identity))?.Name ?? "";

@@ -75,17 +75,4 @@ public sealed partial class GameControllerUIHandler
         isNoActiveGameOpen = false;
         PanelAnimation.Close(NoActiveGame);
     }
-
-    /// <summary>Another seat's player record, opened from that seat's profile button.</summary>
-    public void OpenBuddiesPanel(PlayerData p)
-    {
-        isBuddiesPanelOpen = true;
-        PanelAnimation.Open(BuddiesPnael);
-    }
-
-    public void CloseBuddiesPanel()
-    {
-        isBuddiesPanelOpen = false;
-        PanelAnimation.Close(BuddiesPnael);
-    }
 }

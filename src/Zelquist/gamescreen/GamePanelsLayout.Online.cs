@@ -98,6 +98,7 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "BuddiesPnael");
         var card = PanelKit.Card(panel, "Card", new Vector2(900, 1120));
+        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
         PanelKit.IconButton(card, "Close", art.Icon("close"), V(360, 470), 110, ui.CloseBuddiesPanel);
 
         var frame = new View("PhotoFrame", card) { size = new Vector2(260), localPosition = V(0, 300) };
@@ -116,7 +117,7 @@ public static partial class GamePanelsLayout
         ui.BuddiesPanel_BuddyStatusText = PanelKit.Label(card, "BuddiesPanel_BuddyStatusText", "Do you want to send a buddies request?", MenuLook.BodySize - 4, V(0, -170),
             new Vector2(780, 120), MenuLook.TextSecondary);
         ui.BuddiesPanel_Accept_btn = PanelKit.PrimaryButton(card, "BuddiesPanel_Accept_btn", "Send", V(0, -390), 340, () => { });
-        ui.BuddiesPanel_Reject_btn = PanelKit.SecondaryButton(card, "BuddiesPanel_Reject_btn", "Reject", V(-270, -390), 320, () => { });
+        ui.BuddiesPanel_Reject_btn = PanelKit.SecondaryButton(card, "BuddiesPanel_Reject_btn", "Reject", V(-245, -390), 300, () => { });
         ui.BuddiesPanel_Reject_btn.view.SetActive(false);
         ui.BuddiesPnael = panel;
     }

@@ -182,10 +182,4 @@ public sealed partial class MainMenu
     }
 
     public void CloseExitPanel() { isExitPanelOPen = false; Hide(exitPanel); }
-
-    public void OpenBUddiesPanel() { isBuddiesPanelOpen = true; Show(BuddiesPanel); }
-    public void CloseBuddiesPanel() { isBuddiesPanelOpen = false; Hide(BuddiesPanel); }
-
-    public void OpenBUddiesPanelInvite() { isBuddiesInvitePanelOpen = true; Show(BuddiesPanelInvite); }
-    public void CloseBuddiesPanelInvite() { isBuddiesInvitePanelOpen = false; Hide(BuddiesPanelInvite); }
 }

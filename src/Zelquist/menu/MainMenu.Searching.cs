@@ -44,11 +44,6 @@ public sealed partial class MainMenu
     public Text? willStartGameText, RoomNameText, serverVersionTextAtSearching;
     public Text? onlinePlayerCount, onlineBuddiesPlayerCount;
 
-    /// <summary>The last leaderboard the server sent while the menu showed.</summary>
-    public Core.online.protocol.ToClient.Leaderboard? leaderboardData;
-
-    public void LeaderboardDataReveced(Core.online.protocol.ToClient.Leaderboard data) => leaderboardData = data;
-
     private (Text? caption, Image? picture, View? waiting) Slot(int holder) => holder switch
     {
         1 => (NameOnSerching1, ImageOnSerching1, WaitingOnSerching1),

@@ -51,6 +51,8 @@ public sealed partial class MainMenu : Behaviour
         OpenPanelAtStart();
         WriteVersionMarker();
         SetupPlayerNameOnProfile();
+        // The list as of the last profile reply, which may have come while another screen showed.
+        SetupBuddiesPanel();
         OpenRequestedPanel();
     }
 

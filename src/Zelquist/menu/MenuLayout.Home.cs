@@ -24,7 +24,7 @@ public static partial class MenuLayout
         [
             ("Rules", "rules", "?", "Rules", menu.OpenRulesPanel),
             ("WhatsNew", "info", "!", "New", menu.OpenWahtsNew),
-            ("Leaderboard", "leaderboard", "1", "Ranks", menu.OpenLeaderBoard),
+            ("Leaderboard", "leaderboard", "1", "Ranks", menu.GetLeaderboard),
             ("Buddies", "buddies", "B", "Buddies", menu.OpenBUddiesPanel),
             ("Like", "ui/star_on", "+1", "Like", menu.OpenPlayStorePage),
             ("Feedback", "feedback", "@", "Feedback", menu.OpenFeedback),

@@ -19,19 +19,8 @@ public static partial class MenuLayout
         Body(leaveCard, "Message", "The other players keep waiting without you.", Top(leaveCard) - 260, 160);
         Choices(menu, leaveCard, ("Leave", "Leave", () => { menu.CloseLeaveRoom(); menu.OnLeaveClick(); }),
             ("Stay", "Stay", menu.CloseLeaveRoom));
-        menu.leaderbaordPanel = Simple(panels, "leaderbaordPanel", "Leaderboard", "Today's and all-time best players.", menu,
-            () => menu.CloseLeaderBoard(), 1500);
-
-        var loading = Ui.Box("LoadingLeader", panels, MenuLook.CanvasWidth * 2, MenuLook.CanvasHeight * 2);
-        loading.AddComponent(new Image { color = MenuLook.Backdrop.WithAlpha(0.9f) });
-        Ui.Label("Text", loading, "Loading", MenuLook.HeadingSize, 600, 100);
-        loading.SetActive(false);
-        menu.LoadingLeader = loading;
-
-        menu.BuddiesPanel = Simple(panels, "BuddiesPanel", "Buddies", "Friends you made in the game show up here.", menu,
-            () => menu.CloseBuddiesPanel(), 1500);
-        menu.BuddiesPanelInvite = Simple(panels, "BuddiesPanelInvite", "Invite Buddies", "Invite a buddy to your room.", menu,
-            () => menu.CloseBuddiesPanelInvite(), 1500);
+        BuildLeaderboardPanels(menu, panels);
+        BuildBuddiesPanels(menu, panels);
     }
 
     private static void BuildPublicPanel(MainMenu menu, View panels)
@@ -112,14 +101,5 @@ public static partial class MenuLayout
             list.Add(holder.GetComponent<Image>()!);
         }
         return list;
-    }
-
-    private static View Simple(View panels, string name, string title, string text, MainMenu menu, Action close, float height = 800)
-    {
-        var panel = MenuPanel.Create(name, panels, height, title);
-        var card = MenuPanel.Card(panel);
-        CloseButton(card, () => { menu.PlayClick(); close(); });
-        Body(card, "Message", text, Top(card) - 260, 160);
-        return panel;
     }
 }

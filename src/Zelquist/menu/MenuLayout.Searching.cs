@@ -45,8 +45,9 @@ public static partial class MenuLayout
         var priv = Ui.Box("SearchingPrivatePanel", card, 860, 400, 0, -card.height / 2 + 400);
         menu.SearchingPrivatePanel = priv;
         menu.willStartGameText = Ui.Label("willStartGameText", priv, "", MenuLook.BodySize, 840, 70, 0, 140, MenuLook.TextSecondary);
-        menu.LinkShareBUtton = Ui.Button("LinkShareBUtton", priv, "Share Link", 410, 120, -215, 30, () => { menu.PlayClick(); menu.OnShareRoomBtn(); });
-        menu.whatsappBtn1 = Ui.Button("whatsappBtn1", priv, "Messenger", 410, 120, 215, 30, () => { menu.PlayClick(); menu.OnWhatsApp(); });
+        menu.LinkShareBUtton = Ui.Button("LinkShareBUtton", priv, "Share Link", 270, 120, -285, 30, () => { menu.PlayClick(); menu.OnShareRoomBtn(); });
+        menu.whatsappBtn1 = Ui.Button("whatsappBtn1", priv, "Messenger", 270, 120, 0, 30, () => { menu.PlayClick(); menu.OnWhatsApp(); });
+        Ui.Button("InviteBuddies", priv, "Buddies", 270, 120, 285, 30, () => { menu.PlayClick(); menu.OpenBUddiesPanelInvite(); });
         menu.StartGameOnSearchingButton = Ui.Button("StartGameOnSearchingButton", priv, "Start Game", 840, 130, 0, -100,
             () => { menu.PlayClick(); menu.onSendStartGame(); }, primary: true);
         foreach (var b in new[] { menu.LinkShareBUtton, menu.whatsappBtn1, menu.StartGameOnSearchingButton }) b.view.AddComponent(new DimWhenDisabled());

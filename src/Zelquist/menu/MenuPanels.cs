@@ -20,7 +20,19 @@ public static class MenuPanels
         ["wipeout"] = m => m.OpenWipeOutPanel(),
         ["online"] = m => m.OpenMultiplayerPanel(),
         ["private"] = m => m.OpenMultiplayerBuddied(),
+        ["buddies"] = m => AfterProfile(m, m.OpenBUddiesPanel),
+        ["invite"] = m => AfterProfile(m, m.OpenBUddiesPanelInvite),
+        ["leaderboard"] = m => AfterProfile(m, m.GetLeaderboard),
     };
+
+    // The panels that need the server open once its first profile reply has come.
+    private static void AfterProfile(MainMenu menu, Action open) => menu.StartSequence(WaitForProfile(open));
+
+    private static System.Collections.IEnumerator WaitForProfile(Action open)
+    {
+        yield return Zelquist.Platform.Behaviours.Wait.Until(() => Zelquist.settings.GameManager.GetUserDataRecievd);
+        open();
+    }
 
     public static IEnumerable<string> names => openers.Keys;
 

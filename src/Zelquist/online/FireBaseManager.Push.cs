@@ -1,4 +1,5 @@
 using Zelquist.Core.online.services;
+using Zelquist.gamescreen;
 using Zelquist.online.services;
 using Zelquist.Platform.Runtime;
 using Zelquist.settings;
@@ -80,6 +81,9 @@ public sealed partial class FireBaseManager
         AppLog.Line("message rawdata is: " + rawData);
         foreach (var key in data.Keys) AppLog.Line(key);
         var reaction = PushReaction.For(data, App.Current.activeScreenName);
+        if (!data.ContainsKey("Type") || ReferenceEquals(reaction, PushReaction.None)) AppLog.Line("push message ignored");
+        if (reaction.CloseBuddiesPanel && GameControllerUIHandler.instance is { isBuddiesPanelOpen: true } panels)
+            panels.CloseBuddiesPanel();
         if (reaction.JoinRoom.Length > 0)
         {
             GameManager.isComingThroughDynamicLink = true;

@@ -57,6 +57,8 @@ public sealed partial class MultiplayerHandler
                 menu.onlineBuddiesPlayerCount.text = "Active Players - " + runtime.random.Range(22, 89).ToString(CultureInfo.InvariantCulture);
             if (menu.onlinePlayerCount != null)
                 menu.onlinePlayerCount.text = "Active Players - " + runtime.random.Range(55, 199).ToString(CultureInfo.InvariantCulture);
+            menu.SetupBuddiesPanel();
+            menu.SetupBuddiesInvitePanel();
         }
         if (OnGame() && GameController.instance is { } controller)
         {

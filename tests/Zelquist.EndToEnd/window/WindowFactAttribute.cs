@@ -19,3 +19,15 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             Skip = "no DISPLAY: the window tests need an X display (./test.sh finds one or starts Xvfb)";
     }
 }
+
+/// <summary>A test that clicks real windows with xdotool: skipped, with the reason, without a display or xdotool.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X display (./test.sh finds one or starts Xvfb)";
+        else if (!DrivenWindow.XdotoolInstalled())
+            Skip = "no xdotool: this window test clicks with real X input (apt-get install xdotool)";
+    }
+}

@@ -61,8 +61,8 @@ public class BuddyConversationTests
         await bo.Game.SendAsync(new ToServer.RespondBuddyRequest(bo.Id, ann.Id, "accept"));
         await bo.Game.ExpectAsync<ToClient.ResponseRequestSent>();
         Pushed(await ann.PushAsync(), bo, PushTypes.RequestAnswered("accept", bo.Game.Name));
-        Entry(await ann.BuddiesAsync(), bo, "accepted", "-");
-        Entry(await bo.BuddiesAsync(), ann, "accepted", "-");
+        Entry(await ann.BuddiesAsync(), bo, "accepted");
+        Entry(await bo.BuddiesAsync(), ann, "accepted");
 
         // Cy asks, Bo declines, and Cy may not ask again for a while.
         await cy.Game.SendAsync(new ToServer.SendBuddyRequest(cy.Id, bo.Id));
@@ -75,7 +75,7 @@ public class BuddyConversationTests
         await cy.Game.SendAsync(new ToServer.SendBuddyRequest(cy.Id, bo.Id));
         // Nor may anyone act for another player.
         await cy.Game.SendAsync(new ToServer.SendBuddyRequest(ann.Id, bo.Id));
-        Entry(await bo.BuddiesAsync(), ann, "accepted", "-");
+        Entry(await bo.BuddiesAsync(), ann, "accepted");
 
         // Ann invites Bo into her gathering private room; Cy is no buddy of hers.
         await ann.Game.SendAsync(ann.Game.DidMessage(isPrivate: true, isCreator: true));
@@ -88,9 +88,9 @@ public class BuddyConversationTests
         Entry(await bo.BuddiesAsync(), ann, "accepted", room);
         Assert.Empty(await cy.BuddiesAsync());
 
-        // Once the room is gone the invitation shows "-".
+        // Once the room is gone the entry is a plain buddy again (the app lists an entry showing "-" nowhere).
         await ann.Game.SendAsync(new ToServer.Leave(room, ann.Id));
-        await WaitUntilAsync(async () => (await bo.BuddiesAsync()).Single().RoomName == "-");
+        await WaitUntilAsync(async () => (await bo.BuddiesAsync()).Single().RoomName == "");
 
         await bo.Game.SendAsync(new ToServer.DeleteBuddy(bo.Id, ann.Id));
         await bo.Game.ExpectAsync<ToClient.ProfileUpdate>();

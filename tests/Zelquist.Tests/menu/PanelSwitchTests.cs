@@ -7,6 +7,8 @@ public class PanelSwitchTests
 {
     public static TheoryData<string> Names => new(MenuPanels.names);
 
+    private static readonly string[] NeedServer = ["buddies", "invite", "leaderboard"];
+
     private static bool IsOpen(MainMenu m, string name) => name switch
     {
         "local" => m.isLocalModeOpen,
@@ -24,6 +26,10 @@ public class PanelSwitchTests
         "wipeout" => m.isDataWipeOutPanelOpen,
         "online" => m.isMultiplayerOpen,
         "private" => m.isMultiplayerBuddiesOpen,
+        "buddies" => m.isBuddiesPanelOpen,
+        "invite" => m.isBuddiesInvitePanelOpen,
+        // Without a connection the request's overlay gives up at once, with its toast.
+        "leaderboard" => m.isLoadingLeaderOpen || Zelquist.settings.Toast.instance!.messageText.text == MainMenu.LeaderboardUnavailableText,
         _ => throw new ArgumentException("no check for the panel " + name),
     };
 
@@ -36,6 +42,13 @@ public class PanelSwitchTests
             remoteConfig: Zelquist.Tests.online.live.LiveGameServer.ConfigFor("127.0.0.1", 9));
         m.host.Frames(2);
         m.Settle();
+        if (NeedServer.Contains(name))
+        {
+            // These wait for the server's first profile answer, which the menu would otherwise refuse them without.
+            Assert.False(m.Read(x => IsOpen(x, name)));
+            m.host.Run(() => Zelquist.settings.GameManager.GetUserDataRecievd = true);
+            m.host.Frames(2);
+        }
         Assert.True(m.Read(x => IsOpen(x, name)));
         Assert.Null(Program.StartError(ScreenNames.Menu, name));
     }

@@ -1,7 +1,10 @@
 namespace Zelquist.online.services;
 
-/// <summary>What the app does with one push message on one screen: a toast, a fresh profile, a room to join.</summary>
-public sealed record PushReaction(string Toast, bool SendProfile, string JoinRoom)
+/// <summary>
+/// What the app does with one push message on one screen: close the in-game buddies panel (before anything
+/// else), a toast, a fresh profile, a room for the menu to join as it starts.
+/// </summary>
+public sealed record PushReaction(string Toast, bool SendProfile, string JoinRoom, bool CloseBuddiesPanel = false)
 {
     public static readonly PushReaction None = new("", false, "");
 
@@ -25,11 +28,11 @@ public sealed record PushReaction(string Toast, bool SendProfile, string JoinRoo
         {
             "buddyRequestReceived" => new PushReaction(onGame
                 ? "New Buddy Request From " + buddy
-                : "New Buddy Request From " + buddy + ". Please Open Buddy Window To Accept/Reject Request", true, ""),
+                : "New Buddy Request From " + buddy + ". Please Open Buddy Window To Accept/Reject Request", true, "", onGame),
             "buddyRequestACK" => data.GetValueOrDefault("Action", "") switch
             {
-                "accept" => new PushReaction(buddy + " Accepetd Your Buddy Request", true, ""),
-                "reject" => new PushReaction(buddy + " Rejected Your Buddy Request", true, ""),
+                "accept" => new PushReaction(buddy + " Accepetd Your Buddy Request", true, "", onGame),
+                "reject" => new PushReaction(buddy + " Rejected Your Buddy Request", true, "", onGame),
                 _ => None,
             },
             "gameInviteReceived" => new PushReaction(onGame

@@ -32,13 +32,18 @@ public sealed class OnlineApp : IDisposable
     public string toast => m.host.Read(() => Toast.instance!.messageText.text);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails with <paramref name="what"/> after the patience.</summary>
-    public void Until(Func<bool> done, string what, TimeSpan? patience = null)
+    public void Until(Func<bool> done, string what, TimeSpan? patience = null) => Until(done, what, [], patience);
+
+    /// <summary>As <see cref="Until(Func{bool}, string, TimeSpan?)"/>, running the frames of <paramref name="alongside"/> too.</summary>
+    public void Until(Func<bool> done, string what, IReadOnlyList<OnlineApp> alongside, TimeSpan? patience = null)
     {
         var deadline = DateTime.UtcNow + (patience ?? Patience);
         while (DateTime.UtcNow < deadline)
         {
             if (m.host.Read(done)) return;
             m.host.Frames();
+            foreach (var other in alongside)
+                if (!ReferenceEquals(other, this)) other.m.host.Frames();
             Thread.Sleep(2);
         }
         var log = m.host.Read(() => string.Join("\n", AppLog.recent.TakeLast(30)));

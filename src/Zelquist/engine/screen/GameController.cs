@@ -168,6 +168,20 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
     protected override void Update(float dt) => BlinkCurrentSeatOrb();
 
     /// <summary>
+    /// The blink's hidden part: the first 0.2 s of every 0.5 s of the fixed-step clock, counted in whole steps.
+    /// The clock sums float steps, so its value lands a hair off each cycle's start; the step count does not.
+    /// </summary>
+    internal static bool IsBlinkHidden(double fixedTime, float fixedStep)
+    {
+        var step = (long)Math.Round(fixedTime / fixedStep);
+        var cycle = Math.Max(1L, (long)Math.Round(BlinkCycle / fixedStep));
+        var hidden = (long)Math.Round(BlinkHidden / fixedStep);
+        return step % cycle < hidden;
+    }
+
+    private const double BlinkCycle = 0.5, BlinkHidden = 0.2;
+
+    /// <summary>
     /// The current local human's orb image blinks (hidden the first 0.2 s of every 0.5 s); otherwise every seat
     /// still in the game shows its orb image (departed and eliminated online seats keep theirs hidden).
     /// </summary>
@@ -180,9 +194,7 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
         {
             if (IsLocalHumanTurn())
             {
-                // The fixed-step clock adds up 0.02 s steps; a step landing a hair under 0.2 counts as 0.2.
-                var phase = runtime.time.fixedTime % 0.5;
-                current.view.SetActive(phase >= 0.2 - 1e-6);
+                current.view.SetActive(!IsBlinkHidden(runtime.time.fixedTime, runtime.time.fixedDeltaTime));
             }
             return;
         }

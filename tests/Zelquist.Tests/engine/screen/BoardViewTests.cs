@@ -133,21 +133,53 @@ public class BoardViewTests
         Assert.Equal(opens, s.panels.isSliderOpen);
     }
 
-    [Fact]
-    public void The_current_human_seats_orb_blinks_hidden_for_the_first_0_2_s_of_every_half_second()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void The_current_human_seats_orb_blinks_hidden_for_the_first_0_2_s_of_every_half_second(float after)
     {
         using var s = new GameScreenHost(GameScreenHost.Local(2));
+        s.Advance(after);
         var orb = s.game.players[1].BallImageAtHUD!.view;
         var other = s.game.players[2].BallImageAtHUD!.view;
-        var seen = new List<(double phase, bool shown)>();
-        for (var i = 0; i < 60; i++)
+        var hides = new List<double>();
+        var shows = new List<double>();
+        var was = orb.activeSelf;
+        for (var i = 0; i < 200; i++)
         {
             s.host.Frames(1);
-            seen.Add((s.host.app.time.fixedTime % 0.5, orb.activeSelf));
+            var shown = orb.activeSelf;
+            if (shown != was) (shown ? shows : hides).Add(s.host.app.time.fixedTime);
+            was = shown;
             Assert.True(other.activeSelf);
         }
-        Assert.All(seen, p => Assert.Equal(p.phase >= 0.2 - 1e-6, p.shown));
-        Assert.Contains(seen, p => !p.shown);
+        // Frames (1/60 s) are shorter than a fixed step (0.02 s), so each change is seen on the step it happens.
+        Assert.True(hides.Count >= 5 && shows.Count >= 5, $"{hides.Count} hides, {shows.Count} shows");
+        // The summed clock drifts by microseconds over minutes; a step off would be 0.02 s.
+        Assert.All(hides, t => Assert.InRange(OffCycle(t, 0.0), 0, 1e-3));
+        Assert.All(shows, t => Assert.InRange(OffCycle(t, 0.2), 0, 1e-3));
+    }
+
+    /// <summary>How far <paramref name="time"/> lies from the nearest <paramref name="start"/> + a whole number of half seconds.</summary>
+    private static double OffCycle(double time, double start)
+    {
+        var off = (time - start) / 0.5;
+        return Math.Abs(off - Math.Round(off)) * 0.5;
+    }
+
+    [Fact]
+    public void The_blink_counts_whole_fixed_steps_so_a_cycle_hides_ten_steps_of_twenty_five()
+    {
+        // Summed float steps land just below each cycle's start; the step count must not.
+        var time = 0.0;
+        var hidden = new List<int>();
+        for (var step = 1; step <= 25 * 400; step++)
+        {
+            time += 0.02f;
+            if (GameController.IsBlinkHidden(time, 0.02f)) hidden.Add(step % 25);
+        }
+        Assert.Equal(10 * 400, hidden.Count);
+        Assert.All(hidden, k => Assert.InRange(k, 0, 9));
     }
 
     [Fact]

@@ -116,8 +116,7 @@ public sealed partial class MultiplayerHandler
                     AppLog.Line("state dropped: not a game state");
                     return true;
                 }
-                controller.game.currentState = GameState.Wait;
-                controller.StartSequence(controller.RefreashGame(game, true, PlayText(newestPlay)));
+                controller.ReceiveState(game, true, PlayText(newestPlay));
                 return true;
             }
             // Elsewhere the plays after the state are dropped: the next state carries their board anyway.

@@ -34,8 +34,7 @@ public sealed partial class MultiplayerHandler
         if (OnGame())
         {
             if (GameController.instance is not { } controller) return;
-            controller.game.currentState = GameState.Wait;
-            controller.StartSequence(controller.RefreashGame(received, false, ""));
+            controller.ReceiveState(received, false, "");
             return;
         }
         if (!OnMenu() || MainMenu.instance is not { } menu) return;

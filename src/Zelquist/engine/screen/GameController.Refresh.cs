@@ -16,6 +16,21 @@ public sealed partial class GameController
     public const int MaxLives = 5;
 
     /// <summary>
+    /// Takes a received state: one that does not fit this screen is dropped before the game is touched, so a
+    /// game waiting on the player stays <c>Ready</c>; any other waits while <see cref="RefreashGame"/> applies it.
+    /// </summary>
+    public void ReceiveState(Game received, bool shouldPlayLater, string playData)
+    {
+        if (received.currentState is not (GameState.Moving or GameState.Moved) && !Fits(received, out var reason))
+        {
+            Log("received state dropped: " + reason);
+            return;
+        }
+        game.currentState = GameState.Wait;
+        StartSequence(RefreashGame(received, shouldPlayLater, playData));
+    }
+
+    /// <summary>
     /// First stage at once: takes the board, turn and counters, rebuilds the orb views and the seats' standing;
     /// the second stage (layout, shaking, state, clocks, the computer, a queued move) runs at the end of the frame.
     /// A state in Moving or Moved, or one that does not fit this screen, only stops the clocks.

@@ -1,5 +1,7 @@
 using Zelquist.Core.engine.game;
+using Zelquist.Core.online.protocol;
 using Zelquist.engine.screen;
+using Zelquist.online;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
 
@@ -192,6 +194,43 @@ public class RefreshTests
         Assert.Equal(before, s.game.Map.Select(c => c[2]).ToArray());
         Assert.Equal(54, s.game.Map.Count);
         Assert.Contains(s.Read(() => Zelquist.AppLog.recent), l => l.StartsWith("received state dropped"));
+    }
+
+    public static TheoryData<string> Malformed => ["longer board", "unknown seat", "negative count"];
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_received_state_dropped_as_malformed_leaves_the_game_ready_for_the_players_tap(string fault)
+    {
+        using var s = OnlineScreen();
+        Assert.Equal(GameState.Ready, s.state);
+        var before = s.game.Map.Select(c => c[2]).ToArray();
+        var bad = Next(s);
+        switch (fault)
+        {
+            case "longer board":
+                bad.Rows = 16;
+                bad.Columns = 10;
+                bad.mapSize = mapSizeEnum.size_10X16;
+                bad.Map = Board.CreateMap(16, 10);
+                break;
+            case "unknown seat":
+                bad.Map[3] = [9, 2, 1];
+                break;
+            default:
+                bad.Map[3] = [1, 2, -1];
+                break;
+        }
+        var json = GameController.GetJson(bad);
+        s.Run(_ => MultiplayerHandler.instance!.Onstate(new ToClient.State(json)));
+        s.host.Frames(2);
+        Assert.Contains(s.Read(() => Zelquist.AppLog.recent), l => l.Contains("state dropped"));
+        Assert.Equal(GameState.Ready, s.state);
+        Assert.Equal(before, s.game.Map.Select(c => c[2]).ToArray());
+        // Seat 1 has the turn here and can still play.
+        s.Tap(8, 5);
+        s.Advance(1f);
+        Assert.Equal(1, s.Orbs(8, 5));
     }
 
     [Fact]

@@ -14,6 +14,12 @@ public static partial class GamePanelsLayout
     /// <summary>The strip's width: open, its centre sits 180 right of the edge; closed, 174 left of it, just out of sight.</summary>
     public const float SliderWidth = 348f;
 
+    /// <summary>
+    /// How far the closed menu's tab reaches into the screen: the 9:18 canvas is 1080 wide and the board 1000,
+    /// which leaves 40 on each side; the tab takes 30 of them.
+    /// </summary>
+    public const float TabPeek = 30f;
+
     private const float TileHeight = 236f;
     private const float TileSpacing = 22f;
 
@@ -34,15 +40,19 @@ public static partial class GamePanelsLayout
         slider.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
         ui.Slider = slider;
 
-        // The tab beyond the strip's right edge stays on screen while the menu is closed.
-        var tab = new View("Tab", slider) { size = new Vector2(84, 240), localPosition = new Vector2(SliderWidth / 2f + 30f, 0) };
-        tab.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = 42f });
+        // The tab along the strip's right edge: while the menu is closed it shows whole at the screen's edge, inside
+        // the margin beside the board, so it never covers a cell nor takes a cell's taps.
+        var tab = new View("Tab", slider)
+        {
+            size = new Vector2(TabPeek, 240), localPosition = new Vector2(SliderWidth / 2f + TabPeek / 2f, 0),
+        };
+        tab.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = TabPeek / 2f });
         tab.AddComponent(new Button()).onClick.AddListener(() =>
         {
             if (ui.isSliderOpen) ui.CloseSlider();
             else ui.OpenSlider();
         });
-        PanelKit.Picture(tab, "Icon", art.Icon("menu"), new Vector2(6, 0), new Vector2(52), MenuLook.Accent);
+        PanelKit.Picture(tab, "Icon", art.Icon("menu"), Vector2.Zero, new Vector2(TabPeek - 4f), MenuLook.Accent);
 
         var y = height / 2f - 40f - TileHeight / 2f;
         var mute = Tile(slider, "Musicbtn", y, art.Icon("sound"), "Mute");

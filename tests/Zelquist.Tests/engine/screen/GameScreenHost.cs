@@ -17,7 +17,7 @@ public sealed class GameScreenHost : IDisposable
     private readonly string dataFolder;
 
     public GameScreenHost(Game game, bool online = false, int myTurn = 0, int seed = 7, Action<AppServices>? prepare = null, bool settle = true,
-        Zelquist.identity.SignInSetup? signIn = null)
+        Zelquist.identity.SignInSetup? signIn = null, int width = 1080, int height = 2160)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "zelquist-tests", Guid.NewGuid().ToString("N"));
         device = new FakeDevice();
@@ -26,7 +26,7 @@ public sealed class GameScreenHost : IDisposable
         host = new HeadlessHost(new ZelquistApp(new ZelquistOptions
         {
             paths = new FixedAppPaths(dataFolder), signIn = signIn ?? new Zelquist.identity.SignInSetup(),
-        }), services);
+        }), services, width, height);
         host.Frames(2);
         host.Run(() =>
         {

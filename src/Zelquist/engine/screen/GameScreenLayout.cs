@@ -21,8 +21,11 @@ public static partial class GameScreenLayout
     /// <summary>Cell size in each board's own units: the orb spacing of the rules is in these units.</summary>
     public const float Cell6X9 = 64f, Cell10X16 = 40f;
 
-    /// <summary>The orb template's size in board units and the scales that fit it to each board.</summary>
-    public const float OrbSize = 90f, OrbScale6X9 = 0.45f, OrbScale10X16 = 0.29f;
+    /// <summary>
+    /// The orb template's size in board units and the scales that fit it to each board: small enough that two or
+    /// three balls, at the rules' spacing, stay inside the cell's tile and never reach into a neighbour.
+    /// </summary>
+    public const float OrbSize = 90f, OrbScale6X9 = 0.44f, OrbScale10X16 = 0.25f;
 
     public static readonly Color Backdrop = Color.FromHex("#0B0F1C");
     public static readonly Color Tile = Color.FromHex("#141A2C");

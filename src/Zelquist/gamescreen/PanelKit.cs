@@ -34,7 +34,9 @@ public static class PanelKit
     public static View Card(View parent, string name, Vector2 size, float y = 0f)
     {
         var card = new View(name, parent) { size = size, localPosition = new Vector2(0, y) };
+        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
         var bar = new View("AccentBar", card) { size = new Vector2(size.X * 0.34f, 14f), localPosition = new Vector2(0, size.Y / 2f - 34f) };
+        bar.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 7f, raycastTarget = false });
         return card;
     }
 

@@ -183,6 +183,8 @@ public sealed partial class MainMenu
     public void OpenExitPanel()
     {
         isExitPanelOPen = true;
+        // The open country list is drawn above every panel: it closes rather than cover the dialog.
+        ContryDropDown?.Hide();
         SetText(exitPanelMessage, SavedGame.TryRead(GameManager.GetLocalGameString(), out _) ? ExitTextWithSavedGame : ExitText);
         Show(exitPanel);
         AdsManager.instance?.ShowInterstitial();

@@ -88,11 +88,16 @@ public sealed class AdsManager : Behaviour
         if (!GameManager.isAdsAllowed) return;
         HideBannerAd();
         if (interstitial == null) return;
-        if (interstitial.IsLoaded()) interstitial.Show();
+        if (interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            interstitialShownAtFrame = runtime.time.frameCount;
+        }
         else RequestInterstitial();
     }
 
     private long backKeyTakenAtFrame = -1;
+    private long interstitialShownAtFrame = -1;
 
     /// <summary>
     /// The back key went down this frame and belongs to the interstitial (it is showing, or that key just closed
@@ -105,6 +110,8 @@ public sealed class AdsManager : Behaviour
     protected override void Update(float dt)
     {
         if (!Input.backPressed || interstitial is not { isShowing: true } shown) return;
+        // Shown by this very key (the exit panel opening): it is the next press that closes it.
+        if (interstitialShownAtFrame == runtime.time.frameCount) return;
         backKeyTakenAtFrame = runtime.time.frameCount;
         shown.Close();
     }

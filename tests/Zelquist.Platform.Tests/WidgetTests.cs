@@ -154,6 +154,45 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_innermost_scroll_view_and_the_outer_one_once_the_inner_is_at_its_end()
+    {
+        ScrollView? outer = null, inner = null;
+        Button? row = null;
+        var host = TestApps.Single(s =>
+        {
+            var page = TestApps.Box(s.root, "Page", 600, 1000);
+            var pageContent = new View("Content", page) { size = new Vector2(600, 2000) };
+            var list = TestApps.Box(pageContent, "List", 500, 400, y: 600);
+            var listContent = new View("Content", list) { size = new Vector2(500, 700) };
+            row = TestApps.Box(listContent, "Row", 500, 100).AddComponent<Button>();
+            inner = list.AddComponent<ScrollView>();
+            inner.content = listContent;
+            inner.wheelStep = 100;
+            outer = page.AddComponent<ScrollView>();
+            outer.content = pageContent;
+            outer.wheelStep = 250;
+        });
+        var clicks = 0;
+        row!.onClick.AddListener(() => clicks++);
+        host.Frames(); // the first layout puts both contents at their tops
+        var over = inner!.view.worldCenter;
+
+        host.Wheel(over, -2);
+        Assert.Equal(200, inner.contentOffset, 1);
+        Assert.Equal(0, outer!.contentOffset, 1);
+
+        host.Wheel(over, -5); // past the inner list's end (300): it stops there
+        Assert.Equal(300, inner.contentOffset, 1);
+        host.Wheel(over, -1); // nothing left to scroll inside: the page takes it
+        Assert.Equal(300, inner.contentOffset, 1);
+        Assert.Equal(250, outer.contentOffset, 1);
+
+        host.Wheel(over + new Vector2(0, 1000), -1); // outside the page: nothing moves
+        Assert.Equal(250, outer.contentOffset, 1);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void A_scroll_view_starts_at_the_top_and_dragging_up_scrolls_down_without_tapping_the_row()
     {
         var (host, scroll, bar, row) = Rules();

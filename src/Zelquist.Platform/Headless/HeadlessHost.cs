@@ -133,6 +133,15 @@ public sealed class HeadlessHost
         Frames();
     }
 
+    /// <summary>Turns the mouse wheel over <paramref name="world"/> by <paramref name="notches"/> (positive away from the player), in one frame.</summary>
+    public void Wheel(Vector2 world, float notches)
+    {
+        app.input.Wheel(world, notches);
+        Frames();
+    }
+
+    public void Wheel(View view, float notches) => Wheel(view.worldCenter, notches);
+
     public void PressBack() => Press(Key.Back);
 
     public void Press(Key key)

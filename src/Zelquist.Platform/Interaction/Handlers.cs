@@ -22,6 +22,16 @@ public interface IDragHandler
     void OnEndDrag(PointerEvent e);
 }
 
+/// <summary>A component that scrolls when the mouse wheel turns over its view (scroll views).</summary>
+public interface IWheelHandler
+{
+    /// <summary>
+    /// <paramref name="notches"/> is positive when the wheel turns away from the player (show what lies above);
+    /// false when there was nothing to scroll, so a scroll view further out may take it.
+    /// </summary>
+    bool OnWheel(PointerEvent e, float notches);
+}
+
 /// <summary>
 /// A behaviour that hears every press and release wherever it lands (swipe detection), whether or not a view
 /// takes the tap.

@@ -9,7 +9,8 @@ namespace Zelquist.Platform.Interaction;
 /// Turns the primary pointer's presses into taps and drags. A press finds the top-most hit target (draw order,
 /// active views, raycast targets); the tap goes to the nearest view up the tree with a tap handler. A release on
 /// the same handler taps it, unless the pointer moved past <see cref="App.tapSlop"/> meanwhile: then the press
-/// became a drag for the nearest drag handler (if any) and never taps.
+/// became a drag for the nearest drag handler (if any) and never taps. The mouse wheel scrolls the innermost
+/// scroll view under the pointer.
 /// </summary>
 internal sealed class PointerRouter
 {
@@ -36,6 +37,7 @@ internal sealed class PointerRouter
             case InputEventKind.PointerMove: Move(e); break;
             case InputEventKind.PointerUp: Up(e); break;
             case InputEventKind.KeyDown: Key(e.key); break;
+            case InputEventKind.Wheel: Wheel(e); break;
             case InputEventKind.Text:
                 var text = e.text ?? "";
                 Guard(() => app.focusedInput?.InsertText(text), "text entry");
@@ -134,6 +136,22 @@ internal sealed class PointerRouter
             dragging = false;
         }
         NotifyListeners(pe, down: false);
+    }
+
+    // The wheel goes to the innermost scroll view under the pointer that can move; it presses nothing.
+    private void Wheel(in InputEvent e)
+    {
+        if (e.wheel == 0) return;
+        var pe = Event(e);
+        var notches = e.wheel;
+        for (var v = HitTest(e.position); v != null; v = v.parent)
+            foreach (var c in v.componentsInternal)
+            {
+                if (c is not IWheelHandler wheel || !c.isActiveAndEnabled) continue;
+                var taken = false;
+                Guard(() => taken = wheel.OnWheel(pe, notches), "the mouse wheel");
+                if (taken) return;
+            }
     }
 
     private void Key(Key key)

@@ -6,10 +6,13 @@ namespace Zelquist.Platform.Views;
 /// <summary>
 /// A vertical scroll view: its view is the viewport (it clips), <see cref="content"/> the child that moves.
 /// <see cref="verticalNormalizedPosition"/> is 1 with the content's top at the viewport's top and 0 at the bottom.
-/// Dragging moves the content; a linked scroll bar follows, and moving the bar scrolls.
+/// Dragging or the mouse wheel moves the content; a linked scroll bar follows, and moving the bar scrolls.
 /// </summary>
-public class ScrollView : Component, IDragHandler
+public class ScrollView : Component, IDragHandler, IWheelHandler
 {
+    /// <summary>How far one notch of the mouse wheel moves the content, in the viewport's local units.</summary>
+    public float wheelStep { get; set; } = 150f;
+
     private ScrollBar? bar;
     private float normalized = 1f;
 
@@ -73,7 +76,8 @@ public class ScrollView : Component, IDragHandler
         SyncBar();
     }
 
-    protected internal override Component? CloneComponent() => new ScrollView { content = content, bar = bar, normalized = normalized };
+    protected internal override Component? CloneComponent() =>
+        new ScrollView { content = content, bar = bar, normalized = normalized, wheelStep = wheelStep };
 
     internal override void RemapReferences(IReadOnlyDictionary<object, object> map)
     {
@@ -104,6 +108,16 @@ public class ScrollView : Component, IDragHandler
     }
 
     void IDragHandler.OnEndDrag(PointerEvent e) { }
+
+    bool IWheelHandler.OnWheel(PointerEvent e, float notches)
+    {
+        var range = scrollRange;
+        if (range <= 0) return false;
+        var before = normalized;
+        // Turning away from the player shows what lies above: the value rises.
+        verticalNormalizedPosition = normalized + notches * wheelStep / range;
+        return normalized != before;
+    }
 
     private void OnBarMoved(float v)
     {

@@ -1,4 +1,5 @@
 using Zelquist.Platform.Behaviours;
+using Zelquist.Platform.Interaction;
 using Zelquist.Platform.Runtime;
 using Zelquist.settings;
 
@@ -87,8 +88,32 @@ public sealed class AdsManager : Behaviour
         if (!GameManager.isAdsAllowed) return;
         HideBannerAd();
         if (interstitial == null) return;
-        if (interstitial.IsLoaded()) interstitial.Show();
+        if (interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            interstitialShownAtFrame = runtime.time.frameCount;
+        }
         else RequestInterstitial();
+    }
+
+    private long backKeyTakenAtFrame = -1;
+    private long interstitialShownAtFrame = -1;
+
+    /// <summary>
+    /// The back key went down this frame and belongs to the interstitial (it is showing, or that key just closed
+    /// it): the screens beneath leave it alone, whichever behaviour runs first this frame.
+    /// </summary>
+    public bool tookBackKey =>
+        Input.backPressed && (interstitial is { isShowing: true } || backKeyTakenAtFrame == runtime.time.frameCount);
+
+    // The back key closes a showing interstitial, as the phone's back key closes a full-screen advert.
+    protected override void Update(float dt)
+    {
+        if (!Input.backPressed || interstitial is not { isShowing: true } shown) return;
+        // Shown by this very key (the exit panel opening): it is the next press that closes it.
+        if (interstitialShownAtFrame == runtime.time.frameCount) return;
+        backKeyTakenAtFrame = runtime.time.frameCount;
+        shown.Close();
     }
 
     private void OnInterstitialClosed(IInterstitialAd closed)

@@ -63,7 +63,7 @@ public sealed class HouseInterstitial : HouseAdBase, IInterstitialAd
         return v;
     }
 
-    private void Close()
+    public void Close()
     {
         if (!isShowing) return;
         adView!.SetActive(false);

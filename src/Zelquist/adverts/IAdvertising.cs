@@ -33,6 +33,12 @@ public interface IInterstitialAd : IAdEvents
     bool IsLoaded();
     void Show();
     void Destroy();
+
+    /// <summary>On screen, covering everything.</summary>
+    bool isShowing { get; }
+
+    /// <summary>Closes it as its close button would (the back key).</summary>
+    void Close();
 }
 
 /// <summary>An advertising service: a top banner and a full-screen interstitial.</summary>

@@ -6,12 +6,17 @@ namespace Zelquist.menu;
 
 /// <summary>
 /// Widens the open country list and centres it under the flag: the flag button is too narrow for the names.
+/// Every entry's tap is reported in <see cref="onEntryTapped"/>, the one already selected too: the drop-down
+/// notifies only a change, and on a fresh install the first entry shows selected without being chosen.
 /// </summary>
 public sealed class CountryListLayout : Behaviour
 {
     public const float ListWidth = 640f;
 
     private View? arranged;
+
+    /// <summary>The index of the entry tapped; the list has closed and the drop-down shows it.</summary>
+    public UiEvent<int> onEntryTapped { get; } = new();
 
     protected override void Update(float dt)
     {
@@ -36,6 +41,8 @@ public sealed class CountryListLayout : Behaviour
         {
             var row = content.GetChild(i);
             row.width = ListWidth;
+            var index = i;
+            row.GetComponent<TapHandler>()?.onTap.AddListener(_ => onEntryTapped.Invoke(index));
             if (row.Find("Image") is { } picture)
             {
                 picture.size = new Vector2(rowHeight * 0.9f, rowHeight * 0.6f);

@@ -174,9 +174,18 @@ public sealed partial class MainMenu
     public void OpenWipeOutPanel() { isDataWipeOutPanelOpen = true; Show(wipeOutPanel); Banner(true); }
     public void CloseWipeOutPanel() { isDataWipeOutPanelOpen = false; Hide(wipeOutPanel); Banner(false); }
 
+    public const string ExitTextWithSavedGame = "Your local game is saved; you can resume it next time.";
+    public const string ExitText = "Do you really want to quit?";
+
+    /// <summary>The exit panel's message, which mentions the saved local game only when there is one.</summary>
+    public Text? exitPanelMessage;
+
     public void OpenExitPanel()
     {
         isExitPanelOPen = true;
+        // The open country list is drawn above every panel: it closes rather than cover the dialog.
+        ContryDropDown?.Hide();
+        SetText(exitPanelMessage, SavedGame.TryRead(GameManager.GetLocalGameString(), out _) ? ExitTextWithSavedGame : ExitText);
         Show(exitPanel);
         AdsManager.instance?.ShowInterstitial();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelquist.adverts;
 using Zelquist.online;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Interaction;
@@ -124,7 +125,7 @@ public sealed partial class MainMenu : Behaviour
     protected override void Update(float dt)
     {
         if (!Input.GetKeyDown(Key.Back)) return;
-        if (backKeyBlocked) return;
+        if (backKeyBlocked || AdsManager.instance?.tookBackKey == true) return;
         if (isExitPanelOPen) CloseExitPanel();
         else OpenExitPanel();
     }

@@ -66,11 +66,11 @@ public static partial class MenuLayout
         var flag = Ui.Box("Flag", picker, 120, 80);
         menu.CountryButton = flag.AddComponent(new Image { raycastTarget = false, preserveAspect = true, cornerRadius = 8 });
         var dropdown = picker.AddComponent(new Dropdown { rowHeight = 100, maxVisibleRows = 9 });
-        dropdown.onValueChanged.AddListener(i =>
+        var countryList = picker.AddComponent(new CountryListLayout());
+        countryList.onEntryTapped.AddListener(i =>
         {
             if (i < dropdown.options.Count) menu.OnCountryClick(dropdown.options[i].text);
         });
-        picker.AddComponent(new CountryListLayout());
         menu.ContryDropDown = dropdown;
 
         Ui.IconButton("Settings", card, "settings", "=", 120, 410, 0, () => { menu.PlayClick(); menu.OpenSettings(); });

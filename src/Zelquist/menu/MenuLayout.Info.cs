@@ -75,7 +75,7 @@ public static partial class MenuLayout
         var exit = MenuPanel.Create("exitPanel", panels, 640, "Leave Zelquist?");
         menu.exitPanel = exit;
         var card = MenuPanel.Card(exit);
-        Body(card, "Message", "Your local game is saved; you can resume it next time.", 40, 160);
+        menu.exitPanelMessage = Body(card, "Message", MainMenu.ExitText, 40, 160);
         Choices(menu, card, ("Quit", "Quit", menu.QuiteApplication),
             ("Stay", "Stay", menu.CloseExitPanel));
 

@@ -21,7 +21,10 @@ public sealed partial class DesktopHost
         (KeyboardKey.KpEnter, Key.Enter),
     ];
 
-    /// <summary>The mouse is the finger (left button), Escape the back key, typed text goes to the focused input.</summary>
+    /// <summary>
+    /// The mouse is the finger (left button) and its wheel scrolls, Escape is the back key, typed text goes to the
+    /// focused input.
+    /// </summary>
     private void FeedInput()
     {
         var input = app!.input;
@@ -42,6 +45,9 @@ public sealed partial class DesktopHost
             pointerDown = false;
             input.PointerUp(world);
         }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Wheel(world, wheel);
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeyDown(Key.Back);
         foreach (var (raylib, key) in EditingKeys)

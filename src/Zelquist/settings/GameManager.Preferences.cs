@@ -97,6 +97,9 @@ public sealed partial class GameManager
     /// <summary>The text saved under the same key choice as <see cref="SaveToDbString"/>; empty when absent.</summary>
     public static string GetDbString() => store.GetString(SavedGameKey);
 
+    /// <summary>The local game's saved text whatever the online flag says; empty when absent.</summary>
+    public static string GetLocalGameString() => store.GetString(PrefKeys.LastGame);
+
     // Read at each call: callers set the online flag before they save or load.
     private static string SavedGameKey => isOnline ? PrefKeys.OnlineGame : PrefKeys.LastGame;
 

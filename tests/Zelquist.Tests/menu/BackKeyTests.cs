@@ -1,4 +1,6 @@
+using Zelquist.adverts;
 using Zelquist.menu;
+using Zelquist.Platform.Views;
 using Zelquist.settings;
 
 namespace Zelquist.Tests.menu;
@@ -67,6 +69,49 @@ public class BackKeyTests
         m.Settle();
         Assert.Equal(0f, m.host.Find("Scalar/Panels/exitPanel").localScale.X, 3);
         Assert.Equal(0f, m.host.Find("Scalar/Panels/exitPanel").image!.alpha, 3);
+    }
+
+    [Fact]
+    public void The_back_key_with_the_country_list_open_closes_the_list_and_opens_the_exit_panel_clear_of_it()
+    {
+        using var m = MenuFixtures.BareMenu();
+        var dropdown = m.Read(x => x.ContryDropDown!);
+        m.Tap(dropdown.view);
+        Assert.True(dropdown.isExpanded);
+        m.host.PressBack();
+        Assert.False(dropdown.isExpanded);
+        Assert.True(m.Read(x => x.isExitPanelOPen));
+        m.Settle();
+        Assert.Null(m.host.TryFind("Scalar/Country/Dropdown List") ?? m.host.TryFind("Dropdown List"));
+        m.Tap(m.host.Find("Scalar/Panels/exitPanel/Card/Stay"));
+        Assert.False(m.Read(x => x.isExitPanelOPen));
+    }
+
+    [Fact]
+    public void The_house_interstitial_takes_the_back_key_while_it_shows_and_the_exit_panel_stays_beneath()
+    {
+        var ad = new HouseAd("Rooms", "Play with friends", Color.white, "https://example.org/rooms");
+        using var m = new MenuHost(MenuFixtures.NamedPlayer(), firstScreen: ScreenNames.Menu,
+            adjust: o => o with { advertising = app => new HouseAdvertising(app, [ad]) });
+        m.host.Frames(2);
+        m.Settle();
+        m.host.Run(() => GameManager.isAdsAllowed = true);
+        var ads = m.host.Read(() => AdsManager.instance!);
+
+        m.host.PressBack();
+        Assert.True(m.Read(x => x.isExitPanelOPen));
+        var shown = ads.interstitial!;
+        Assert.True(shown.isShowing);
+
+        m.host.PressBack();
+        Assert.True(m.Read(x => x.isExitPanelOPen));
+        Assert.False(shown.isShowing);
+        Assert.NotSame(shown, ads.interstitial);
+
+        // With the advert gone the back key toggles the exit panel again.
+        m.Settle();
+        m.host.PressBack();
+        Assert.False(m.Read(x => x.isExitPanelOPen));
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public sealed class MenuHost : IDisposable
 
     public MenuHost(MemoryKeyValueStore? store = null, string firstScreen = ScreenNames.Loader, string panel = "",
         int height = 2160, Action<App>? beforeStart = null, string? remoteConfig = null, int seed = 7,
-        Func<ZelquistOptions, ZelquistOptions>? adjust = null, string? deviceId = null, IDevice? customDevice = null)
+        Func<ZelquistOptions, ZelquistOptions>? adjust = null, string? deviceId = null, IDevice? customDevice = null,
+        IKeyValueStore? customStore = null)
     {
         this.store = store ?? new MemoryKeyValueStore();
         dataFolder = Directory.CreateTempSubdirectory("zelquist-menu-").FullName;
@@ -34,7 +35,7 @@ public sealed class MenuHost : IDisposable
         resources.Add("World");
         device = new FakeDevice();
         if (deviceId != null) device.deviceUniqueIdentifier = deviceId;
-        var services = new AppServices(this.store, customDevice ?? device, resources, new MemoryAudio(), new SeededRandom(seed));
+        var services = new AppServices(customStore ?? this.store, customDevice ?? device, resources, new MemoryAudio(), new SeededRandom(seed));
         var options = new ZelquistOptions
         {
             paths = new FixedAppPaths(dataFolder), firstScreen = firstScreen, menuPanel = panel,

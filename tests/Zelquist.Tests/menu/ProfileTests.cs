@@ -66,6 +66,24 @@ public class ProfileTests
         Assert.Equal("flags/Chile", m.Read(x => x.CountryButton!.sprite!.name));
     }
 
+    // A fresh install stores "World", which is no entry: the first entry shows selected and must still be choosable.
+    [Theory]
+    [InlineData(null, 0, "Chile")]
+    [InlineData("Norway", 2, "Norway")]
+    [InlineData("Norway", 1, "Japan")]
+    public void Every_entry_of_the_country_list_can_be_chosen_the_one_shown_as_selected_too(string? stored, int entry, string chosen)
+    {
+        var store = MenuFixtures.NamedPlayer();
+        if (stored != null) store.SetString(PrefKeys.myCountry, stored);
+        using var m = MenuFixtures.BareMenu(store);
+        var dropdown = m.Read(x => x.ContryDropDown!);
+        m.Tap(dropdown.view);
+        m.Tap(dropdown.listView!.Find("Content/Item " + entry)!);
+        Assert.False(dropdown.isExpanded);
+        Assert.Equal(chosen, store.GetString(PrefKeys.myCountry));
+        Assert.Equal("flags/" + chosen, m.Read(x => x.CountryButton!.sprite!.name));
+    }
+
     [Fact]
     public void No_stored_country_shows_the_world_picture()
     {

@@ -76,6 +76,23 @@ public class ResumeTests
         Assert.False(m.host.Read(() => GameManager.isOnline));
     }
 
+    [Theory]
+    [InlineData("none", false, false)]
+    [InlineData("finished", false, false)]
+    [InlineData("passAndPlay", false, true)]
+    [InlineData("vsComputer", false, true)]
+    [InlineData("passAndPlay", true, true)]
+    public void The_exit_panel_mentions_the_saved_local_game_only_when_there_is_one(string saved, bool onlineFlag, bool mentions)
+    {
+        var text = TextOf(saved);
+        var store = text == null ? MenuFixtures.NamedPlayer() : StoreWith(text);
+        using var m = MenuFixtures.BareMenu(store, _ => GameManager.isOnline = onlineFlag);
+        m.host.PressBack();
+        Assert.True(m.Read(x => x.isExitPanelOPen));
+        var message = m.host.Find("Scalar/Panels/exitPanel/Card/Message").GetComponent<Text>()!.text;
+        Assert.Equal(mentions ? Zelquist.menu.MainMenu.ExitTextWithSavedGame : Zelquist.menu.MainMenu.ExitText, message);
+    }
+
     public static TheoryData<string> Corruptions => new()
     {
         "not json", "{\"Rows\": 9", "rows8", "mapShort", "capacity", "ownerHigh", "ownerNegative", "negativeCount",

@@ -35,6 +35,26 @@ public class StartUpTests
         Assert.InRange(h.time, 4.0, 4.0 + 3 * MenuHost.FrameTime);
     }
 
+    [Theory]
+    [InlineData("{\"ints\": {\"RateUsDone\": 1}, \"strings\": {\"playerName\": \"Rita\"", true)]
+    [InlineData("{\"ints\": {\"RateUsDone\": 1}, \"strings\": {\"playerName\": \"Rita\"}}", false)]
+    public void Preferences_that_cannot_be_read_are_kept_aside_and_a_toast_says_they_were_reset(string file, bool corrupt)
+    {
+        using var folder = new Zelquist.Tests.platform.TempFolder();
+        File.WriteAllText(Path.Combine(folder.path, Zelquist.platform.store.FileKeyValueStore.FileName), file);
+        using var store = new Zelquist.platform.store.FileKeyValueStore(folder.path, new Zelquist.Tests.platform.LogLines().log);
+        using var m = new MenuHost(customStore: store);
+        m.host.Frames(2);
+        var toast = m.host.Read(() => Toast.instance!);
+        Assert.Equal(corrupt, m.host.Read(() => toast.isShowing));
+        if (corrupt) Assert.Equal(GameManager.PreferencesResetText, m.host.Read(() => toast.messageText.text));
+
+        m.StartToMenu();
+        // Started over: no name, so the name panel asks for one; the unreadable file is still there to look at.
+        Assert.Equal(corrupt, m.Read(x => x.isNamePanelOPen));
+        Assert.Equal(corrupt ? 1 : 0, Directory.GetFiles(folder.path, "prefs.json.corrupt-*").Length);
+    }
+
     [Fact]
     public void The_menu_is_reached_without_a_network()
     {

@@ -143,7 +143,8 @@ public sealed partial class GameControllerUIHandler : Behaviour
 
     protected override void Update(float dt)
     {
-        if (!Input.backPressed) return;
+        // A showing interstitial takes the back key; the game beneath leaves that press alone.
+        if (!Input.backPressed || AdsManager.instance?.tookBackKey == true) return;
         PlayClick();
         if (blocksBackKey) return;
         if (isGameLeaveGamelOPen) CloseLeaveGamePanel();

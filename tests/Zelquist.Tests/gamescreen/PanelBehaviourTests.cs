@@ -112,6 +112,27 @@ public class PanelBehaviourTests
     }
 
     [Fact]
+    public void A_showing_interstitial_takes_the_back_key_and_the_game_does_not_ask_to_leave()
+    {
+        using var f = new PanelsFixture(Games.LocalOver(2, 1, []));
+        var ads = f.host.Read(() => Zelquist.adverts.AdsManager.instance!);
+        f.host.Frames(3);
+        var shown = ads.interstitial!;
+        f.Run(ads.ShowInterstitial);
+        f.host.Frames();
+        Assert.True(shown.isShowing);
+
+        f.host.PressBack();
+        Assert.False(shown.isShowing);
+        Assert.False(f.ui.isGameLeaveGamelOPen);
+
+        // With the advert gone the back key asks to leave again.
+        f.host.Frames();
+        f.host.PressBack();
+        Assert.True(f.ui.isGameLeaveGamelOPen);
+    }
+
+    [Fact]
     public void Back_with_nothing_open_asks_to_leave_and_back_again_closes_the_question_and_the_side_menu()
     {
         using var f = new PanelsFixture(Games.LocalOver(2, 1, []));

@@ -50,27 +50,7 @@ place_new() { # known window list, left: moves the window that is not in the lis
 
 click() { # log file, end of a view's path, window left: clicks the view's centre once it has held still
   local xy
-  xy=$(python3 - "$1" "$2" <<'PY'
-import sys, time
-log, suffix = sys.argv[1], sys.argv[2]
-still, since = None, time.time()
-for _ in range(600):
-    views = {}
-    for line in open(log, errors="replace"):
-        line = line.rstrip("\n")
-        if line.startswith("view gone: "): views.pop(line[11:], None)
-        elif line.startswith("view: "):
-            p = line[6:].split(" ")
-            views[" ".join(p[:-4])] = tuple(float(v) for v in p[-4:])
-    rect = next((r for k, r in views.items() if k.endswith(suffix)), None)
-    if rect != still: still, since = rect, time.time()
-    if still and time.time() - since > 0.6:
-        x, y, w, h = still
-        print(int(x + w / 2), int(y + h / 2)); sys.exit(0)
-    time.sleep(0.1)
-sys.exit("no view ending with " + suffix + " in " + log)
-PY
-)
+  xy=$(python3 "$root/scripts/view-centre.py" "$1" "$2")
   set -- "$1" "$2" "$3" $xy
   xdotool mousemove $(($3 + $4)) "$5"
   sleep 0.12

@@ -10,13 +10,8 @@ bin="$root/src/Zelquist/bin/Release/net10.0"
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 
-profile() { # name, playerName, RateUsCounter
-  mkdir -p "$data/zelquist/$1"
-  cat > "$data/zelquist/$1/prefs.json" <<JSON
-{"ints": {"RateUsDone": 1, "RateUsCounter": $3, "myAvatar": 2, "Music": 1, "Sound": 1, "1": 1},
- "strings": {"playerName": "$2", "myCountry": "Norway"}}
-JSON
-}
+# shellcheck source=profile.sh
+source "$root/scripts/profile.sh"
 
 shot() { # file, profile, panel (or ""), extra args...
   local file="$1" prof="$2" panel="$3"
@@ -29,7 +24,7 @@ shot() { # file, profile, panel (or ""), extra args...
   [ -f "$out/$file" ] && echo "saved $out/$file"
 }
 
-for p in menu local computer rules rate profile countries feedback; do profile "$p" "Mira" 1; done
+for p in menu local computer rules rate profile countries feedback; do profile "$p" "Mira" 2 1; done
 shot menu.png menu ""
 shot pass-and-play.png local local
 shot vs-computer.png computer computer

@@ -14,13 +14,8 @@ trap cleanup EXIT
 # Fast cascades on the hosted server, so unattended games end in seconds.
 export Zelquist__WaveSeconds=0.05 Zelquist__SettleSeconds=0.1
 
-profile() { # name, playerName, avatar
-  mkdir -p "$data/zelquist/$1"
-  cat > "$data/zelquist/$1/prefs.json" <<JSON
-{"ints": {"RateUsDone": 1, "RateUsCounter": 1, "myAvatar": $3, "Music": 1, "Sound": 1, "1": 1},
- "strings": {"playerName": "$2", "myCountry": "Norway"}}
-JSON
-}
+# shellcheck source=profile.sh
+source "$root/scripts/profile.sh"
 
 window() { # log file, args... (in the background)
   local log="$1"

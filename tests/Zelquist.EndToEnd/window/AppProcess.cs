@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Zelquist.EndToEnd.window;
 
@@ -76,5 +79,30 @@ public sealed class AppProcess : IDisposable
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+    }
+
+    /// <summary>Waits until the app prints the "room: KEY" line of a room it created; returns the key.</summary>
+    public string WaitForRoomKey()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        Match room;
+        while (!(room = RoomLine.Match(text)).Success)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no room key was printed:\n" + text);
+            Thread.Sleep(100);
+        }
+        return room.Groups[1].Value;
+    }
+
+    private static readonly Regex RoomLine = new(@"room: ([A-Za-z0-9]+)", RegexOptions.Compiled);
+
+    /// <summary>An address on this machine where nothing listens now, for a server a window hosts.</summary>
+    public static string FreeServerAddress()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return "127.0.0.1:" + port;
     }
 }

@@ -24,17 +24,7 @@ public sealed partial class BuddiesWindowTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [GeneratedRegex(@"room: ([A-Za-z0-9]+)")]
-    private static partial Regex RoomLine();
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     // From a game to the menu as a player gets there: the game-over panel's button, or the side menu's Leave.
     private static void ToMenu(DrivenWindow w)
@@ -70,22 +60,16 @@ public sealed partial class BuddiesWindowTests : IDisposable
     [XInputFact]
     public void Two_windows_become_buddies_and_play_a_game_one_invited_the_other_to()
     {
-        var server = "127.0.0.1:" + FreePort();
+        var server = AppProcess.FreeServerAddress();
         string[] common = ["--server", server, "--no-audio", "--report-views", "--size", "540x1080", "--exit-after", "150"];
         var fast = new Dictionary<string, string?> { ["Zelquist__WaveSeconds"] = "0.01", ["Zelquist__SettleSeconds"] = "0.02" };
         using var ann = new DrivenWindow(AppProcess.Start(dataDir, fast, ["--profile", "ann", "--online", "private", "--autoplay", .. common]), 0);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        Match room;
-        while (!(room = RoomLine().Match(ann.app.text)).Success)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no room key was printed:\n" + ann.app.text);
-            Thread.Sleep(100);
-        }
+        var room = ann.app.WaitForRoomKey();
         ann.Place(TimeSpan.FromSeconds(20));
 
         // A first game, which Ann's room starts as soon as Ben is in. Ben plays by hand, so the game waits on his
         // turns while Ann opens his card and sends a request.
-        var ben = new DrivenWindow(AppProcess.Start(dataDir, ["--profile", "ben", "--join", room.Groups[1].Value, .. common]), 600);
+        var ben = new DrivenWindow(AppProcess.Start(dataDir, ["--profile", "ben", "--join", room, .. common]), 600);
         try
         {
             ben.Place(TimeSpan.FromSeconds(20));

@@ -20,8 +20,6 @@ public sealed partial class LinkWindowTests : IAsyncDisposable
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
-    [GeneratedRegex(@"room: ([A-Za-z0-9]+)")]
-    private static partial Regex RoomLine();
 
     private static void Until(Func<bool> done, string what, Func<string> output)
     {
@@ -43,9 +41,7 @@ public sealed partial class LinkWindowTests : IAsyncDisposable
         var at = "127.0.0.1:" + server.Address.Port;
         var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtimeDir };
         using var creator = AppProcess.Start(dataDir, environment, "--profile", "host", "--server", at, "--online", "private", "--no-audio", "--exit-after", "90");
-        Match room = Match.Empty;
-        Until(() => (room = RoomLine().Match(creator.text)).Success, "the room key", () => creator.text);
-        var key = room.Groups[1].Value;
+        var key = creator.WaitForRoomKey();
 
         using var guest = AppProcess.Start(dataDir, environment, "--profile", "guest", "--server", at, "--no-audio", "--exit-after", "60",
             RoomLinks.AppAddress(RoomLinks.DeepLink(key)));

@@ -19,38 +19,22 @@ public sealed partial class OnlineWindowTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [GeneratedRegex(@"room: ([A-Za-z0-9]+)")]
-    private static partial Regex RoomLine();
 
     [GeneratedRegex(@"game over: title '[^']*'(; \d+ [^;]+ (Won|Lost|Left))+")]
     private static partial Regex GameOverLine();
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     [WindowFact]
     public void Two_windows_play_a_private_game_on_the_server_the_first_one_hosts()
     {
-        var server = "127.0.0.1:" + FreePort();
+        var server = AppProcess.FreeServerAddress();
         string[] common = ["--server", server, "--autoplay", "--exit-on-gameover", "--no-audio", "--exit-after", "150"];
         // The hosted server's cascades run fast (its own settings, read from the environment), so the unattended
         // game takes seconds rather than minutes.
         var fast = new Dictionary<string, string?> { ["Zelquist__WaveSeconds"] = "0.01", ["Zelquist__SettleSeconds"] = "0.02" };
         using var creator = AppProcess.Start(dataDir, fast, ["--profile", "host", "--online", "private", .. common]);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        Match room;
-        while (!(room = RoomLine().Match(creator.text)).Success)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no room key was printed:\n" + creator.text);
-            Thread.Sleep(100);
-        }
-        using var joiner = AppProcess.Start(dataDir, ["--profile", "guest", "--join", room.Groups[1].Value, .. common]);
+        var room = creator.WaitForRoomKey();
+        using var joiner = AppProcess.Start(dataDir, ["--profile", "guest", "--join", room, .. common]);
         Assert.True(joiner.WaitForExit(TimeSpan.FromSeconds(170)) == 0, joiner.text);
         Assert.True(creator.WaitForExit(TimeSpan.FromSeconds(30)) == 0, creator.text);
         Assert.Contains("local server: started", creator.text);

@@ -47,11 +47,7 @@ public sealed class LinkHandOffTests : IDisposable
         await using var server = await LiveGameServer.StartAsync();
         using var ann = new OnlineApp(server.Config(), "Ann Arbor");
         ann.Connected();
-        ann.m.Do(x => x.OpenMultiplayerBuddied());
-        ann.m.Settle();
-        ann.Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
-        ann.Until(() => MainMenu.instance!.isSearchingPanelOpen && GameManager.roomName.Length > 0, "Ann's room");
-        var room = ann.m.host.Read(() => GameManager.roomName);
+        var room = ann.OpenPrivateRoom();
 
         var profileFolder = Path.Combine(dataDir, "guest");
         var socket = LinkSocketPath.For(profileFolder, runtimeDir, Path.GetTempPath(), UnixUser.Current())!;
@@ -77,10 +73,8 @@ public sealed class LinkHandOffTests : IDisposable
         await using var server = await LiveGameServer.StartAsync();
         using var ann = new OnlineApp(server.Config(), "Ann Arbor");
         ann.Connected();
-        ann.m.Do(x => x.OpenMultiplayerBuddied());
-        ann.m.Settle();
-        ann.Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
-        ann.Until(() => MainMenu.instance!.isSearchingPanelOpen && Zelquist.online.FireBaseManager.shortLinkGenerated, "Ann's short link");
+        ann.OpenPrivateRoom();
+        ann.Until(() => Zelquist.online.FireBaseManager.shortLinkGenerated, "Ann's short link");
         var (room, shortLink) = ann.m.host.Read(() => (GameManager.roomName, GameManager.GeneratedDynamicLink));
 
         using var ben = new OnlineApp(server.Config(), "Ben Nevis");

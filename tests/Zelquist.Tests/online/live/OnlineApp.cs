@@ -55,5 +55,16 @@ public sealed class OnlineApp : IDisposable
 
     public void Tap(string path) => m.Tap(m.host.Find(path));
 
+    /// <summary>Creates a private room from the menu as a player does and waits for its lobby; returns its key.</summary>
+    public string OpenPrivateRoom()
+    {
+        m.Do(x => x.OpenMultiplayerBuddied());
+        m.Settle();
+        Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
+        Until(() => MainMenu.instance!.isSearchingPanelOpen && GameManager.roomName.Length > 0
+                    && MainMenu.instance.DataInitializedOnSearcjhing, "a private room's lobby");
+        return m.host.Read(() => GameManager.roomName);
+    }
+
     public void Dispose() => m.Dispose();
 }

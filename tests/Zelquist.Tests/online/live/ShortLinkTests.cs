@@ -14,11 +14,7 @@ public class ShortLinkTests
         await using var server = await LiveGameServer.StartAsync();
         using var app = new OnlineApp(server.Config(), "Alice");
         app.Connected();
-        app.m.Do(x => x.OpenMultiplayerBuddied());
-        app.m.Settle();
-        app.Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
-        app.Until(() => MainMenu.instance!.isSearchingPanelOpen && GameManager.roomName.Length > 0
-                        && MainMenu.instance.DataInitializedOnSearcjhing, "the creator's lobby");
+        app.OpenPrivateRoom();
         app.Until(() => FireBaseManager.shortLinkGenerated, "the short link");
         var (room, link) = app.m.host.Read(() => (GameManager.roomName, GameManager.GeneratedDynamicLink));
         var domain = "127.0.0.1:" + server.port;

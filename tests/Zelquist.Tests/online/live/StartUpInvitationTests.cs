@@ -15,11 +15,7 @@ public class StartUpInvitationTests
         await using var server = await LiveGameServer.StartAsync();
         using var ann = new OnlineApp(server.Config(), "Ann");
         ann.Connected();
-        ann.m.Do(x => x.OpenMultiplayerBuddied());
-        ann.m.Settle();
-        ann.Tap("Scalar/Panels/multiplayerBuddiesPanel/Card/Submit");
-        ann.Until(() => MainMenu.instance!.DataInitializedOnSearcjhing && GameManager.roomName.Length > 0, "Ann's room");
-        var room = ann.m.host.Read(() => GameManager.roomName);
+        var room = ann.OpenPrivateRoom();
 
         using var ben = new MenuHost(MenuFixtures.NamedPlayer("Ben"), firstScreen: ScreenNames.Loader, remoteConfig: server.Config(),
             deviceId: Guid.NewGuid().ToString("N"), adjust: o => o with { online = true });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelquist.Core.online.protocol;
 
 namespace Zelquist.Server.Identity;
 
@@ -59,7 +60,7 @@ public static class IdentityRules
         if (isFB)
         {
             if (link is { Length: <= 512 } && Uri.TryCreate(link, UriKind.Absolute, out var uri) && IsOnHost(uri, pictureHost)
-                && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && allowHttpOnLoopback && IsLoopbackHost(uri.Host))))
+                && SignInAddresses.IsAllowedAddress(uri, allowHttpOnLoopback))
             {
                 return (1, uri.AbsoluteUri);
             }
@@ -81,8 +82,7 @@ public static class IdentityRules
     }
 
     /// <summary>127.0.0.1, ::1 or localhost: the names that never leave this machine.</summary>
-    public static bool IsLoopbackHost(string host) =>
-        host is "127.0.0.1" or "[::1]" or "::1" || host.Equals("localhost", StringComparison.OrdinalIgnoreCase);
+    public static bool IsLoopbackHost(string host) => SignInAddresses.IsLoopbackHost(host);
 
     /// <summary>
     /// A provider's issuer the server may fetch keys from: https, or plain http on a loopback host when allowed.
@@ -90,6 +90,6 @@ public static class IdentityRules
     public static bool IsAcceptedAuthority(string authority, bool allowHttpOnLoopback, out Uri uri)
     {
         if (!Uri.TryCreate(authority, UriKind.Absolute, out uri!) || uri.UserInfo.Length > 0 || uri.Query.Length > 0) return false;
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && allowHttpOnLoopback && IsLoopbackHost(uri.Host));
+        return SignInAddresses.IsAllowedAddress(uri, allowHttpOnLoopback);
     }
 }

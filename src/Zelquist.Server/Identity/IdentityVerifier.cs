@@ -1,3 +1,4 @@
+using Zelquist.Core.online.protocol;
 using Zelquist.Server.Storage;
 
 namespace Zelquist.Server.Identity;

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Zelquist.menu;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
@@ -114,13 +112,7 @@ public sealed class AppleLoginHandler : Behaviour
     }
 
     /// <summary>The MD5 of the ASCII bytes of <paramref name="input"/>, as 32 upper-case hex digits.</summary>
-    public static string CreateMD5(string input)
-    {
-        var hash = MD5.HashData(Encoding.ASCII.GetBytes(input ?? ""));
-        var text = new StringBuilder(hash.Length * 2);
-        foreach (var b in hash) text.Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
-        return text.ToString();
-    }
+    public static string CreateMD5(string input) => Core.online.protocol.SubjectRule.AppleIdentity(input ?? "");
 
     /// <summary>Asks the provider whether the stored sign-in of <see cref="userId"/> still holds (by renewing it).</summary>
     public void CredentialButton()

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -60,12 +59,5 @@ public sealed record SignInSettings
     public bool AddressAllowed(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && AddressAllowed(uri);
 
-    public bool AddressAllowed(Uri uri)
-    {
-        if (uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
-        return uri.Scheme == Uri.UriSchemeHttp && allowHttpOnLoopback && IsLoopback(uri);
-    }
-
-    private static bool IsLoopback(Uri uri) =>
-        uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+    public bool AddressAllowed(Uri uri) => Core.online.protocol.SignInAddresses.IsAllowedAddress(uri, allowHttpOnLoopback);
 }

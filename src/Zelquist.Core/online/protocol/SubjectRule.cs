@@ -1,12 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using Zelquist.Core.online.protocol;
-
-namespace Zelquist.Server.Identity;
+namespace Zelquist.Core.online.protocol;
 
 /// <summary>
 /// Which identity an ID token's subject stands for: the social network's id is the subject itself, an Apple
-/// identity is the MD5 of the subject's ASCII bytes as 32 upper-case hex digits (what the app derives).
+/// identity is the MD5 of the subject's ASCII bytes as 32 upper-case hex digits (the app derives it at sign-in,
+/// the server checks a provider token's subject against it).
 /// </summary>
 public static class SubjectRule
 {
@@ -24,5 +23,6 @@ public static class SubjectRule
         _ => null,
     };
 
+    /// <summary>The MD5 of the ASCII bytes of <paramref name="subject"/>, as 32 upper-case hex digits.</summary>
     public static string AppleIdentity(string subject) => Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(subject)));
 }

@@ -1,5 +1,5 @@
 using Zelquist.art;
-using Zelquist.engine.screen;
+using Zelquist.tools;
 using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.platform;

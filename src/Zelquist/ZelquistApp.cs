@@ -112,10 +112,10 @@ public sealed class ZelquistApp : AppSetup
         screens.Register(ScreenNames.Game, screen =>
         {
             engine.screen.GameScreenLayout.Build(screen);
-            if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<engine.screen.AutoPlayer>();
+            if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<tools.AutoPlayer>();
             if (options.exitOnGameOver)
             {
-                var reporter = new View("GameOverReporter", screen.root).AddComponent<engine.screen.GameOverReporter>();
+                var reporter = new View("GameOverReporter", screen.root).AddComponent<tools.GameOverReporter>();
                 reporter.screenshotPath = options.gameOverScreenshot;
                 reporter.capture = options.capture;
             }

@@ -209,10 +209,10 @@ public class SequenceTests
             after = false;
         }
 
-        host.Run(() => probe.Run(Shake()));
+        var shake = host.Read(() => probe.Run(Shake()));
         host.Frames(3);
         Assert.True(after);
-        Assert.Equal(0, probe.runningSequenceCount);
+        Assert.False(shake.isRunning);
     }
 
     [Fact]

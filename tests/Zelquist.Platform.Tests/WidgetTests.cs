@@ -264,7 +264,7 @@ public class WidgetTests
         Assert.Equal("1", template!.GetChild(0).GetChild(0).text!.text);
         Assert.Equal(new Vector2(500, 80), row.size);
         Assert.Same(row.GetChild(0), row.GetComponent<Toggle>()!.graphic);
-        Assert.Equal(0, row.button!.onClick.listenerCount);
+        host.Run(() => row.button!.onClick.Invoke()); // the template's listener throws if it came along
         Assert.Same(host.app, row.app);
         Assert.Equal(new Vector2(0.5f, 0.5f), template.localScale);
     }

@@ -46,8 +46,6 @@ public abstract class Behaviour : Component
     /// <summary>The app this behaviour runs in (its view's), or the current one.</summary>
     protected App runtime => registeredWith ?? app ?? App.Current;
 
-    public int runningSequenceCount => sequences.Count;
-
     /// <summary>Starts a timed sequence: it runs at once up to its first wait. The handle stops it.</summary>
     public Sequence StartSequence(IEnumerator routine)
     {

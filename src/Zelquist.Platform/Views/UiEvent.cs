@@ -5,8 +5,6 @@ public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
 
-    public int listenerCount => listeners.Count;
-
     public void AddListener(Action listener) => listeners.Add(listener);
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
@@ -21,8 +19,6 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
-
-    public int listenerCount => listeners.Count;
 
     public void AddListener(Action<T> listener) => listeners.Add(listener);
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);

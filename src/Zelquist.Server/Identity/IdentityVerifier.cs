@@ -33,14 +33,15 @@ public sealed record IdentityClaim(string Identity, string Token, string LoginTy
 /// token of its provider, which binds the install, or by an install bound before. A store that fails is an
 /// exception for the caller, never a wrong token.
 /// </summary>
-public sealed class IdentityVerifier(IGameStore store, int cacheSize = IdentityVerifier.DefaultCacheSize, SocialBinding? social = null)
+/// <param name="known">The proofs held in memory, so a known identity costs no store read.</param>
+public sealed class IdentityVerifier(IGameStore store, TokenCache known, SocialBinding? social = null)
 {
     public const int DefaultCacheSize = 100_000;
 
-    private readonly TokenCache known = new(cacheSize);
-
-    /// <summary>Identities whose proofs are held in memory.</summary>
-    public int CachedCount => known.Count;
+    public IdentityVerifier(IGameStore store, int cacheSize = DefaultCacheSize, SocialBinding? social = null)
+        : this(store, new TokenCache(cacheSize), social)
+    {
+    }
 
     public async Task<bool> VerifyAsync(string identity, string token, CancellationToken cancel = default) =>
         await ProveAsync(identity, token, null, cancel) == Proof.Proven;

@@ -70,12 +70,13 @@ public sealed class IdentityVerifierTests : IAsyncLifetime
     [Fact]
     public async Task The_cache_keeps_a_bounded_number_of_identities_and_one_it_dropped_is_still_checked()
     {
-        var verifier = new IdentityVerifier(store, cacheSize: 3);
+        var cache = new TokenCache(3);
+        var verifier = new IdentityVerifier(store, cache);
         for (int i = 0; i < 10; i++) Assert.True(await verifier.VerifyAsync($"device-{i:D4}", $"secret-{i}"));
-        Assert.Equal(3, verifier.CachedCount);
+        Assert.Equal(3, cache.Count);
         Assert.False(await verifier.VerifyAsync("device-0000", "secret-9"));
         Assert.True(await verifier.VerifyAsync("device-0000", "secret-0"));
-        Assert.Equal(3, verifier.CachedCount);
+        Assert.Equal(3, cache.Count);
     }
 
     [Fact]
@@ -94,12 +95,13 @@ public sealed class IdentityVerifierTests : IAsyncLifetime
     [Fact]
     public async Task A_store_that_fails_while_verifying_is_an_error_for_the_caller_not_a_wrong_token()
     {
-        var verifier = new IdentityVerifier(store);
+        var cache = new TokenCache(IdentityVerifier.DefaultCacheSize);
+        var verifier = new IdentityVerifier(store, cache);
         await using (await SqliteLock.TakeAsync(DatabasePath))
         {
             await Assert.ThrowsAsync<SqliteException>(() => verifier.VerifyAsync("device-0001", "install-secret"));
         }
-        Assert.Equal(0, verifier.CachedCount);
+        Assert.Equal(0, cache.Count);
         Assert.True(await verifier.VerifyAsync("device-0001", "install-secret"));
     }
 }

@@ -23,44 +23,30 @@ public sealed class FakeGameScreen : IGameScreenGame
 /// The real app (process-wide services, the placeholder menu) in the headless host, whose "Game" screen holds a
 /// board placeholder and the real panels. Dispose deletes the data folder.
 /// </summary>
-public sealed class PanelsFixture : IDisposable
+public sealed class PanelsFixture : AppHarness
 {
-    public const float Dt = 1f / 60f;
-
-    private readonly ZelquistApp inner;
-
     public PanelsFixture(Game game, int myTurn = 0, bool suitable = false, bool adsAllowed = true, int width = 1080,
         int height = 2160, Action<MemoryKeyValueStore>? store = null, bool startOnGame = true)
+        : this(new FakeGameScreen { game = game, myTurnForOnline = myTurn }, PanelResources(), store, suitable, adsAllowed, width,
+            height, startOnGame)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "zelquist-tests", Guid.NewGuid().ToString("N"));
-        screen = new FakeGameScreen { game = game, myTurnForOnline = myTurn };
-        var kv = new MemoryKeyValueStore();
-        store?.Invoke(kv);
-        resources = new MemoryResources();
-        resources.Add("icons/sound");
-        resources.Add("icons/sound_off");
-        var sound = new MemoryAudio();
-        foreach (var clip in SoundNames.all) sound.AddClip(new AudioClip(clip));
-        services = new AppServices(kv, new FakeDevice(), resources, sound, new SeededRandom(3));
-        inner = new ZelquistApp(new ZelquistOptions { paths = new FixedAppPaths(dataFolder) });
-        var setup = new Setup(inner, this, suitable, adsAllowed, startOnGame);
-        host = new HeadlessHost(setup, services, width, height, Dt);
+    }
+
+    private PanelsFixture(FakeGameScreen screen, MemoryResources resources, Action<MemoryKeyValueStore>? store, bool suitable,
+        bool adsAllowed, int width, int height, bool startOnGame)
+        : base(Services(resources, store), folder => new ZelquistOptions { paths = new FixedAppPaths(folder) }, width, height,
+            inner => new Setup(inner, screen, suitable, adsAllowed, startOnGame))
+    {
+        this.screen = screen;
+        this.resources = resources;
         host.Frames(3);
     }
 
-    public HeadlessHost host { get; }
     public FakeGameScreen screen { get; }
-    public AppServices services { get; }
     public MemoryResources resources { get; }
-    public string dataFolder { get; }
-    public App app => host.app;
     public MemoryKeyValueStore store => (MemoryKeyValueStore)services.store;
-    public MemoryAudio audio => (MemoryAudio)services.audio;
 
     public GameControllerUIHandler ui => host.Read(() => GameControllerUIHandler.instance!);
-
-    public T Read<T>(Func<T> read) => host.Read(read);
-    public void Run(Action action) => host.Run(action);
 
     /// <summary>How many clicks the click source has played.</summary>
     public int clicks => played("Click");
@@ -70,32 +56,24 @@ public sealed class PanelsFixture : IDisposable
 
     public bool bannerVisible => host.Read(() => Zelquist.adverts.AdsManager.instance!.bannerViewTop?.isVisible ?? false);
 
-    /// <summary>The analytics events so far, as (event, param, value).</summary>
-    public List<(string name, string param, string value)> Events()
+    private static MemoryResources PanelResources()
     {
-        host.Run(() => Assert.True(FireBaseManager.analytics!.Flush()));
-        var path = Path.Combine(dataFolder, FireBaseManager.AnalyticsFileName);
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path)
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.TryGetProperty("event", out _))
-            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("param").GetString()!, e.GetProperty("value").GetString()!))
-            .ToList();
+        var resources = new MemoryResources();
+        resources.Add("icons/sound");
+        resources.Add("icons/sound_off");
+        return resources;
     }
 
-    public void Dispose()
+    private static AppServices Services(MemoryResources resources, Action<MemoryKeyValueStore>? store)
     {
-        inner.Shutdown(app);
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        var kv = new MemoryKeyValueStore();
+        store?.Invoke(kv);
+        var sound = new MemoryAudio();
+        foreach (var clip in SoundNames.all) sound.AddClip(new AudioClip(clip));
+        return new AppServices(kv, new FakeDevice(), resources, sound, new SeededRandom(3));
     }
 
-    private sealed class Setup(ZelquistApp inner, PanelsFixture fixture, bool suitable, bool adsAllowed, bool startOnGame) : AppSetup
+    private sealed class Setup(ZelquistApp inner, FakeGameScreen screen, bool suitable, bool adsAllowed, bool startOnGame) : AppSetup
     {
         public override string firstScreen => startOnGame ? ScreenNames.Game : ScreenNames.Menu;
 
@@ -108,7 +86,7 @@ public sealed class PanelsFixture : IDisposable
                 var board = new View("Board", s.root) { size = new System.Numerics.Vector2(1000, 1500) };
                 board.AddComponent(new HitBox());
                 board.AddComponent(new TapHandler());
-                GameScreenGame.current = fixture.screen;
+                GameScreenGame.current = screen;
                 var ui = GamePanelsLayout.Build(s.root);
                 ui.suitableForBannerOnTop = suitable;
             });

@@ -11,49 +11,39 @@ namespace Zelquist.Tests.menu;
 
 /// <summary>
 /// The real app (start-up screen, menu) in the headless host with in-memory services. Several starts can share
-/// one store, as restarts of the same install. The game screen is another issue's; a bare "Game" screen stands
+/// one store, as restarts of the same install. The game screen is not under test here: a bare "Game" screen stands
 /// in when none is registered, so that starting a game can be seen as the switch to it.
 /// </summary>
-public sealed class MenuHost : IDisposable
+public sealed class MenuHost : AppHarness
 {
-    public const float FrameTime = 1f / 60f;
-
-    private readonly ZelquistApp setup;
-
     public MenuHost(MemoryKeyValueStore? store = null, string firstScreen = ScreenNames.Loader, string panel = "",
         int height = 2160, Action<App>? beforeStart = null, string? remoteConfig = null, int seed = 7,
         Func<ZelquistOptions, ZelquistOptions>? adjust = null, string? deviceId = null, IDevice? customDevice = null,
         IKeyValueStore? customStore = null)
+        : this(store ?? new MemoryKeyValueStore(), MenuResources(), NewDevice(deviceId), firstScreen, panel, height, seed, adjust,
+            customDevice, customStore)
     {
-        this.store = store ?? new MemoryKeyValueStore();
-        dataFolder = Directory.CreateTempSubdirectory("zelquist-menu-").FullName;
-        resources = new MemoryResources();
-        for (var k = 1; k <= 8; k++) resources.Add("orbs/" + k);
-        for (var i = 0; i < 8; i++) resources.Add("avatars/" + i);
-        for (var e = 1; e <= Zelquist.Core.online.protocol.Protocol.EmojiCount; e++) resources.Add("emoji/" + e);
-        foreach (var country in new[] { "Chile", "Norway", "Japan" }) resources.Add("flags/" + country);
-        resources.Add("World");
-        device = new FakeDevice();
-        if (deviceId != null) device.deviceUniqueIdentifier = deviceId;
-        var services = new AppServices(customStore ?? this.store, customDevice ?? device, resources, new MemoryAudio(), new SeededRandom(seed));
-        var options = new ZelquistOptions
-        {
-            paths = new FixedAppPaths(dataFolder), firstScreen = firstScreen, menuPanel = panel,
-            remoteConfigFile = Path.Combine(dataFolder, DefaultRemoteConfig.FileName),
-            advertising = app => new Zelquist.adverts.HouseAdvertising(app, []),
-        };
-        setup = new ZelquistApp(adjust?.Invoke(options) ?? options);
-        host = new HeadlessHost(new WithStandInGame(setup), services, height / 2, height, FrameTime);
         var configPath = Path.Combine(dataFolder, DefaultRemoteConfig.FileName);
         if (remoteConfig != null) File.WriteAllText(configPath, remoteConfig);
         if (beforeStart != null) host.Run(() => beforeStart(host.app));
     }
 
-    public HeadlessHost host { get; }
+    private MenuHost(MemoryKeyValueStore store, MemoryResources resources, FakeDevice device, string firstScreen, string panel,
+        int height, int seed, Func<ZelquistOptions, ZelquistOptions>? adjust, IDevice? customDevice, IKeyValueStore? customStore)
+        : base(new AppServices(customStore ?? store, customDevice ?? device, resources, new MemoryAudio(), new SeededRandom(seed)),
+            folder => Options(folder, firstScreen, panel, adjust), height / 2, height, inner => new WithStandInGame(inner))
+    {
+        this.store = store;
+        this.resources = resources;
+        this.device = device;
+    }
+
+    /// <summary>The store of this install (also when the app runs on another one given as its custom store).</summary>
     public MemoryKeyValueStore store { get; }
     public MemoryResources resources { get; }
+
+    /// <summary>The fake device made for this start (not the app's when it was given a custom device).</summary>
     public FakeDevice device { get; }
-    public string dataFolder { get; }
 
     public MainMenu menu => host.Read(() => MainMenu.instance!);
 
@@ -75,27 +65,33 @@ public sealed class MenuHost : IDisposable
 
     public void Tap(View view) => host.Tap(view);
 
-    /// <summary>The analytics events written so far, as (event, param, value).</summary>
-    public List<(string name, string param, string value)> Events()
+    private static MemoryResources MenuResources()
     {
-        host.Run(() => FireBaseManager.analytics!.Flush(TimeSpan.FromSeconds(5)));
-        var file = Path.Combine(dataFolder, FireBaseManager.AnalyticsFileName);
-        if (!File.Exists(file)) return new();
-        return File.ReadAllLines(file)
-            .Where(l => l.Length > 0)
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.TryGetProperty("event", out _))
-            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("param").GetString()!, e.GetProperty("value").GetString()!))
-            .ToList();
+        var resources = new MemoryResources();
+        for (var k = 1; k <= 8; k++) resources.Add("orbs/" + k);
+        for (var i = 0; i < 8; i++) resources.Add("avatars/" + i);
+        for (var e = 1; e <= Zelquist.Core.online.protocol.Protocol.EmojiCount; e++) resources.Add("emoji/" + e);
+        foreach (var country in new[] { "Chile", "Norway", "Japan" }) resources.Add("flags/" + country);
+        resources.Add("World");
+        return resources;
     }
 
-    public int Count(string name, string param = "", string value = "") =>
-        Events().Count(e => e.name == name && e.param == param && e.value == value);
-
-    public void Dispose()
+    private static FakeDevice NewDevice(string? deviceId)
     {
-        setup.Shutdown(host.app);
-        try { Directory.Delete(dataFolder, true); } catch (IOException) { }
+        var device = new FakeDevice();
+        if (deviceId != null) device.deviceUniqueIdentifier = deviceId;
+        return device;
+    }
+
+    private static ZelquistOptions Options(string folder, string firstScreen, string panel, Func<ZelquistOptions, ZelquistOptions>? adjust)
+    {
+        var options = new ZelquistOptions
+        {
+            paths = new FixedAppPaths(folder), firstScreen = firstScreen, menuPanel = panel,
+            remoteConfigFile = Path.Combine(folder, DefaultRemoteConfig.FileName),
+            advertising = app => new Zelquist.adverts.HouseAdvertising(app, []),
+        };
+        return adjust?.Invoke(options) ?? options;
     }
 
     private sealed class WithStandInGame(ZelquistApp inner) : AppSetup

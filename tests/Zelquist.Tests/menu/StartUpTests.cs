@@ -29,10 +29,10 @@ public class StartUpTests
         for (var i = 0; i < 7; i++)
         {
             Assert.NotNull(seen[i]);
-            Assert.InRange(seen[i]!.Value, hiddenAt[i] - 0.001, hiddenAt[i] + 2 * MenuHost.FrameTime + 0.001);
+            Assert.InRange(seen[i]!.Value, hiddenAt[i] - 0.001, hiddenAt[i] + 2 * MenuHost.Dt + 0.001);
         }
         Assert.Equal(ScreenNames.Menu, h.app.activeScreenName);
-        Assert.InRange(h.time, 4.0, 4.0 + 3 * MenuHost.FrameTime);
+        Assert.InRange(h.time, 4.0, 4.0 + 3 * MenuHost.Dt);
     }
 
     [Theory]

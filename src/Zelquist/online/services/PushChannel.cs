@@ -18,7 +18,6 @@ public sealed class PushChannel : IDisposable
     private readonly TimeSpan maxPause;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
-    private int opened;
 
     public PushChannel(Func<Uri?> server, Func<(string identity, string token)> credentials, Action<PushFrame> deliver,
         TimeSpan? firstPause = null, TimeSpan? maxPause = null)
@@ -30,9 +29,6 @@ public sealed class PushChannel : IDisposable
         this.maxPause = maxPause ?? TimeSpan.FromMinutes(1);
         loop = Task.Run(RunAsync);
     }
-
-    /// <summary>Channels the server accepted so far (a token frame arrived on them).</summary>
-    public int channelsOpened => Volatile.Read(ref opened);
 
     /// <summary>The push address of a services address: wss beyond this machine, as the game socket.</summary>
     public static Uri AddressOf(Uri services) =>
@@ -86,11 +82,7 @@ public sealed class PushChannel : IDisposable
             var text = Encoding.UTF8.GetString(frame.GetBuffer(), 0, (int)frame.Length);
             frame.SetLength(0);
             if (PushFrame.Read(text) is not { } parsed) continue;
-            if (parsed is PushFrame.TokenIssued && !accepted)
-            {
-                accepted = true;
-                Interlocked.Increment(ref opened);
-            }
+            if (parsed is PushFrame.TokenIssued) accepted = true;
             deliver(parsed);
         }
         return accepted;

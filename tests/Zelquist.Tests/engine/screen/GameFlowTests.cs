@@ -59,9 +59,9 @@ public class GameFlowTests
         Assert.True(s.panels.isGameOverPanelOPen);
         var winner = s.game.currentTurn;
         var status = winner == 1 ? "I_Win" : "I_Loose";
-        var events = s.AnalyticsLines().Where(l => l.Contains("GameOver_VsComputer")).ToList();
+        var events = s.Events().Where(e => e.name == "GameOver_VsComputer").ToList();
         Assert.Single(events);
-        Assert.Contains(status, events[0]);
+        Assert.Equal(("GameOver_VsComputer", "Status", status), events[0]);
         Assert.Equal("", s.store.GetString("LastGame")); // the finished game is no longer offered for resume
     }
 }

@@ -12,21 +12,15 @@ namespace Zelquist.Tests.engine.screen;
 /// <summary>
 /// The real app in the headless host, switched to the "Game" screen on a game handed over as the setups do.
 /// </summary>
-public sealed class GameScreenHost : IDisposable
+public sealed class GameScreenHost : AppHarness
 {
-    private readonly string dataFolder;
-
     public GameScreenHost(Game game, bool online = false, int myTurn = 0, int seed = 7, Action<AppServices>? prepare = null, bool settle = true,
         Zelquist.identity.SignInSetup? signIn = null, int width = 1080, int height = 2160)
-    {
-        dataFolder = Path.Combine(Path.GetTempPath(), "zelquist-tests", Guid.NewGuid().ToString("N"));
-        device = new FakeDevice();
-        services = new AppServices(new MemoryKeyValueStore(), device, new MemoryResources(), new MemoryAudio(), new SeededRandom(seed));
-        prepare?.Invoke(services);
-        host = new HeadlessHost(new ZelquistApp(new ZelquistOptions
+        : base(Services(seed, prepare), folder => new ZelquistOptions
         {
-            paths = new FixedAppPaths(dataFolder), signIn = signIn ?? new Zelquist.identity.SignInSetup(),
-        }), services, width, height);
+            paths = new FixedAppPaths(folder), signIn = signIn ?? new Zelquist.identity.SignInSetup(),
+        }, width, height)
+    {
         host.Frames(2);
         host.Run(() =>
         {
@@ -41,9 +35,7 @@ public sealed class GameScreenHost : IDisposable
         if (settle) host.Advance(0.75f);
     }
 
-    public HeadlessHost host { get; }
-    public AppServices services { get; }
-    public FakeDevice device { get; }
+    public FakeDevice device => (FakeDevice)services.device;
     public MemoryKeyValueStore store => (MemoryKeyValueStore)services.store;
 
     public GameController controller => host.Read(() => GameController.instance!);
@@ -72,8 +64,6 @@ public sealed class GameScreenHost : IDisposable
     }
 
     public void Run(Action<GameController> action) => host.Run(() => action(GameController.instance!));
-
-    public T Read<T>(Func<T> read) => host.Read(read);
 
     /// <summary>Seat colours and orb pictures from the app's lists, as the setups give them.</summary>
     private static Game Colour(Game g)
@@ -134,26 +124,10 @@ public sealed class GameScreenHost : IDisposable
         g.players[owner] = p;
     }
 
-    /// <summary>The analytics lines written so far.</summary>
-    public List<string> AnalyticsLines()
+    private static AppServices Services(int seed, Action<AppServices>? prepare)
     {
-        var path = host.Read(() =>
-        {
-            Assert.True(Zelquist.online.FireBaseManager.analytics!.Flush());
-            return Zelquist.online.FireBaseManager.analytics!.path;
-        });
-        return File.Exists(path) ? File.ReadAllLines(path).ToList() : new List<string>();
-    }
-
-    public void Dispose()
-    {
-        host.Run(() => Zelquist.online.FireBaseManager.analytics?.Dispose());
-        try
-        {
-            if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        var services = new AppServices(new MemoryKeyValueStore(), new FakeDevice(), new MemoryResources(), new MemoryAudio(), new SeededRandom(seed));
+        prepare?.Invoke(services);
+        return services;
     }
 }

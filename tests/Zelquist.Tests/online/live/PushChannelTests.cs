@@ -25,9 +25,11 @@ public class PushChannelTests
         await first.DisposeAsync();
         await using var second = await LiveGameServer.StartAsync(port: port);
         app.Connected();
-        var opened = app.m.host.Read(() => FireBaseManager.push!.channelsOpened);
+        // Each channel the server accepts hands the app a token, which it logs.
+        int Tokens() => app.m.host.Read(() => AppLog.recent.Count(l => l == "push token received"));
+        var opened = Tokens();
         var deadline = DateTime.UtcNow + OnlineApp.Patience;
-        while (app.m.host.Read(() => FireBaseManager.push!.channelsOpened) == opened && second.server.Pushes.OpenChannels == 0 && DateTime.UtcNow < deadline)
+        while (Tokens() == opened && second.server.Pushes.OpenChannels == 0 && DateTime.UtcNow < deadline)
         {
             app.m.host.Frames();
             await Task.Delay(20);

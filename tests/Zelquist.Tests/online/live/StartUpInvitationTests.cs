@@ -22,7 +22,7 @@ public class StartUpInvitationTests
         var onLoader = () => ben.host.app.activeScreenName == ScreenNames.Loader;
         var deadline = DateTime.UtcNow + OnlineApp.Patience;
         // The logo lasts 4 s of the virtual clock: frames go slowly, so the real connection has time to open.
-        while (ben.host.Read(() => FireBaseManager.push?.channelsOpened ?? 0) == 0 && DateTime.UtcNow < deadline && ben.host.Read(onLoader))
+        while (!ben.host.Read(() => AppLog.recent.Contains("push token received")) && DateTime.UtcNow < deadline && ben.host.Read(onLoader))
         {
             ben.host.Frames();
             Thread.Sleep(25);

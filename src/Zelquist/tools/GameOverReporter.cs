@@ -3,7 +3,7 @@ using Zelquist.gamescreen;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.engine.screen;
+namespace Zelquist.tools;
 
 /// <summary>
 /// Ends the app once the game-over panel has popped in (for window tests and screenshots): optionally captures

@@ -2,7 +2,7 @@ using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.rules.ai;
 using Zelquist.settings;
 
-namespace Zelquist.engine.screen;
+namespace Zelquist.tools;
 
 /// <summary>Local games built the way the local setup builds them, for starting without the menu.</summary>
 public static class QuickGames

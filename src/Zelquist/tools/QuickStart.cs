@@ -1,7 +1,8 @@
 using Zelquist.Core.engine.game;
+using Zelquist.engine.screen;
 using Zelquist.Platform.Runtime;
 
-namespace Zelquist.engine.screen;
+namespace Zelquist.tools;
 
 /// <summary>
 /// Starts the app straight on the game screen with a local game, skipping the menu: "--play N" (2 to 8 seats,

@@ -1,7 +1,8 @@
 using Zelquist.Core.engine.game;
+using Zelquist.engine.screen;
 using Zelquist.Platform.Behaviours;
 
-namespace Zelquist.engine.screen;
+namespace Zelquist.tools;
 
 /// <summary>
 /// Plays the local human seats by itself (for demonstrations, screenshots and frame timing): a random legal

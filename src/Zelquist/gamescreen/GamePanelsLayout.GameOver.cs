@@ -2,7 +2,6 @@ using System.Numerics;
 using Zelquist.Platform.Views;
 
 using Zelquist.look;
-using Zelquist.menu;
 
 namespace Zelquist.gamescreen;
 

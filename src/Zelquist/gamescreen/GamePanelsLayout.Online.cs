@@ -4,7 +4,6 @@ using Zelquist.Core.online.protocol;
 using Zelquist.Platform.Views;
 
 using Zelquist.look;
-using Zelquist.menu;
 
 namespace Zelquist.gamescreen;
 

@@ -1,6 +1,5 @@
 using Zelquist.Platform.Views;
 using Zelquist.look;
-using Zelquist.settings;
 
 namespace Zelquist.menu;
 

@@ -1,11 +1,15 @@
 using Xunit.Abstractions;
+using Zelquist.gamescreen;
+using Zelquist.Platform.Headless;
 using Zelquist.settings;
+using Zelquist.Tests.engine.screen;
+using Zelquist.Tests.gamescreen;
 using Zelquist.Tests.menu;
 using Zelquist.Tests.online;
 
 namespace Zelquist.Tests.look;
 
-/// <summary>Every text the real menu draws, read off its draw list, against the ground it is drawn on.</summary>
+/// <summary>Every text the real screens draw, read off their draw list, against the ground it is drawn on.</summary>
 public class ScreenContrastTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Panels() =>
@@ -41,10 +45,45 @@ public class ScreenContrastTests(ITestOutputHelper output)
         AssertReadable(m);
     }
 
-    private void AssertReadable(MenuHost m)
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_game_screen_against_the_computer_is_readable(int difficulty)
     {
-        m.host.Frames(1);
-        var shown = m.host.Read(() => TextOnScreen.Read(m.host.drawList, 1f));
+        using var g = new GameScreenHost(GameScreenHost.Versus(difficulty));
+        AssertReadable(g.host);
+    }
+
+    public static TheoryData<string> GamePanels() => new("game over", "leave", "side menu", "you lost", "starting");
+
+    [Theory]
+    [MemberData(nameof(GamePanels))]
+    public void The_game_screen_panels_are_readable(string panel)
+    {
+        using var f = new PanelsFixture(Games.LocalOver(4, winner: 1, eliminated: [2, 3]));
+        f.Run(() =>
+        {
+            var ui = GameControllerUIHandler.instance!;
+            Action open = panel switch
+            {
+                "game over" => ui.OpenGameOverForLocal,
+                "leave" => ui.OpenLeavegamePanel,
+                "side menu" => ui.OpenSlider,
+                "you lost" => ui.OpenYouLost,
+                _ => ui.OpenGameStarting,
+            };
+            open();
+        });
+        f.host.Advance(1f);
+        AssertReadable(f.host);
+    }
+
+    private void AssertReadable(MenuHost m) => AssertReadable(m.host);
+
+    private void AssertReadable(HeadlessHost host)
+    {
+        host.Frames(1);
+        var shown = host.Read(() => TextOnScreen.Read(host.drawList, host.app.designScale));
         foreach (var t in shown) output.WriteLine(t.ToString());
         Assert.NotEmpty(shown);
         var unreadable = shown.Where(t => t.ratio < t.minimum).ToList();

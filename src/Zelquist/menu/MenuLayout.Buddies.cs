@@ -140,8 +140,8 @@ public sealed class SelectedTabLook : Zelquist.Platform.Behaviours.Behaviour
     protected override void Update(float dt)
     {
         var chosen = view.GetComponent<Button>() is { interactable: false };
-        if (view.image is { } fill) fill.color = chosen ? Look.Accent : Look.SurfaceRaised;
-        if (view.childCount > 0 && view.GetChild(0).GetComponent<Text>() is { } text)
-            text.color = chosen ? Look.OnAccent : Look.TextPrimary;
+        var pair = chosen ? TextGrounds.SelectedChip : TextGrounds.Button;
+        if (view.image is { } fill) fill.color = pair.ground;
+        if (view.childCount > 0 && view.GetChild(0).GetComponent<Text>() is { } text) text.color = pair.ink;
     }
 }

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Zelquist.look;
 
 namespace Zelquist.art;
 

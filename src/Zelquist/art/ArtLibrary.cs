@@ -1,3 +1,4 @@
+using Zelquist.look;
 namespace Zelquist.art;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
+using Zelquist.look;
 
 namespace Zelquist.art;
 
@@ -131,7 +132,7 @@ public static class ArtSheet
             NewRow();
             if (c != null)
             {
-                using var font = new SKFont(SKTypeface.FromFamilyName(Styles.FontFamily, SKFontStyle.Bold), 22);
+                using var font = new SKFont(SKTypeface.FromFamilyName(Sizes.FontFamily, SKFontStyle.Bold), 22);
                 using var p = Draw.Fill(Palette.Accent);
                 c.DrawText(text, Margin, y + 22, SKTextAlign.Left, font, p);
             }
@@ -169,7 +170,7 @@ public static class ArtSheet
         private void Label(string text, float lx, float ly, float width)
         {
             if (c == null) return;
-            using var font = new SKFont(SKTypeface.FromFamilyName(Styles.FontFamily), 11);
+            using var font = new SKFont(SKTypeface.FromFamilyName(Sizes.FontFamily), 11);
             using var p = Draw.Fill(Palette.TextSecondary);
             while (text.Length > 3 && font.MeasureText(text) > width) text = text[..^1];
             c.DrawText(text, lx, ly, SKTextAlign.Left, font, p);

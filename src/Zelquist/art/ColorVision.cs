@@ -118,14 +118,6 @@ public static class ColorVision
         return best;
     }
 
-    /// <summary>WCAG contrast ratio of two opaque colours, 1 to 21.</summary>
-    public static double ContrastRatio(ArtColor p, ArtColor q)
-    {
-        static double Luminance(ArtColor c) => 0.2126 * ToLinear(c.R) + 0.7152 * ToLinear(c.G) + 0.0722 * ToLinear(c.B);
-        double a = Luminance(p), b = Luminance(q);
-        return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
-    }
-
     private static double Deg(double radians)
     {
         var d = radians * 180 / Math.PI;

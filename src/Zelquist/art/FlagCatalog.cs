@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Zelquist.look;
 using static Zelquist.art.FlagPaint;
 
 namespace Zelquist.art;

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Zelquist.look;
 
 namespace Zelquist.art;
 
@@ -94,7 +95,7 @@ internal static class LogoArt
 
     private static SKFont WordFont()
     {
-        var typeface = SKTypeface.FromFamilyName(Styles.FontFamily, SKFontStyle.Bold) ?? SKTypeface.Default;
+        var typeface = SKTypeface.FromFamilyName(Sizes.FontFamily, SKFontStyle.Bold) ?? SKTypeface.Default;
         return new SKFont(typeface, WordSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
     }
 

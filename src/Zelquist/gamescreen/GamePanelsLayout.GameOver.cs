@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
-using Zelquist.menu;
+using Zelquist.look;
 
 namespace Zelquist.gamescreen;
 
@@ -29,17 +29,17 @@ public static partial class GamePanelsLayout
 
         // The halo and the trophy sit above the card; the trophy shows only for a winning player.
         var trophyY = GameOverCardY + 275f - 50f + 105f;
-        var halo = PanelKit.Picture(scaler, "cupCircle", art.Get("ui/halo"), V(0, trophyY), new Vector2(300), MenuLook.Gold.WithAlpha(0.85f));
+        var halo = PanelKit.Picture(scaler, "cupCircle", art.Get("ui/halo"), V(0, trophyY), new Vector2(300), Look.Gold.WithAlpha(0.85f));
         halo.view.SetActive(false);
         ui.cupCircle = halo.view;
 
         var particles = new View("particalParent", scaler) { size = new Vector2(CardWidth, 10), localPosition = V(0, trophyY + 60) };
-        Confetti(particles, "Left", -170, MenuLook.Accent, art);
-        Confetti(particles, "Centre", 0, PanelStyle.Highlight, art);
-        Confetti(particles, "Right", 170, Color.FromHex("#4FC3F7"), art);
+        Confetti(particles, "Left", -170, Look.Accent, art);
+        Confetti(particles, "Centre", 0, Look.Highlight, art);
+        Confetti(particles, "Right", 170, Look.LogoBlue, art);
         ui.particalParent = particles;
 
-        var trophy = PanelKit.Picture(scaler, "cup", art.Get("ui/trophy"), V(0, trophyY), new Vector2(190), art.Get("ui/trophy") == null ? MenuLook.Gold : Color.white);
+        var trophy = PanelKit.Picture(scaler, "cup", art.Get("ui/trophy"), V(0, trophyY), new Vector2(190), art.Get("ui/trophy") == null ? Look.Gold : Color.white);
         trophy.view.SetActive(false);
         ui.cup = trophy.view;
 
@@ -48,16 +48,16 @@ public static partial class GamePanelsLayout
             size = new Vector2(CardWidth, GameControllerUIHandler.RowHeight * 2 + GameControllerUIHandler.CardBaseHeight),
             localPosition = V(0, GameOverCardY),
         };
-        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = 30f });
+        card.AddComponent(new Image { color = Look.Surface, cornerRadius = 30f });
         // Bar, title, header and button fill the card's fixed 350 exactly; each row adds its 50.
         card.AddComponent(new LayoutGroup { spacing = 28f, paddingStart = 40f, paddingEnd = 51f });
         ui.backPanelForGameOver = card;
 
         var bar = new View("AccentBar", card) { size = new Vector2(150, 7) };
-        bar.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 3.5f, raycastTarget = false });
+        bar.AddComponent(new Image { color = Look.Accent, cornerRadius = 3.5f, raycastTarget = false });
 
         ui.GameOverTitleText = PanelKit.Label(card, "GameOverTitleText", "Game Over", 46, Vector2.Zero, new Vector2(CardWidth - 40, 62),
-            MenuLook.Accent, bold: true);
+            Look.Accent, bold: true);
 
         var rows = new View("names", card) { size = new Vector2(RowWidth, 40) };
         rows.AddComponent(new LayoutGroup { spacing = RowGap, fitContent = true });
@@ -65,8 +65,8 @@ public static partial class GamePanelsLayout
         ui.names = rows;
 
         var buttons = new View("Buttons", card) { size = new Vector2(CardWidth - 56, 76) };
-        PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), MenuLook.Accent,
-            MenuLook.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
+        PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), Look.Accent,
+            Look.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
 
         ui.nameplate = RowTemplate(scaler);
         ui.GameOverPanel = panel;
@@ -76,19 +76,19 @@ public static partial class GamePanelsLayout
     private static void Header(View rows)
     {
         var header = new View("Header", rows) { size = new Vector2(RowWidth, 30) };
-        PanelKit.Label(header, "Rank", "#", 22, V(-RowWidth / 2 + 30, 0), new Vector2(60, 30), MenuLook.TextMuted, bold: true);
-        PanelKit.Label(header, "Player", "PLAYER", 22, V(-RowWidth / 2 + 76 + 125, 0), new Vector2(250, 30), MenuLook.TextMuted,
+        PanelKit.Label(header, "Rank", "#", 22, V(-RowWidth / 2 + 30, 0), new Vector2(60, 30), Look.TextMuted, bold: true);
+        PanelKit.Label(header, "Player", "PLAYER", 22, V(-RowWidth / 2 + 76 + 125, 0), new Vector2(250, 30), Look.TextMuted,
             bold: true, alignment: TextAlignment.MiddleLeft);
-        PanelKit.Label(header, "Status", "RESULT", 22, V(RowWidth / 2 - 55, 0), new Vector2(110, 30), MenuLook.TextMuted, bold: true);
+        PanelKit.Label(header, "Status", "RESULT", 22, V(RowWidth / 2 - 55, 0), new Vector2(110, 30), Look.TextMuted, bold: true);
     }
 
     // The row template: rank badge, name plate, status plate, each an image holding its text as child 0.
     private static View RowTemplate(View parent)
     {
         var row = new View("nameplate", parent) { size = new Vector2(RowWidth, RowPlateHeight) };
-        Plate(row, "Rank", V(-RowWidth / 2 + 30, 0), 60, PanelStyle.RowBadge, "0", TextAlignment.MiddleCenter);
-        Plate(row, "Name", V(-RowWidth / 2 + 68 + 134, 0), 268, PanelStyle.RowPlate, "Player", TextAlignment.MiddleLeft);
-        Plate(row, "Status", V(RowWidth / 2 - 54, 0), 108, PanelStyle.RowBadge, "-", TextAlignment.MiddleCenter);
+        Plate(row, "Rank", V(-RowWidth / 2 + 30, 0), 60, Look.RowBadge, "0", TextAlignment.MiddleCenter);
+        Plate(row, "Name", V(-RowWidth / 2 + 68 + 134, 0), 268, Look.RowPlate, "Player", TextAlignment.MiddleLeft);
+        Plate(row, "Status", V(RowWidth / 2 - 54, 0), 108, Look.RowBadge, "-", TextAlignment.MiddleCenter);
         row.SetActive(false);
         return row;
     }
@@ -98,7 +98,7 @@ public static partial class GamePanelsLayout
         var plate = new View(name, row) { size = new Vector2(width, RowPlateHeight), localPosition = position };
         plate.AddComponent(new Image { color = fill, cornerRadius = 12f, raycastTarget = false });
         var inset = alignment == TextAlignment.MiddleLeft ? 18f : 0f;
-        PanelKit.Label(plate, "Text", text, 24, V(inset / 2, 0), new Vector2(width - inset - 8, RowPlateHeight), PanelStyle.RowText,
+        PanelKit.Label(plate, "Text", text, 24, V(inset / 2, 0), new Vector2(width - inset - 8, RowPlateHeight), Look.RowText,
             bold: true, alignment: alignment);
     }
 

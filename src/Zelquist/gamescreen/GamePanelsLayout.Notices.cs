@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
-using Zelquist.menu;
+using Zelquist.look;
 
 namespace Zelquist.gamescreen;
 
@@ -63,13 +63,13 @@ public static partial class GamePanelsLayout
     {
         var panel = PanelKit.Panel(root, "ReconningPanel");
         var card = PanelKit.Card(panel, "Card", new Vector2(900, 760));
-        PanelKit.Picture(card, "Icon", art.Icon("online"), V(0, 250), new Vector2(130), MenuLook.Accent);
-        PanelKit.Label(card, "Title", "Reconnecting", MenuLook.HeadingSize, V(0, 140), new Vector2(780, 90), bold: true);
+        PanelKit.Picture(card, "Icon", art.Icon("online"), V(0, 250), new Vector2(130), Look.Accent);
+        PanelKit.Label(card, "Title", "Reconnecting", Sizes.HeadingSize, V(0, 140), new Vector2(780, 90), bold: true);
         // The message draws twice: a soft shadow, and its first child on top, both given the same text.
-        var message = PanelKit.Label(card, "ReconnectionString", "Trying to reconnect...", MenuLook.BodySize - 4, V(3, -17),
-            new Vector2(780, 250), MenuLook.Surface.WithAlpha(0.9f));
-        PanelKit.Label(message.view, "Text", "Trying to reconnect...", MenuLook.BodySize - 4, V(-3, 3), new Vector2(780, 250),
-            MenuLook.TextSecondary);
+        var message = PanelKit.Label(card, "ReconnectionString", "Trying to reconnect...", Sizes.BodySize - 4, V(3, -17),
+            new Vector2(780, 250), Look.Surface.WithAlpha(0.9f));
+        PanelKit.Label(message.view, "Text", "Trying to reconnect...", Sizes.BodySize - 4, V(-3, 3), new Vector2(780, 250),
+            Look.TextSecondary);
         ui.ReconnectionString = message;
         ui.MenuBtnOnRecooenction = PanelKit.PrimaryButton(card, "MenuBtnOnRecooenction", "Main Menu", V(0, -260), 480,
             ui.DisconnectAndGoToMenu);
@@ -82,10 +82,10 @@ public static partial class GamePanelsLayout
         var s = size ?? NoticeSize;
         var card = PanelKit.Card(panel, "Card", s);
         var top = s.Y / 2f;
-        PanelKit.Picture(card, "Icon", icon, V(0, top - 140), new Vector2(130), MenuLook.Accent);
-        PanelKit.Label(card, "Title", title, MenuLook.HeadingSize, V(0, top - 270), new Vector2(s.X - 120, 90), bold: true);
-        PanelKit.Label(card, "Message", message, MenuLook.BodySize - 4, V(0, top - 400), new Vector2(s.X - 140, 160),
-            MenuLook.TextSecondary);
+        PanelKit.Picture(card, "Icon", icon, V(0, top - 140), new Vector2(130), Look.Accent);
+        PanelKit.Label(card, "Title", title, Sizes.HeadingSize, V(0, top - 270), new Vector2(s.X - 120, 90), bold: true);
+        PanelKit.Label(card, "Message", message, Sizes.BodySize - 4, V(0, top - 400), new Vector2(s.X - 140, 160),
+            Look.TextSecondary);
         return card;
     }
 
@@ -98,5 +98,5 @@ public static partial class GamePanelsLayout
 
     // The animated dots of a notice that waits for something.
     private static void Thinking(View card, PanelArt art, float y) =>
-        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, y), new Vector2(240, 90), MenuLook.Accent);
+        PanelKit.Picture(card, "Thinking", art.Get("ui/thinking"), V(0, y), new Vector2(240, 90), Look.Accent);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
-using Zelquist.menu;
+using Zelquist.look;
 
 namespace Zelquist.gamescreen;
 
@@ -25,8 +25,8 @@ public static partial class GamePanelsLayout
 
     private static void BuildSideMenu(View root, GameControllerUIHandler ui, PanelArt art, Vector2 screen)
     {
-        var backdrop = new View("sliderBGDarker", root) { size = PanelStyle.FullScreen };
-        backdrop.AddComponent(new Image { color = PanelStyle.Backdrop });
+        var backdrop = new View("sliderBGDarker", root) { size = Sizes.FullScreen };
+        backdrop.AddComponent(new Image { color = Look.PanelBackdrop });
         backdrop.AddComponent(new Button()).onClick.AddListener(ui.CloseSlider);
         backdrop.SetActive(false);
         ui.sliderBGDarker = backdrop;
@@ -37,7 +37,7 @@ public static partial class GamePanelsLayout
             size = new Vector2(SliderWidth, height),
             localPosition = new Vector2(-screen.X / 2f - GameControllerUIHandler.SliderClosedOffset, 0),
         };
-        slider.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
+        slider.AddComponent(new Image { color = Look.Surface, cornerRadius = Sizes.CardRadius });
         ui.Slider = slider;
 
         // The tab along the strip's right edge: while the menu is closed it shows whole at the screen's edge, inside
@@ -46,13 +46,13 @@ public static partial class GamePanelsLayout
         {
             size = new Vector2(TabPeek, 240), localPosition = new Vector2(SliderWidth / 2f + TabPeek / 2f, 0),
         };
-        tab.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = TabPeek / 2f });
+        tab.AddComponent(new Image { color = Look.Surface, cornerRadius = TabPeek / 2f });
         tab.AddComponent(new Button()).onClick.AddListener(() =>
         {
             if (ui.isSliderOpen) ui.CloseSlider();
             else ui.OpenSlider();
         });
-        PanelKit.Picture(tab, "Icon", art.Icon("menu"), Vector2.Zero, new Vector2(TabPeek - 4f), MenuLook.Accent);
+        PanelKit.Picture(tab, "Icon", art.Icon("menu"), Vector2.Zero, new Vector2(TabPeek - 4f), Look.Accent);
 
         var y = height / 2f - 40f - TileHeight / 2f;
         var mute = Tile(slider, "Musicbtn", y, art.Icon("sound"), "Mute");
@@ -80,8 +80,8 @@ public static partial class GamePanelsLayout
     {
         // Shown by the seat setup in online games; sits between the two bottom seats, clear of the board.
         var button = PanelKit.IconButton(root, "ChatButton", art.Icon("chat"), new Vector2(0, -920), 120, ui.OpenChatPanel,
-            MenuLook.Accent);
-        button.view.GetChild(0).image!.color = MenuLook.OnAccent;
+            Look.Accent);
+        button.view.GetChild(0).image!.color = Look.OnAccent;
         button.view.SetActive(false);
         ui.ChatButton = button;
     }
@@ -90,14 +90,14 @@ public static partial class GamePanelsLayout
     private static View Tile(View slider, string name, float y, Sprite? icon, string caption, bool accent = false)
     {
         var tile = new View(name, slider) { size = new Vector2(SliderWidth - 48f, TileHeight), localPosition = new Vector2(0, y) };
-        tile.AddComponent(new Image { color = accent ? MenuLook.Accent : MenuLook.SurfaceRaised, cornerRadius = 40f });
+        tile.AddComponent(new Image { color = accent ? Look.Accent : Look.SurfaceRaised, cornerRadius = 40f });
         var iconView = new View("Icon", tile) { size = new Vector2(96), localPosition = new Vector2(0, 52) };
         iconView.AddComponent(new Image
         {
-            sprite = icon, color = accent ? MenuLook.OnAccent : MenuLook.TextPrimary, raycastTarget = false, preserveAspect = true,
+            sprite = icon, color = accent ? Look.OnAccent : Look.TextPrimary, raycastTarget = false, preserveAspect = true,
         });
-        PanelKit.Label(tile, "Caption", caption, MenuLook.CaptionSize, new Vector2(0, -28), new Vector2(SliderWidth - 60f, 50),
-            accent ? MenuLook.OnAccent : MenuLook.TextSecondary, bold: true);
+        PanelKit.Label(tile, "Caption", caption, Sizes.CaptionSize, new Vector2(0, -28), new Vector2(SliderWidth - 60f, 50),
+            accent ? Look.OnAccent : Look.TextSecondary, bold: true);
         return tile;
     }
 
@@ -106,11 +106,11 @@ public static partial class GamePanelsLayout
     {
         var tile = Tile(slider, name, y, icon, caption);
         var track = new View("Switch", tile) { size = new Vector2(132, 64), localPosition = new Vector2(0, -86) };
-        track.AddComponent(new Image { color = MenuLook.Divider, cornerRadius = 32f, raycastTarget = false });
+        track.AddComponent(new Image { color = Look.Divider, cornerRadius = 32f, raycastTarget = false });
         var offKnob = new View("Knob", track) { size = new Vector2(50), localPosition = new Vector2(-34, 0) };
-        offKnob.AddComponent(new Image { color = MenuLook.TextMuted, cornerRadius = 25f, raycastTarget = false });
+        offKnob.AddComponent(new Image { color = Look.TextMuted, cornerRadius = 25f, raycastTarget = false });
         var lit = new View("On", track) { size = track.size };
-        lit.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 32f, raycastTarget = false });
+        lit.AddComponent(new Image { color = Look.Accent, cornerRadius = 32f, raycastTarget = false });
         var onKnob = new View("Knob", lit) { size = new Vector2(50), localPosition = new Vector2(34, 0) };
         onKnob.AddComponent(new Image { color = Color.white, cornerRadius = 25f, raycastTarget = false });
         var toggle = tile.AddComponent(new Toggle { graphic = lit });

@@ -1,23 +1,8 @@
 using System.Numerics;
-using Zelquist.menu;
+using Zelquist.look;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.gamescreen;
-
-/// <summary>
-/// The few colours and sizes only the game screen's panels use; everything else comes from <see cref="MenuLook"/>.
-/// </summary>
-public static class PanelStyle
-{
-    public static readonly Color Backdrop = MenuLook.Backdrop.WithAlpha(0f);
-    public static readonly Color Highlight = Color.FromHex("#FFD54A");
-    public static readonly Color RowPlate = Color.FromHex("#E3E8F4");
-    public static readonly Color RowBadge = Color.FromHex("#C9D1E4");
-    public static readonly Color RowText = Color.FromHex("#1B2030");
-
-    /// <summary>Covers the screen at any window shape: backdrops are drawn larger than the design canvas.</summary>
-    public static readonly Vector2 FullScreen = new(4000f, 4000f);
-}
 
 /// <summary>Small builders for the pieces every panel is made of.</summary>
 public static class PanelKit
@@ -25,8 +10,8 @@ public static class PanelKit
     /// <summary>A closed panel: a full-screen dimming backdrop (its own image) at scale 0, alpha 0.</summary>
     public static View Panel(View parent, string name)
     {
-        var panel = new View(name, parent) { size = PanelStyle.FullScreen, localScale = Vector2.Zero };
-        panel.AddComponent(new Image { color = PanelStyle.Backdrop });
+        var panel = new View(name, parent) { size = Sizes.FullScreen, localScale = Vector2.Zero };
+        panel.AddComponent(new Image { color = Look.PanelBackdrop });
         return panel;
     }
 
@@ -34,9 +19,9 @@ public static class PanelKit
     public static View Card(View parent, string name, Vector2 size, float y = 0f)
     {
         var card = new View(name, parent) { size = size, localPosition = new Vector2(0, y) };
-        card.AddComponent(new Image { color = MenuLook.Surface, cornerRadius = MenuLook.CardRadius });
+        card.AddComponent(new Image { color = Look.Surface, cornerRadius = Sizes.CardRadius });
         var bar = new View("AccentBar", card) { size = new Vector2(size.X * 0.34f, 14f), localPosition = new Vector2(0, size.Y / 2f - 34f) };
-        bar.AddComponent(new Image { color = MenuLook.Accent, cornerRadius = 7f, raycastTarget = false });
+        bar.AddComponent(new Image { color = Look.Accent, cornerRadius = 7f, raycastTarget = false });
         return card;
     }
 
@@ -46,27 +31,27 @@ public static class PanelKit
         var view = new View(name, parent) { size = box, localPosition = position };
         return view.AddComponent(new Text
         {
-            text = text, fontSize = fontSize, color = color ?? MenuLook.TextPrimary, bold = bold, alignment = alignment,
+            text = text, fontSize = fontSize, color = color ?? Look.TextPrimary, bold = bold, alignment = alignment,
         });
     }
 
     /// <summary>A filled accent button with a dark caption (its child 0).</summary>
     public static Button PrimaryButton(View parent, string name, string caption, Vector2 position, float width, Action onClick) =>
-        MakeButton(parent, name, caption, position, new Vector2(width, MenuLook.ButtonHeight), MenuLook.Accent,
-            MenuLook.OnAccent, onClick);
+        MakeButton(parent, name, caption, position, new Vector2(width, Sizes.ButtonHeight), Look.Accent,
+            Look.OnAccent, onClick);
 
     /// <summary>A raised button with a light caption (its child 0).</summary>
     public static Button SecondaryButton(View parent, string name, string caption, Vector2 position, float width, Action onClick) =>
-        MakeButton(parent, name, caption, position, new Vector2(width, MenuLook.ButtonHeight), MenuLook.SurfaceRaised,
-            MenuLook.TextPrimary, onClick);
+        MakeButton(parent, name, caption, position, new Vector2(width, Sizes.ButtonHeight), Look.SurfaceRaised,
+            Look.TextPrimary, onClick);
 
     public static Button MakeButton(View parent, string name, string caption, Vector2 position, Vector2 size, Color fill,
         Color textColor, Action onClick)
     {
         var view = new View(name, parent) { size = size, localPosition = position };
-        view.AddComponent(new Image { color = fill, cornerRadius = Math.Min(MenuLook.ButtonRadius, size.Y / 2f) });
+        view.AddComponent(new Image { color = fill, cornerRadius = Math.Min(Sizes.ButtonRadius, size.Y / 2f) });
         var button = view.AddComponent(new Button());
-        Label(view, "Caption", caption, MenuLook.BodySize, Vector2.Zero, size, textColor, bold: true);
+        Label(view, "Caption", caption, Sizes.BodySize, Vector2.Zero, size, textColor, bold: true);
         button.onClick.AddListener(onClick);
         return button;
     }
@@ -76,10 +61,10 @@ public static class PanelKit
         Color? fill = null)
     {
         var view = new View(name, parent) { size = new Vector2(diameter), localPosition = position };
-        view.AddComponent(new Image { color = fill ?? MenuLook.SurfaceRaised, cornerRadius = diameter / 2f });
+        view.AddComponent(new Image { color = fill ?? Look.SurfaceRaised, cornerRadius = diameter / 2f });
         var button = view.AddComponent(new Button());
         var glyph = new View("Icon", view) { size = new Vector2(diameter * 0.56f) };
-        glyph.AddComponent(new Image { sprite = icon, color = icon == null ? MenuLook.TextSecondary : Color.white, raycastTarget = false, preserveAspect = true });
+        glyph.AddComponent(new Image { sprite = icon, color = icon == null ? Look.TextSecondary : Color.white, raycastTarget = false, preserveAspect = true });
         button.onClick.AddListener(onClick);
         return button;
     }

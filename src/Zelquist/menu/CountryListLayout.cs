@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -31,7 +32,7 @@ public sealed class CountryListLayout : Behaviour
         // An opaque card in the menu's colours: the buttons behind must not show through the names.
         if (list.image is { } ground)
         {
-            ground.color = MenuLook.SurfaceRaised;
+            ground.color = Look.SurfaceRaised;
             ground.cornerRadius = 24;
         }
         var content = list.Find("Content");

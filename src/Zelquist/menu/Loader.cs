@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Zelquist.look;
 using Zelquist.online;
 using Zelquist.online.analytics;
 using Zelquist.Platform.Behaviours;
@@ -28,12 +29,12 @@ public sealed class Loader : Behaviour
     public static void BuildScreen(Screen screen)
     {
         var root = screen.root;
-        var background = Ui.Box("Background", root, MenuLook.CanvasWidth * 3, MenuLook.CanvasHeight * 2);
-        Ui.Fill(background, MenuLook.Background);
-        var scalar = Ui.Box("Scalar", root, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        var background = Ui.Box("Background", root, Sizes.CanvasWidth * 3, Sizes.CanvasHeight * 2);
+        Ui.Fill(background, Look.Background);
+        var scalar = Ui.Box("Scalar", root, Sizes.CanvasWidth, Sizes.CanvasHeight);
         var covers = ZelquistLogo.Build(scalar);
-        var version = Ui.Label("version", scalar, "", MenuLook.CaptionSize, 600, 80, 0, -MenuLook.CanvasHeight / 2 + 120,
-            MenuLook.TextMuted);
+        var version = Ui.Label("version", scalar, "", Sizes.CaptionSize, 600, 80, 0, -Sizes.CanvasHeight / 2 + 120,
+            Look.TextMuted);
         var loader = root.AddComponent(new Loader { version = version, Scalar = scalar });
         loader.logoOverlay1 = covers[0];
         loader.logoOverlay2 = covers[1];

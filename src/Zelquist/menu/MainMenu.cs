@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.adverts;
+using Zelquist.look;
 using Zelquist.online;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Interaction;
@@ -119,7 +120,7 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>Sets the online marker: green while connected, grey otherwise.</summary>
     public void SetOnlineMarker(bool connected)
     {
-        if (OnlineMarker != null) OnlineMarker.color = connected ? MenuLook.Online : MenuLook.Offline;
+        if (OnlineMarker != null) OnlineMarker.color = connected ? Look.Online : Look.Offline;
     }
 
     protected override void Update(float dt)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -31,7 +32,7 @@ public static partial class MenuLayout
         menu.BuddiesPanelInvite = invite;
         var inviteCard = MenuPanel.Card(invite);
         CloseButton(inviteCard, () => { menu.PlayClick(); menu.CloseBuddiesPanelInvite(); });
-        Body(inviteCard, "Message", "Your buddies get a message with this room.", Top(inviteCard) - 220, 80, MenuLook.CaptionSize);
+        Body(inviteCard, "Message", "Your buddies get a message with this room.", Top(inviteCard) - 220, 80, Sizes.CaptionSize);
         menu.Buddies_buddies_invite_Panel = List(inviteCard, "Buddies_buddies_invite_Panel", 940, -110,
             "No buddies to invite yet.", out menu.noInvitesText);
 
@@ -50,7 +51,7 @@ public static partial class MenuLayout
 
     private static View Badge(View parent, string name, float x, float y, float diameter = 64)
     {
-        var badge = Ui.Dot(name, parent, diameter, x, y, MenuLook.Danger);
+        var badge = Ui.Dot(name, parent, diameter, x, y, Look.Danger);
         Ui.Label("Count", badge, "0", diameter * 0.55f, diameter, diameter, bold: true).wrap = false;
         badge.SetActive(false);
         return badge;
@@ -69,8 +70,8 @@ public static partial class MenuLayout
         };
         content.AddComponent(new LayoutGroup { spacing = 20, paddingStart = 10, paddingEnd = 10, fitContent = true });
         viewport.AddComponent(new ScrollView { content = content });
-        emptyText = Ui.Label("Empty", list, empty, MenuLook.BodySize * 0.85f, RowWidth - 80, 240, 0, height / 2 - 200,
-            MenuLook.TextMuted).view;
+        emptyText = Ui.Label("Empty", list, empty, Sizes.BodySize * 0.85f, RowWidth - 80, 240, 0, height / 2 - 200,
+            Look.TextMuted).view;
         return list;
     }
 
@@ -85,7 +86,7 @@ public static partial class MenuLayout
         menu.buddyRowTemplate = buddy;
 
         var sent = Row(holder, "SentRequestRow", 450);
-        Ui.Label("Status", sent, "Request sent", MenuLook.CaptionSize, 300, RowHeight, 255, 0, MenuLook.TextMuted,
+        Ui.Label("Status", sent, "Request sent", Sizes.CaptionSize, 300, RowHeight, 255, 0, Look.TextMuted,
             TextAlignment.MiddleRight);
         menu.sentRequestRowTemplate = sent;
 
@@ -96,8 +97,8 @@ public static partial class MenuLayout
 
         var invitation = Row(holder, "InvitationRow", 450, y: 22);
         RowButton(invitation, "Join", "Join", 220, 300, true);
-        Ui.Label("Detail", invitation, "invites you to a room", MenuLook.CaptionSize * 0.9f, 450, 50, -175, -38,
-            MenuLook.TextSecondary, TextAlignment.MiddleLeft);
+        Ui.Label("Detail", invitation, "invites you to a room", Sizes.CaptionSize * 0.9f, 450, 50, -175, -38,
+            Look.TextSecondary, TextAlignment.MiddleLeft);
         menu.invitationRowTemplate = invitation;
 
         var invite = Row(holder, "InviteRow", 450);
@@ -107,8 +108,8 @@ public static partial class MenuLayout
 
     private static View Row(View holder, string name, float captionWidth, float y = 0)
     {
-        var row = Ui.Rect(name, holder, RowWidth, RowHeight, 0, 0, MenuLook.SurfaceRaised, 44);
-        var caption = Ui.Label("Caption", row, "", MenuLook.BodySize, captionWidth, 70, -RowWidth / 2 + 40 + captionWidth / 2, y,
+        var row = Ui.Rect(name, holder, RowWidth, RowHeight, 0, 0, Look.SurfaceRaised, 44);
+        var caption = Ui.Label("Caption", row, "", Sizes.BodySize, captionWidth, 70, -RowWidth / 2 + 40 + captionWidth / 2, y,
             align: TextAlignment.MiddleLeft, bold: true);
         caption.wrap = false;
         return row;
@@ -117,8 +118,8 @@ public static partial class MenuLayout
     // A row's button; the quiet ones sit darker than the row so they still read as buttons.
     private static Button RowButton(View row, string name, string caption, float width, float x, bool primary)
     {
-        var button = Ui.Button(name, row, caption, width, RowButtonHeight, x, 0, () => { }, primary, MenuLook.CaptionSize);
-        if (!primary && button.view.image is { } fill) fill.color = MenuLook.Surface;
+        var button = Ui.Button(name, row, caption, width, RowButtonHeight, x, 0, () => { }, primary, Sizes.CaptionSize);
+        if (!primary && button.view.image is { } fill) fill.color = Look.Surface;
         if (button.view.GetChild(0).GetComponent<Text>() is { } label) label.wrap = false;
         return button;
     }
@@ -139,8 +140,8 @@ public sealed class SelectedTabLook : Zelquist.Platform.Behaviours.Behaviour
     protected override void Update(float dt)
     {
         var chosen = view.GetComponent<Button>() is { interactable: false };
-        if (view.image is { } fill) fill.color = chosen ? MenuLook.Accent : MenuLook.SurfaceRaised;
-        if (view.childCount > 0 && view.GetChild(0).GetComponent<Text>() is { } text)
-            text.color = chosen ? MenuLook.OnAccent : MenuLook.TextPrimary;
+        var pair = chosen ? TextGrounds.SelectedChip : TextGrounds.Button;
+        if (view.image is { } fill) fill.color = pair.ground;
+        if (view.childCount > 0 && view.GetChild(0).GetComponent<Text>() is { } text) text.color = pair.ink;
     }
 }

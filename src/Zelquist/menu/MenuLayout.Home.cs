@@ -1,4 +1,5 @@
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -6,7 +7,7 @@ public static partial class MenuLayout
 {
     private static void BuildHome(MainMenu menu, View scalar)
     {
-        var home = Ui.Box("Home", scalar, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        var home = Ui.Box("Home", scalar, Sizes.CanvasWidth, Sizes.CanvasHeight);
         BuildProfileCard(menu, home);
         BuildTitle(home);
 
@@ -19,7 +20,7 @@ public static partial class MenuLayout
         HomeButton(home, "PrivateRoom", "Private Room", "Invite friends by room ID", "private_room", "#", -390, false,
             () => { menu.PlayClick(); menu.OpenMultiplayerBuddied(); });
 
-        var row = Ui.Box("Shortcuts", home, MenuLook.CanvasWidth, 220, 0, -680);
+        var row = Ui.Box("Shortcuts", home, Sizes.CanvasWidth, 220, 0, -680);
         (string name, string icon, string glyph, string caption, Action act)[] shortcuts =
         [
             ("Rules", "rules", "?", "Rules", menu.OpenRulesPanel),
@@ -34,35 +35,35 @@ public static partial class MenuLayout
             var (name, icon, glyph, caption, act) = shortcuts[i];
             var x = (i - (shortcuts.Length - 1) / 2f) * 168;
             Ui.IconButton(name, row, icon, glyph, 136, x, 30, () => { menu.PlayClick(); act(); });
-            Ui.Label(name + "Caption", row, caption, 32, 168, 50, x, -75, MenuLook.TextSecondary);
+            Ui.Label(name + "Caption", row, caption, 32, 168, 50, x, -75, Look.TextSecondary);
         }
 
-        var footer = Ui.Box("Footer", home, MenuLook.CanvasWidth, 120, 0, -960);
+        var footer = Ui.Box("Footer", home, Sizes.CanvasWidth, 120, 0, -960);
         var exit = Ui.Button("ExitButton", footer, "Exit", 260, 100, 0, 0, () => menu.OpenExitPanel());
         menu.ExitButtonObj = exit.view;
-        Ui.Label("Hint", footer, "Press Esc to exit", MenuLook.CaptionSize * 0.9f, 800, 60, 0, -10, MenuLook.TextMuted);
+        Ui.Label("Hint", footer, "Press Esc to exit", Sizes.CaptionSize * 0.9f, 800, 60, 0, -10, Look.TextMuted);
     }
 
     private static void BuildProfileCard(MainMenu menu, View home)
     {
-        var card = Ui.Rect("Profile", home, 1000, 250, 0, 880, MenuLook.Surface, MenuLook.CardRadius, blocks: true);
-        var avatarFrame = Ui.Rect("AvatarFrame", card, 184, 184, -384, 0, MenuLook.Accent, 92, blocks: true);
+        var card = Ui.Rect("Profile", home, 1000, 250, 0, 880, Look.Surface, Sizes.CardRadius, blocks: true);
+        var avatarFrame = Ui.Rect("AvatarFrame", card, 184, 184, -384, 0, Look.Accent, 92, blocks: true);
         var avatar = Ui.Box("Avatar", avatarFrame, 168, 168);
         menu.playerProfileImage = avatar.AddComponent(new Image { cornerRadius = 84, raycastTarget = false });
         avatarFrame.AddComponent(new Button()).onClick.AddListener(() => { menu.PlayClick(); menu.OpenNamePanel(); });
-        var marker = Ui.Dot("OnlineMarker", avatarFrame, 44, 64, -64, MenuLook.Offline);
+        var marker = Ui.Dot("OnlineMarker", avatarFrame, 44, 64, -64, Look.Offline);
         menu.OnlineMarker = marker.image;
 
-        menu.playerProfileName = Ui.Label("Name", card, "Hi, ", MenuLook.BodySize, 440, 80, -50, 40,
+        menu.playerProfileName = Ui.Label("Name", card, "Hi, ", Sizes.BodySize, 440, 80, -50, 40,
             align: TextAlignment.MiddleLeft, bold: true);
         menu.playerProfileName.wrap = false;
-        menu.Wintext = Ui.Label("Wins", card, "Wins : 0", MenuLook.CaptionSize, 220, 60, -160, -40, MenuLook.TextSecondary,
+        menu.Wintext = Ui.Label("Wins", card, "Wins : 0", Sizes.CaptionSize, 220, 60, -160, -40, Look.TextSecondary,
             TextAlignment.MiddleLeft);
-        menu.Losetext = Ui.Label("Losses", card, "Losses : 0", MenuLook.CaptionSize, 220, 60, 60, -40, MenuLook.TextSecondary,
+        menu.Losetext = Ui.Label("Losses", card, "Losses : 0", Sizes.CaptionSize, 220, 60, 60, -40, Look.TextSecondary,
             TextAlignment.MiddleLeft);
 
         // The flag opens the country list; the drop-down's own caption stays empty, the flag shows the choice.
-        var picker = Ui.Rect("Country", card, 150, 110, 255, 0, MenuLook.SurfaceRaised, 24, blocks: true);
+        var picker = Ui.Rect("Country", card, 150, 110, 255, 0, Look.SurfaceRaised, 24, blocks: true);
         var flag = Ui.Box("Flag", picker, 120, 80);
         menu.CountryButton = flag.AddComponent(new Image { raycastTarget = false, preserveAspect = true, cornerRadius = 8 });
         var dropdown = picker.AddComponent(new Dropdown { rowHeight = 100, maxVisibleRows = 9 });
@@ -86,31 +87,31 @@ public static partial class MenuLayout
             art.AddComponent(new Image { sprite = logo, raycastTarget = false });
             return;
         }
-        var title = Ui.Box("Title", home, MenuLook.CanvasWidth, 300, 0, 590);
-        ZelquistLogo.Orb(title, -120, 90, 70, MenuLook.Accent);
-        ZelquistLogo.Orb(title, 0, 90, 70, Color.FromHex("#4FC3F7"));
-        ZelquistLogo.Orb(title, 120, 90, 70, Color.FromHex("#FF5C8A"));
+        var title = Ui.Box("Title", home, Sizes.CanvasWidth, 300, 0, 590);
+        ZelquistLogo.Orb(title, -120, 90, 70, Look.Accent);
+        ZelquistLogo.Orb(title, 0, 90, 70, Look.LogoBlue);
+        ZelquistLogo.Orb(title, 120, 90, 70, Look.LogoPink);
         var word = Ui.Label("Wordmark", title, "ZELQUIST", 150, 1000, 170, 0, -30, bold: true);
         word.wrap = false;
-        Ui.Label("Tagline", title, "one spark, whole board", MenuLook.CaptionSize, 900, 60, 0, -125, MenuLook.TextSecondary);
+        Ui.Label("Tagline", title, "one spark, whole board", Sizes.CaptionSize, 900, 60, 0, -125, Look.TextSecondary);
     }
 
     private static void HomeButton(View home, string name, string caption, string detail, string icon, string glyph, float y,
         bool primary, Action onClick)
     {
-        var v = Ui.Rect(name, home, 920, 180, 0, y, primary ? MenuLook.Accent : MenuLook.Surface, 52, blocks: true);
-        var ink = primary ? MenuLook.OnAccent : MenuLook.TextPrimary;
-        var disc = Ui.Rect("Icon", v, 124, 124, -362, 0, primary ? MenuLook.OnAccent.WithAlpha(0.12f) : MenuLook.SurfaceRaised, 62);
+        var v = Ui.Rect(name, home, 920, 180, 0, y, primary ? Look.Accent : Look.Surface, 52, blocks: true);
+        var ink = primary ? Look.OnAccent : Look.TextPrimary;
+        var disc = Ui.Rect("Icon", v, 124, 124, -362, 0, primary ? Look.OnAccent.WithAlpha(0.12f) : Look.SurfaceRaised, 62);
         var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite(Ui.IconPath(icon));
         if (sprite != null)
             Ui.Box("Picture", disc, 76, 76).AddComponent(new Image
             {
-                sprite = sprite, raycastTarget = false, preserveAspect = true, color = primary ? MenuLook.OnAccent : Color.white,
+                sprite = sprite, raycastTarget = false, preserveAspect = true, color = primary ? Look.OnAccent : Color.white,
             });
-        else Ui.Label("Glyph", disc, glyph, 48, 124, 124, color: primary ? MenuLook.OnAccent : MenuLook.Accent, bold: true);
-        Ui.Label("Caption", v, caption, MenuLook.HeadingSize * 0.9f, 640, 80, 40, 26, ink, TextAlignment.MiddleLeft, bold: true);
-        Ui.Label("Detail", v, detail, MenuLook.CaptionSize * 0.95f, 640, 56, 40, -40,
-            primary ? MenuLook.OnAccent.WithAlpha(0.75f) : MenuLook.TextSecondary, TextAlignment.MiddleLeft);
+        else Ui.Label("Glyph", disc, glyph, 48, 124, 124, color: primary ? Look.OnAccent : Look.Accent, bold: true);
+        Ui.Label("Caption", v, caption, Sizes.HeadingSize * 0.9f, 640, 80, 40, 26, ink, TextAlignment.MiddleLeft, bold: true);
+        Ui.Label("Detail", v, detail, Sizes.CaptionSize * 0.95f, 640, 56, 40, -40,
+            primary ? Look.OnAccent.WithAlpha(0.75f) : Look.TextSecondary, TextAlignment.MiddleLeft);
         v.AddComponent(new Button()).onClick.AddListener(onClick);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 using Zelquist.settings;
 
 namespace Zelquist.menu;
@@ -26,13 +27,13 @@ public static partial class MenuLayout
         menu.WhatsNewPanel = news;
         var card = MenuPanel.Card(news);
         CloseButton(card, () => { menu.PlayClick(); menu.CloseWhatsNew(); });
-        Ui.Label("Version", card, "Version " + Zelquist.Platform.Runtime.App.Current.device.versionName, MenuLook.CaptionSize,
-            840, 60, 0, Top(card) - 210, MenuLook.Accent);
+        Ui.Label("Version", card, "Version " + Zelquist.Platform.Runtime.App.Current.device.versionName, Sizes.CaptionSize,
+            840, 60, 0, Top(card) - 210, Look.Accent);
         for (var i = 0; i < WhatsNew.Length; i++)
         {
             var y = Top(card) - 340 - i * 140;
             ZelquistLogo.SeatOrb(card, -380, y, 56, i % 8 + 1);
-            Ui.Label("Feature" + i, card, WhatsNew[i], MenuLook.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
+            Ui.Label("Feature" + i, card, WhatsNew[i], Sizes.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 
         var settings = MenuPanel.Create("settingPanel", panels, 840, "Settings");
@@ -63,8 +64,8 @@ public static partial class MenuLayout
         RulesPictures.Build(content);
         var scroll = viewport.AddComponent(new ScrollView { content = content });
 
-        var track = Ui.Rect("Scrollbar", card, 16, 1440, 445, -80, MenuLook.SurfaceRaised, 8, blocks: true);
-        var handle = Ui.Rect("Handle", track, 16, 300, 0, 0, MenuLook.Accent, 8);
+        var track = Ui.Rect("Scrollbar", card, 16, 1440, 445, -80, Look.SurfaceRaised, 8, blocks: true);
+        var handle = Ui.Rect("Handle", track, 16, 300, 0, 0, Look.Accent, 8);
         var bar = track.AddComponent(new ScrollBar { handle = handle });
         scroll.verticalScrollbar = bar;
         menu.rulesScrollbar = bar;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -28,18 +29,18 @@ public static partial class MenuLayout
         var table = Ui.Box("table", card, 880, 12 * TableRowHeight + 11 * 8, 0, -90);
         table.AddComponent(new LayoutGroup { spacing = 8 });
         board.table = table;
-        TableRow(table, "Header", "#", "Player", "Score", Color.clear, MenuLook.TextMuted, false);
+        TableRow(table, "Header", "#", "Player", "Score", Color.clear, Look.TextMuted, false);
         for (var k = 1; k <= Leaderboard.Places; k++)
         {
             var place = k.ToString(CultureInfo.InvariantCulture);
-            var ink = k <= 3 ? MenuLook.Gold : MenuLook.TextPrimary;
-            TableRow(table, "Row" + place, place, "", "", MenuLook.SurfaceRaised, ink, k <= 3);
+            var ink = k <= 3 ? Look.Gold : Look.TextPrimary;
+            TableRow(table, "Row" + place, place, "", "", Look.SurfaceRaised, ink, k <= 3);
         }
-        TableRow(table, "MyRow", "", "You", "", MenuLook.Accent, MenuLook.OnAccent, true);
+        TableRow(table, "MyRow", "", "You", "", Look.Accent, Look.OnAccent, true);
 
-        var loading = Ui.Box("LoadingLeader", panels, MenuLook.CanvasWidth * 2, MenuLook.CanvasHeight * 2);
-        loading.AddComponent(new Image { color = MenuLook.Backdrop.WithAlpha(0.9f) });
-        Ui.Label("Text", loading, "Loading", MenuLook.HeadingSize, 600, 100);
+        var loading = Ui.Box("LoadingLeader", panels, Sizes.CanvasWidth * 2, Sizes.CanvasHeight * 2);
+        loading.AddComponent(new Image { color = Look.Backdrop.WithAlpha(0.9f) });
+        Ui.Label("Text", loading, "Loading", Sizes.HeadingSize, 600, 100);
         loading.SetActive(false);
         menu.LoadingLeader = loading;
     }
@@ -56,6 +57,6 @@ public static partial class MenuLayout
     private static void Cell(View row, string name, string text, float width, float x, Color ink, bool bold, TextAlignment align)
     {
         var cell = Ui.Box(name, row, width, TableRowHeight, x, 0);
-        Ui.Label("Text", cell, text, MenuLook.BodySize * 0.85f, width, TableRowHeight, color: ink, align: align, bold: bold).wrap = false;
+        Ui.Label("Text", cell, text, Sizes.BodySize * 0.85f, width, TableRowHeight, color: ink, align: align, bold: bold).wrap = false;
     }
 }

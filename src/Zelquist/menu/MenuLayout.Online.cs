@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelquist.engine.screen;
+using Zelquist.look;
 using Zelquist.online;
 using Zelquist.Platform.Views;
 
@@ -32,21 +33,21 @@ public static partial class MenuLayout
         var online = panel.AddComponent(new OnlineMode());
         menu.onlineMode = online;
         var top = Top(card);
-        menu.onlinePlayerCount = Ui.Label("onlinePlayerCount", card, "", MenuLook.CaptionSize, 840, 60, 0, top - 200, MenuLook.Success);
+        menu.onlinePlayerCount = Ui.Label("onlinePlayerCount", card, "", Sizes.CaptionSize, 840, 60, 0, top - 200, Look.Success);
         Body(card, "Message", "Find a public game with players worldwide.", top - 290, 120);
         online.colorObjList = ColourRow(card, top - 480, online.OnColor, menu);
 
-        Ui.Label("PlayersCaption", card, "Players", MenuLook.BodySize, 400, 80, -230, top - 640, MenuLook.TextSecondary,
+        Ui.Label("PlayersCaption", card, "Players", Sizes.BodySize, 400, 80, -230, top - 640, Look.TextSecondary,
             TextAlignment.MiddleLeft);
         online.minusBtn = Ui.Button("Minus", card, "-", 130, 130, 120, top - 640, () => { menu.PlayClick(); online.OnMinus(); }, fontSize: 80);
-        online.noOfPLayerText = Ui.Label("Count", card, "4", MenuLook.TitleSize, 140, 130, 250, top - 640, bold: true);
+        online.noOfPLayerText = Ui.Label("Count", card, "4", Sizes.TitleSize, 140, 130, 250, top - 640, bold: true);
         online.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 640, () => { menu.PlayClick(); online.OnPLus(); },
             primary: true, fontSize: 80);
         foreach (var b in new[] { online.minusBtn, online.plusBtn }) b.view.AddComponent(new DimWhenDisabled());
         online.largeGridToggle = Ui.Switch("largeGridToggle", card, "Small board (6 x 9)", 840, top - 800);
         online.largeGridToggle.SetIsOnWithoutNotify(true);
         Ui.Button("Play", card, "Find a Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); online.OnSubmit(); },
-            primary: true, fontSize: MenuLook.HeadingSize);
+            primary: true, fontSize: Sizes.HeadingSize);
     }
 
     private static void BuildPrivatePanel(MainMenu menu, View panels)
@@ -58,8 +59,8 @@ public static partial class MenuLayout
         var room = panel.AddComponent(new OnlineModeBuddies());
         menu.onlineModeBuddies = room;
         var top = Top(card);
-        menu.onlineBuddiesPlayerCount = Ui.Label("onlineBuddiesPlayerCount", card, "", MenuLook.CaptionSize, 840, 60, 0, top - 200,
-            MenuLook.Success);
+        menu.onlineBuddiesPlayerCount = Ui.Label("onlineBuddiesPlayerCount", card, "", Sizes.CaptionSize, 840, 60, 0, top - 200,
+            Look.Success);
         room.colorObjList = ColourRow(card, top - 320, room.OnColor, menu);
 
         room.createToggle = Ui.Chip("Create", card, "Create a room", 410, 110, -215, top - 480);
@@ -69,28 +70,28 @@ public static partial class MenuLayout
         room.createToggle.onValueChanged.AddListener(on => { if (on) { join.SetIsOnWithoutNotify(false); room.OnToggle(true); } else room.createToggle.SetIsOnWithoutNotify(true); });
         join.onValueChanged.AddListener(on => { if (on) { room.createToggle.SetIsOnWithoutNotify(false); room.OnToggle(false); } else join.SetIsOnWithoutNotify(true); });
 
-        var hd = Ui.Rect("BGTodimForHD", card, 860, 160, 0, top - 650, MenuLook.SurfaceRaised, 40);
+        var hd = Ui.Rect("BGTodimForHD", card, 860, 160, 0, top - 650, Look.SurfaceRaised, 40);
         room.BGTodimForHD = hd.GetComponent<Image>();
-        room.HDText = Ui.Label("HDText", hd, "Large board (10 x 16)", MenuLook.BodySize, 560, 120, -130, 0, align: TextAlignment.MiddleLeft);
+        room.HDText = Ui.Label("HDText", hd, "Large board (10 x 16)", Sizes.BodySize, 560, 120, -130, 0, align: TextAlignment.MiddleLeft);
         room.largeGridToggle = Ui.Switch("largeGridToggle", hd, "", 820, 0);
         room.largeGridToggle.SetIsOnWithoutNotify(false);
 
-        var enter = Ui.Rect("BGtodim", card, 860, 260, 0, top - 880, MenuLook.SurfaceRaised, 40);
+        var enter = Ui.Rect("BGtodim", card, 860, 260, 0, top - 880, Look.SurfaceRaised, 40);
         room.BGtodim = enter.GetComponent<Image>();
-        room.EnterRoomId = Ui.Label("EnterRoomId", enter, "Enter Room ID", MenuLook.BodySize, 780, 80, 0, 70, align: TextAlignment.MiddleLeft);
+        room.EnterRoomId = Ui.Label("EnterRoomId", enter, "Enter Room ID", Sizes.BodySize, 780, 80, 0, 70, align: TextAlignment.MiddleLeft);
         room.roomname = Ui.Input("roomname", enter, "Room ID", 780, 110, 0, -40, 32);
 
-        menu.serverVersionTextAtBuddies = Ui.Label("serverVersionTextAtBuddies", card, "", MenuLook.CaptionSize, 840, 60, 0,
-            -card.height / 2 + 250, MenuLook.TextMuted);
+        menu.serverVersionTextAtBuddies = Ui.Label("serverVersionTextAtBuddies", card, "", Sizes.CaptionSize, 840, 60, 0,
+            -card.height / 2 + 250, Look.TextMuted);
         Ui.Button("Submit", card, "Continue", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); room.OnSubmit(); },
-            primary: true, fontSize: MenuLook.HeadingSize);
+            primary: true, fontSize: Sizes.HeadingSize);
     }
 
     // Eight colour buttons, each an orb of its colour; the chosen one is lit, the others dimmed.
     private static List<Image> ColourRow(View card, float y, Action<int> onColor, MainMenu menu)
     {
         var list = new List<Image>();
-        Ui.Label("ColourCaption", card, "Your colour", MenuLook.CaptionSize, 840, 60, 0, y + 80, MenuLook.TextSecondary);
+        Ui.Label("ColourCaption", card, "Your colour", Sizes.CaptionSize, 840, 60, 0, y + 80, Look.TextSecondary);
         for (var k = 1; k <= 8; k++)
         {
             var colour = k;

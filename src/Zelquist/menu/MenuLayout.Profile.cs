@@ -1,5 +1,6 @@
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 using Zelquist.settings;
 
 namespace Zelquist.menu;
@@ -25,17 +26,17 @@ public static partial class MenuLayout
         menu.BackOnPlayerNamebtn = CloseButton(card, () => { menu.PlayClick(); menu.CloseNamePanel(); });
         menu.BackOnPlayerNamebtn.view.AddComponent(new DimWhenDisabled());
 
-        var frame = Ui.Rect("PictureFrame", card, 230, 230, 0, top - 300, MenuLook.Accent, 115);
+        var frame = Ui.Rect("PictureFrame", card, 230, 230, 0, top - 300, Look.Accent, 115);
         menu.playerProfileImageOnPopup = Ui.Box("Picture", frame, 210, 210).AddComponent(new Image { cornerRadius = 105, raycastTarget = false });
 
-        Ui.Label("NameCaption", card, "Display name", MenuLook.BodySize, 840, 60, 0, top - 480, MenuLook.TextSecondary,
+        Ui.Label("NameCaption", card, "Display name", Sizes.BodySize, 840, 60, 0, top - 480, Look.TextSecondary,
             TextAlignment.MiddleLeft);
         var input = Ui.Input("namePanelName", card, "Type at least 4 characters", 840, 130, 0, top - 570, 20);
         input.onValueChanged.AddListener(_ => menu.OnValueChangedNamePanelName());
         input.view.AddComponent(new DimWhenDisabled());
         menu.namePanelName = input;
 
-        Ui.Label("AvatarCaption", card, "Avatar", MenuLook.BodySize, 840, 60, 0, top - 690, MenuLook.TextSecondary,
+        Ui.Label("AvatarCaption", card, "Avatar", Sizes.BodySize, 840, 60, 0, top - 690, Look.TextSecondary,
             TextAlignment.MiddleLeft);
         var holder = Ui.Box("AvatarHolder", card, 840, 420, 0, top - 920);
         menu.AvatarHolder = holder;
@@ -45,7 +46,7 @@ public static partial class MenuLayout
         {
             var column = i % AvatarColumns;
             var line = i / AvatarColumns;
-            var choice = Ui.Rect("Avatar" + i, holder, 190, 190, (column - 1.5f) * 210, 100 - line * 210, MenuLook.Accent, 95);
+            var choice = Ui.Rect("Avatar" + i, holder, 190, 190, (column - 1.5f) * 210, 100 - line * 210, Look.Accent, 95);
             var pick = Ui.Box("Button", choice, 170, 170);
             pick.AddComponent(new Image { sprite = avatars[i], cornerRadius = 85 });
             var index = i;
@@ -54,7 +55,7 @@ public static partial class MenuLayout
 
         var signY = top - 1250;
         // One size that keeps the longer caption, "Sign in with Apple", on one line.
-        const float signInSize = MenuLook.CaptionSize - 4;
+        const float signInSize = Sizes.CaptionSize - 4;
         var fb = Ui.Button("FBButton", card, "Continue with FB", 410, 120, -215, signY, () => { menu.PlayClick(); menu.OnFbButtonClick(); },
             fontSize: signInSize);
         menu.FBButtonText = fb.view.Find("Text")!.text;
@@ -63,11 +64,11 @@ public static partial class MenuLayout
         menu.AppleButtonText = apple.view.Find("Text")!.text;
 
         menu.WipeOutData = Ui.Button("WipeOutData", card, "Delete my online data", 840, 100, 0, signY - 140,
-            () => { menu.PlayClick(); menu.OpenWipeOutPanel(); }, fontSize: MenuLook.CaptionSize);
+            () => { menu.PlayClick(); menu.OpenWipeOutPanel(); }, fontSize: Sizes.CaptionSize);
         menu.WipeOutData.view.AddComponent(new DimWhenDisabled());
 
         menu.namePanelSubmitButton = Ui.Button("Confirm", card, "Confirm", 840, 150, 0, -card.height / 2 + 120,
-            () => { menu.PlayClick(); menu.SubmitPanel(); }, primary: true, fontSize: MenuLook.HeadingSize);
+            () => { menu.PlayClick(); menu.SubmitPanel(); }, primary: true, fontSize: Sizes.HeadingSize);
         menu.namePanelSubmitButton.view.AddComponent(new DimWhenDisabled());
     }
 
@@ -93,7 +94,7 @@ public static partial class MenuLayout
                 // Without star art: a gold diamond.
                 star.size = new System.Numerics.Vector2(100, 100);
                 star.rotation = 45;
-                star.AddComponent(new Image { color = MenuLook.Gold, cornerRadius = 14 });
+                star.AddComponent(new Image { color = Look.Gold, cornerRadius = 14 });
             }
             var number = i + 1;
             star.AddComponent(new Button()).onClick.AddListener(() => { menu.PlayClick(); menu.OnClickStar(number); });
@@ -109,13 +110,13 @@ public static partial class MenuLayout
         var card = MenuPanel.Card(panel);
         var top = Top(card);
         CloseButton(card, () => { menu.PlayClick(); menu.CloseFeedback(); });
-        Body(card, "Message", "Tell us what you think of Zelquist.", top - 230, 100, MenuLook.CaptionSize);
+        Body(card, "Message", "Tell us what you think of Zelquist.", top - 230, 100, Sizes.CaptionSize);
         menu.feedbackInputField = Ui.Input("feedbackInputField", card, "Your message", 840, 130, 0, top - 380, 500);
         menu.feedbackInputField2 = Ui.Input("feedbackInputField2", card, "E-mail (optional)", 840, 130, 0, top - 540, 120);
-        Ui.Label("EmailNote", card, "Leave an e-mail if you would like an answer.", MenuLook.CaptionSize * 0.9f, 840, 70, 0,
-            top - 650, MenuLook.TextMuted, TextAlignment.MiddleLeft);
+        Ui.Label("EmailNote", card, "Leave an e-mail if you would like an answer.", Sizes.CaptionSize * 0.9f, 840, 70, 0,
+            top - 650, Look.TextMuted, TextAlignment.MiddleLeft);
         Ui.Button("Send", card, "Send", 840, 150, 0, -card.height / 2 + 130, () => { menu.PlayClick(); menu.OnSendClickFeedback(); },
-            primary: true, fontSize: MenuLook.HeadingSize);
+            primary: true, fontSize: Sizes.HeadingSize);
     }
 
     private static void BuildWipeOut(MainMenu menu, View panels)

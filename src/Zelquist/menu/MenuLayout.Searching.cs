@@ -1,6 +1,7 @@
 using Zelquist.engine.screen;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -14,37 +15,37 @@ public static partial class MenuLayout
         var card = MenuPanel.Card(panel);
         CloseButton(card, () => { menu.PlayClick(); menu.OpenLeaveRoom(); });
         var top = Top(card);
-        menu.serverVersionTextAtSearching = Ui.Label("serverVersionTextAtSearching", card, "", MenuLook.CaptionSize, 840, 60, 0,
-            -card.height / 2 + 60, MenuLook.TextMuted);
+        menu.serverVersionTextAtSearching = Ui.Label("serverVersionTextAtSearching", card, "", Sizes.CaptionSize, 840, 60, 0,
+            -card.height / 2 + 60, Look.TextMuted);
 
         menu.SerachingMainPanel = Ui.Box("MainArea", card, 860, 900, 0, -60);
         var main = menu.SerachingMainPanel;
         var ring = Ui.Box("Ring", main, 300, 300, 0, 250);
-        Ui.Fill(ring, MenuLook.Divider, 150, blocks: false);
+        Ui.Fill(ring, Look.Divider, 150, blocks: false);
         var fill = Ui.Box("loadingImage", ring, 300, 300);
         menu.loadingImage = fill.AddComponent(new Image
         {
-            sprite = App.Current.resources.LoadSprite("ui/dot"), color = MenuLook.Accent, type = ImageType.Filled,
+            sprite = App.Current.resources.LoadSprite("ui/dot"), color = Look.Accent, type = ImageType.Filled,
             fillMethod = FillMethod.Radial360, raycastTarget = false,
         });
-        Ui.Rect("Inner", ring, 236, 236, 0, 0, MenuLook.Surface, 118);
+        Ui.Rect("Inner", ring, 236, 236, 0, 0, Look.Surface, 118);
         menu.MyImageOnSerching = Ui.Box("MyImage", ring, 220, 220).AddComponent(new Image { cornerRadius = 110, raycastTarget = false });
-        Ui.Label("You", main, "You", MenuLook.CaptionSize, 300, 60, 0, 60, MenuLook.TextSecondary);
+        Ui.Label("You", main, "You", Sizes.CaptionSize, 300, 60, 0, 60, Look.TextSecondary);
 
         menu.PlusSign = App.Current.resources.LoadSprite("ui/plus");
         menu.SetOnSearching1 = SeatSlot(menu, main, 1, -290, out menu.NameOnSerching1, out menu.ImageOnSerching1, out menu.WaitingOnSerching1);
         menu.SetOnSearching2 = SeatSlot(menu, main, 2, 0, out menu.NameOnSerching2, out menu.ImageOnSerching2, out menu.WaitingOnSerching2);
         menu.SetOnSearching3 = SeatSlot(menu, main, 3, 290, out menu.NameOnSerching3, out menu.ImageOnSerching3, out menu.WaitingOnSerching3);
 
-        menu.RoomNameText = Ui.Label("RoomNameText", main, "", MenuLook.BodySize, 840, 70, 0, -330, bold: true);
+        menu.RoomNameText = Ui.Label("RoomNameText", main, "", Sizes.BodySize, 840, 70, 0, -330, bold: true);
         menu.searchingPanelNotics = Ui.Label("searchingPanelNotics", main, "The game starts when the room fills or the ring runs out.",
-            MenuLook.CaptionSize, 840, 90, 0, -410, MenuLook.TextMuted).view;
+            Sizes.CaptionSize, 840, 90, 0, -410, Look.TextMuted).view;
 
-        menu.bar1 = Ui.Rect("bar1", card, 840, 6, 0, top - 180, MenuLook.Divider);
-        menu.bar2 = Ui.Rect("bar2", card, 840, 6, 0, -card.height / 2 + 600, MenuLook.Divider);
+        menu.bar1 = Ui.Rect("bar1", card, 840, 6, 0, top - 180, Look.Divider);
+        menu.bar2 = Ui.Rect("bar2", card, 840, 6, 0, -card.height / 2 + 600, Look.Divider);
         var priv = Ui.Box("SearchingPrivatePanel", card, 860, 400, 0, -card.height / 2 + 400);
         menu.SearchingPrivatePanel = priv;
-        menu.willStartGameText = Ui.Label("willStartGameText", priv, "", MenuLook.BodySize, 840, 70, 0, 140, MenuLook.TextSecondary);
+        menu.willStartGameText = Ui.Label("willStartGameText", priv, "", Sizes.BodySize, 840, 70, 0, 140, Look.TextSecondary);
         menu.LinkShareBUtton = Ui.Button("LinkShareBUtton", priv, "Share Link", 270, 120, -285, 30, () => { menu.PlayClick(); menu.OnShareRoomBtn(); });
         menu.whatsappBtn1 = Ui.Button("whatsappBtn1", priv, "Messenger", 270, 120, 0, 30, () => { menu.PlayClick(); menu.OnWhatsApp(); });
         Ui.Button("InviteBuddies", priv, "Buddies", 270, 120, 285, 30, () => { menu.PlayClick(); menu.OpenBUddiesPanelInvite(); });
@@ -61,7 +62,7 @@ public static partial class MenuLayout
     {
         var holder = Ui.Box("SetOnSearching" + number, main, 260, 300, x, -120);
         var frame = Ui.Box("Frame", holder, 200, 200, 0, 40);
-        Ui.Fill(frame, MenuLook.SurfaceRaised, 100, blocks: false);
+        Ui.Fill(frame, Look.SurfaceRaised, 100, blocks: false);
         var pic = Ui.Box("ImageOnSerching" + number, frame, 180, 180);
         picture = pic.AddComponent(new Image { cornerRadius = 90, color = Color.white.WithAlpha(0.15f) });
         pic.AddComponent(new Button()).onClick.AddListener(() => { menu.PlayClick(); menu.OpenBUddiesPanelInvite(); });
@@ -71,7 +72,7 @@ public static partial class MenuLayout
         spin.AddComponent(new Image { sprite = frames.FirstOrDefault(), raycastTarget = false, preserveAspect = true });
         spin.AddComponent(new ImageAnimation { sprites = frames, spritePerFrame = 5 });
         waiting = spin;
-        caption = Ui.Label("NameOnSerching" + number, holder, "Finding", MenuLook.CaptionSize, 260, 70, 0, -110, MenuLook.TextSecondary);
+        caption = Ui.Label("NameOnSerching" + number, holder, "Finding", Sizes.CaptionSize, 260, 70, 0, -110, Look.TextSecondary);
         return holder;
     }
 }

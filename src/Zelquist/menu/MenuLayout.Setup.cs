@@ -1,4 +1,5 @@
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -14,11 +15,11 @@ public static partial class MenuLayout
         menu.localMode = local;
         var top = Top(card);
 
-        Ui.Label("PlayersCaption", card, "Players", MenuLook.BodySize, 400, 80, -230, top - 250, MenuLook.TextSecondary,
+        Ui.Label("PlayersCaption", card, "Players", Sizes.BodySize, 400, 80, -230, top - 250, Look.TextSecondary,
             TextAlignment.MiddleLeft);
         local.minusBtn = Ui.Button("Minus", card, "-", 130, 130, 120, top - 250, () => { menu.PlayClick(); local.OnMinus(); },
             fontSize: 80);
-        local.noOfPLayerText = Ui.Label("Count", card, "2", MenuLook.TitleSize, 140, 130, 250, top - 250, bold: true);
+        local.noOfPLayerText = Ui.Label("Count", card, "2", Sizes.TitleSize, 140, 130, 250, top - 250, bold: true);
         local.plusBtn = Ui.Button("Plus", card, "+", 130, 130, 380, top - 250, () => { menu.PlayClick(); local.OnPLus(); },
             primary: true, fontSize: 80);
 
@@ -44,15 +45,15 @@ public static partial class MenuLayout
 
         var seatsY = top - 420 - 4 * 140 - 10;
         local.minusBtn2 = Ui.Button("RemoveSeat", card, "Remove seat", 410, 110, -215, seatsY,
-            () => { menu.PlayClick(); local.OnMinus(); }, fontSize: MenuLook.BodySize * 0.85f);
+            () => { menu.PlayClick(); local.OnMinus(); }, fontSize: Sizes.BodySize * 0.85f);
         local.plusBtn2 = Ui.Button("AddSeat", card, "Add seat", 410, 110, 215, seatsY,
-            () => { menu.PlayClick(); local.OnPLus(); }, fontSize: MenuLook.BodySize * 0.85f);
+            () => { menu.PlayClick(); local.OnPLus(); }, fontSize: Sizes.BodySize * 0.85f);
         foreach (var b in new[] { local.minusBtn, local.plusBtn, local.minusBtn2, local.plusBtn2 }) b.view.AddComponent(new DimWhenDisabled());
 
         local.largeGridToggle = Ui.Switch("largeGridToggle", card, "Large board (10 x 16)", 840, seatsY - 140);
         local.largeGridToggle.SetIsOnWithoutNotify(false);
         Ui.Button("Start", card, "Start Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); local.OnSubmit(); },
-            primary: true, fontSize: MenuLook.HeadingSize);
+            primary: true, fontSize: Sizes.HeadingSize);
     }
 
     private static void BuildVsComputer(MainMenu menu, View panels)
@@ -68,11 +69,11 @@ public static partial class MenuLayout
         var duel = Ui.Box("Duel", card, 840, 260, 0, top - 330);
         ZelquistLogo.SeatOrb(duel, -250, 30, 150, 1);
         ZelquistLogo.SeatOrb(duel, 250, 30, 150, 2);
-        Ui.Label("You", duel, "You", MenuLook.BodySize, 300, 60, -250, -95, bold: true);
-        Ui.Label("Vs", duel, "vs", MenuLook.TitleSize, 200, 120, 0, 30, MenuLook.TextMuted, bold: true);
-        Ui.Label("Computer", duel, "Computer", MenuLook.BodySize, 300, 60, 250, -95, bold: true);
+        Ui.Label("You", duel, "You", Sizes.BodySize, 300, 60, -250, -95, bold: true);
+        Ui.Label("Vs", duel, "vs", Sizes.TitleSize, 200, 120, 0, 30, Look.TextMuted, bold: true);
+        Ui.Label("Computer", duel, "Computer", Sizes.BodySize, 300, 60, 250, -95, bold: true);
 
-        Ui.Label("DifficultyCaption", card, "Difficulty", MenuLook.BodySize, 840, 70, 0, top - 560, MenuLook.TextSecondary,
+        Ui.Label("DifficultyCaption", card, "Difficulty", Sizes.BodySize, 840, 70, 0, top - 560, Look.TextSecondary,
             TextAlignment.MiddleLeft);
         vs.easyToggle = Ui.Chip("easyToggle", card, "Easy", 260, 120, -290, top - 670);
         vs.MedumToggle = Ui.Chip("MedumToggle", card, "Medium", 260, 120, 0, top - 670);
@@ -92,9 +93,9 @@ public static partial class MenuLayout
         vs.plusBtn2 = Ui.Button("Plus2", unused, "+", 10, 10, 0, 0, vs.OnPLus);
         vs.largeGridToggle = Ui.Switch("largeGridToggle", unused, "Large board", 10, 0);
 
-        Ui.Label("Board", card, "Board 6 x 9  -  you move first", MenuLook.CaptionSize, 840, 60, 0, top - 790, MenuLook.TextMuted);
+        Ui.Label("Board", card, "Board 6 x 9  -  you move first", Sizes.CaptionSize, 840, 60, 0, top - 790, Look.TextMuted);
         Ui.Button("Start", card, "Start Game", 840, 160, 0, -card.height / 2 + 130, () => { menu.PlayClick(); vs.OnSubmit(); },
-            primary: true, fontSize: MenuLook.HeadingSize);
+            primary: true, fontSize: Sizes.HeadingSize);
     }
 
     private static void BuildResumePanels(MainMenu menu, View panels)

@@ -1,5 +1,6 @@
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -13,13 +14,13 @@ public static partial class MenuLayout
     public static void BuildScreen(Screen screen)
     {
         var root = screen.root;
-        var background = Ui.Box("Background", root, MenuLook.CanvasWidth * 3, MenuLook.CanvasHeight * 2);
-        Ui.Fill(background, MenuLook.Background);
-        var scalar = Ui.Box("Scalar", root, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        var background = Ui.Box("Background", root, Sizes.CanvasWidth * 3, Sizes.CanvasHeight * 2);
+        Ui.Fill(background, Look.Background);
+        var scalar = Ui.Box("Scalar", root, Sizes.CanvasWidth, Sizes.CanvasHeight);
         var menu = root.AddComponent(new MainMenu { Scalar = scalar });
 
         BuildHome(menu, scalar);
-        var panels = Ui.Box("Panels", scalar, MenuLook.CanvasWidth, MenuLook.CanvasHeight);
+        var panels = Ui.Box("Panels", scalar, Sizes.CanvasWidth, Sizes.CanvasHeight);
         BuildLocalMode(menu, panels);
         BuildVsComputer(menu, panels);
         BuildResumePanels(menu, panels);
@@ -31,10 +32,10 @@ public static partial class MenuLayout
 
     // A close button in a card's top right corner.
     private static Button CloseButton(View card, Action onClick) =>
-        Ui.IconButton("Close", card, "close", "X", 110, card.width / 2 - 90, card.height / 2 - 90, onClick, MenuLook.SurfaceRaised);
+        Ui.IconButton("Close", card, "close", "X", 110, card.width / 2 - 90, card.height / 2 - 90, onClick, Look.SurfaceRaised);
 
-    private static Text Body(View card, string name, string text, float y, float height = 200, float size = MenuLook.BodySize) =>
-        Ui.Label(name, card, text, size, card.width - 2 * MenuLook.CardPadding, height, 0, y, MenuLook.TextSecondary);
+    private static Text Body(View card, string name, string text, float y, float height = 200, float size = Sizes.BodySize) =>
+        Ui.Label(name, card, text, size, card.width - 2 * Sizes.CardPadding, height, 0, y, Look.TextSecondary);
 
     private static float Top(View card) => card.height / 2;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Tweens;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -18,11 +19,11 @@ public static class MenuPanel
     /// <summary>Builds a closed panel with a card of the given height (centred, or at <paramref name="cardY"/>).</summary>
     public static View Create(string name, View parent, float cardHeight, string title, float cardY = 0)
     {
-        var panel = new View(name, parent) { size = new Vector2(MenuLook.CanvasWidth * 2, MenuLook.CanvasHeight * 2), localScale = Vector2.Zero };
-        panel.AddComponent(new Image { color = MenuLook.Backdrop.WithAlpha(0) });
-        var card = Ui.Rect("Card", panel, MenuLook.CardWidth, cardHeight, 0, cardY, MenuLook.Surface, MenuLook.CardRadius, blocks: true);
+        var panel = new View(name, parent) { size = new Vector2(Sizes.CanvasWidth * 2, Sizes.CanvasHeight * 2), localScale = Vector2.Zero };
+        panel.AddComponent(new Image { color = Look.Backdrop.WithAlpha(0) });
+        var card = Ui.Rect("Card", panel, Sizes.CardWidth, cardHeight, 0, cardY, Look.Surface, Sizes.CardRadius, blocks: true);
         if (title.Length > 0)
-            Ui.Label("Title", card, title, MenuLook.HeadingSize, MenuLook.CardWidth - 260, 130, 0,
+            Ui.Label("Title", card, title, Sizes.HeadingSize, Sizes.CardWidth - 260, 130, 0,
                 cardHeight / 2 - 110, bold: true).wrap = false;
         return panel;
     }

@@ -1,5 +1,5 @@
 using Zelquist.Platform.Views;
-using Zelquist.settings;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -63,12 +63,12 @@ public static class RulesPictures
 
     private static float Section(View content, float top, string title, string text, Action<View> picture)
     {
-        Ui.Label("Title", content, title, MenuLook.HeadingSize * 0.8f, 820, 80, 0, top - 40, MenuLook.Accent,
+        Ui.Label("Title", content, title, Sizes.HeadingSize * 0.8f, 820, 80, 0, top - 40, Look.Accent,
             TextAlignment.MiddleLeft, bold: true);
         // Room for three lines, a little narrower than the picture so no line reaches past its edge.
-        Ui.Label("Text", content, text, MenuLook.BodySize * 0.8f, 800, 170, -10, top - 170, MenuLook.TextSecondary,
+        Ui.Label("Text", content, text, Sizes.BodySize * 0.8f, 800, 170, -10, top - 170, Look.TextSecondary,
             TextAlignment.UpperLeft);
-        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 460, MenuLook.Background, 32);
+        var stage = Ui.Rect("Picture", content, 820, 360, 0, top - 460, Look.Background, 32);
         picture(stage);
         return top - SectionStep;
     }
@@ -79,21 +79,21 @@ public static class RulesPictures
         var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite(Ui.IconPath("back"));
         if (sprite == null)
         {
-            Ui.Label("Arrow", stage, "->", 80, 120, 100, 0, 0, MenuLook.Accent, bold: true);
+            Ui.Label("Arrow", stage, "->", 80, 120, 100, 0, 0, Look.Accent, bold: true);
             return;
         }
         var arrow = Ui.Box("Arrow", stage, 90, 90);
         arrow.rotation = 180;
-        arrow.AddComponent(new Image { sprite = sprite, color = MenuLook.Accent, raycastTarget = false, preserveAspect = true });
+        arrow.AddComponent(new Image { sprite = sprite, color = Look.Accent, raycastTarget = false, preserveAspect = true });
     }
 
     private static void Caption(View stage, float x, float y, string text) =>
-        Ui.Label("Caption", stage, text, MenuLook.CaptionSize, 220, 50, x, y, MenuLook.TextMuted);
+        Ui.Label("Caption", stage, text, Sizes.CaptionSize, 220, 50, x, y, Look.TextMuted);
 
     /// <summary>A cell with <paramref name="orbs"/> orbs of one colour laid out as on the board.</summary>
     private static View CellWith(View parent, float x, float y, int orbs, int colour)
     {
-        var cell = Ui.Rect("Cell", parent, Cell, Cell, x, y, MenuLook.SurfaceRaised, 24);
+        var cell = Ui.Rect("Cell", parent, Cell, Cell, x, y, Look.SurfaceRaised, 24);
         (float, float)[] spots = orbs switch
         {
             1 => [(0, 0)],
@@ -118,13 +118,13 @@ public static class RulesPictures
             SmallCell(group, dx * step, dy * step, arms, armColour, small);
             if (burst)
                 Ui.Rect("Streak", group, dx == 0 ? 10 : 40, dy == 0 ? 10 : 40, dx * step * 0.5f, dy * step * 0.5f,
-                    SeatColors.defaults[Red - 1].WithAlpha(0.6f), 5);
+                    SeatColors.ViewColors[Red - 1].WithAlpha(0.6f), 5);
         }
     }
 
     private static void SmallCell(View parent, float x, float y, int orbs, int colour, float size)
     {
-        var cell = Ui.Rect("Cell", parent, size, size, x, y, MenuLook.SurfaceRaised, 18);
+        var cell = Ui.Rect("Cell", parent, size, size, x, y, Look.SurfaceRaised, 18);
         (float, float)[] spots = orbs switch
         {
             1 => [(0, 0)],

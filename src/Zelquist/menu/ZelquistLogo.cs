@@ -1,4 +1,5 @@
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.menu;
 
@@ -18,10 +19,10 @@ public static class ZelquistLogo
     private const float WordSize = 168f;
     private const float WordWidth = 880f;
 
-    private static readonly Color CellColor = MenuLook.SurfaceRaised;
-    private static readonly Color TileColor = MenuLook.Surface;
-    private static readonly Color OrbA = MenuLook.Accent;
-    private static readonly Color OrbB = Color.FromHex("#4FC3F7");
+    private static readonly Color CellColor = Look.SurfaceRaised;
+    private static readonly Color TileColor = Look.Surface;
+    private static readonly Color OrbA = Look.Accent;
+    private static readonly Color OrbB = Look.LogoBlue;
 
     /// <summary>Shown width of the generated logo picture, in design units.</summary>
     public const float ArtWidth = 960f;
@@ -57,7 +58,7 @@ public static class ZelquistLogo
 
     private static View[] BuildFromShapes(View parent)
     {
-        var logo = Ui.Box("Logo", parent, MenuLook.CanvasWidth, 1000, 0, 0);
+        var logo = Ui.Box("Logo", parent, Sizes.CanvasWidth, 1000, 0, 0);
         var step = Cell + Gap;
         var tileSize = 3 * Cell + 4 * Gap;
 
@@ -86,15 +87,15 @@ public static class ZelquistLogo
 
         var word = Ui.Label("Wordmark", logo, "ZELQUIST", WordSize, WordWidth + 200, 220, 0, WordY, bold: true);
         word.wrap = false;
-        Ui.Label("Tagline", logo, "one spark, whole board", MenuLook.BodySize, 900, 80, 0, WordY - 150,
-            MenuLook.TextSecondary);
+        Ui.Label("Tagline", logo, "one spark, whole board", Sizes.BodySize, 900, 80, 0, WordY - 150,
+            Look.TextSecondary);
 
         var covers = new View[CoverCount];
         // Later covers are drawn first so the tile's cover hides everything until it goes.
         var quarter = WordWidth / 4;
         for (var i = 3; i >= 0; i--)
             covers[3 + i] = Ui.Rect($"logoOverlay{4 + i}", logo, quarter + 4, 240, -WordWidth / 2 + quarter * (i + 0.5f), WordY,
-                MenuLook.Background);
+                Look.Background);
         covers[6].width += 120;
         covers[6].x += 60;
         covers[3].width += 120;
@@ -107,7 +108,7 @@ public static class ZelquistLogo
         }
         covers[2] = burstCover;
         covers[1] = Ui.Rect("logoOverlay2", logo, Cell, Cell, 0, TileY, CellColor, 30);
-        covers[0] = Ui.Rect("logoOverlay1", logo, tileSize + 40, tileSize + 40, 0, TileY, MenuLook.Background);
+        covers[0] = Ui.Rect("logoOverlay1", logo, tileSize + 40, tileSize + 40, 0, TileY, Look.Background);
         return covers;
     }
 
@@ -116,7 +117,7 @@ public static class ZelquistLogo
     {
         var sprite = Zelquist.Platform.Runtime.App.Current.resources.LoadSprite("orbs/" + seat);
         if (sprite == null || sprite.width == 0)
-            return Orb(parent, x, y, diameter, Zelquist.settings.SeatColors.defaults[(seat - 1) % Zelquist.settings.SeatColors.defaults.Count]);
+            return Orb(parent, x, y, diameter, SeatColors.ViewColors[(seat - 1) % SeatColors.ViewColors.Count]);
         var orb = Ui.Box("Orb", parent, diameter, diameter, x, y);
         orb.AddComponent(new Image { sprite = sprite, raycastTarget = false, preserveAspect = true });
         return orb;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelquist.look;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Runtime;
 using Zelquist.platform.audio;
@@ -23,7 +24,7 @@ public sealed partial class DesktopHost
     public const int ExitNoWindow = 4;
 
     private static readonly Raylib_cs.Color Letterbox = new(0, 0, 0, 255);
-    private static readonly Raylib_cs.Color Background = new(14, 17, 28, 255);
+    private static readonly Raylib_cs.Color Background = new(Palette.WindowGround.R, Palette.WindowGround.G, Palette.WindowGround.B, (byte)255);
 
     private readonly DesktopOptions options;
     private readonly HostLog log;

@@ -3,6 +3,7 @@ using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 
 namespace Zelquist.settings;
 
@@ -56,7 +57,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Fills the colour, orb and avatar lists from the resources; placeholders stand in for missing art.</summary>
     public void ReloadArt(IResources resources)
     {
-        colorList = SeatColors.defaults.ToList();
+        colorList = SeatColors.ViewColors.ToList();
         ballSpriteList = NumberedSprites(resources, ResourcePaths.Orbs, first: 1);
         AvatarList = NumberedSprites(resources, ResourcePaths.Avatars, first: 0);
     }

@@ -1,5 +1,6 @@
 using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.rules.ai;
+using Zelquist.look;
 using Zelquist.settings;
 
 namespace Zelquist.tools;
@@ -72,7 +73,7 @@ public static class QuickGames
     private static PlayerData Colour(PlayerData p, int seat)
     {
         var gm = GameManager.instance;
-        var colors = gm?.colorList is { Count: > 0 } c ? c : SeatColors.defaults.ToList();
+        var colors = gm?.colorList is { Count: > 0 } c ? c : SeatColors.ViewColors.ToList();
         p.color = colors[(seat - 1) % colors.Count];
         if (gm?.ballSpriteList is { Count: > 0 } sprites) p.ballSprite = sprites[(seat - 1) % sprites.Count];
         return p;

@@ -1,5 +1,6 @@
 using Xunit.Abstractions;
 using Zelquist.art;
+using Zelquist.look;
 
 namespace Zelquist.Tests.art;
 

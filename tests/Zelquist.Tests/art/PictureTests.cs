@@ -1,4 +1,5 @@
 using Zelquist.art;
+using Zelquist.look;
 
 namespace Zelquist.Tests.art;
 

@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.game;
+using Zelquist.look;
 using Zelquist.menu;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
@@ -67,7 +68,7 @@ public class LocalSetupTests
         {
             var seat = g.players[k];
             Assert.Equal((k, "0", "0", false, 0), (seat.muTurn, seat.uid, seat.ProfileLink, seat.isComputerPlayer, seat.IsFB));
-            Assert.Equal(SeatColors.defaults[k - 1], seat.color);
+            Assert.Equal(SeatColors.ViewColors[k - 1], seat.color);
             Assert.Equal("orbs/" + k, seat.ballSprite!.name);
             Assert.Equal("", seat.country);
         }
@@ -134,7 +135,7 @@ public class LocalSetupTests
         Assert.Equal(expected, g.difficultyForVsComputer);
         Assert.Equal(("Zed", false), (g.players[1].name, g.players[1].isComputerPlayer));
         Assert.Equal(("Computer", true), (g.players[2].name, g.players[2].isComputerPlayer));
-        Assert.Equal(SeatColors.defaults[1], g.players[2].color);
+        Assert.Equal(SeatColors.ViewColors[1], g.players[2].color);
         Assert.Equal(GameState.Ready, g.currentState);
         Assert.Equal(1, m.Count("Starting_Game_VsComputer", "Players", "2"));
     }

@@ -2,6 +2,7 @@ using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.state_json;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
+using Zelquist.look;
 using Zelquist.settings;
 
 namespace Zelquist.Tests.menu;
@@ -159,7 +160,7 @@ public class ResumeTests
         Assert.Equal(6, g.players.Count);
         for (var k = 1; k <= 5; k++)
         {
-            Assert.Equal(SeatColors.defaults[k - 1], g.players[k].color);
+            Assert.Equal(SeatColors.ViewColors[k - 1], g.players[k].color);
             Assert.Equal("orbs/" + k, g.players[k].ballSprite!.name);
             Assert.Equal("P" + k, g.players[k].name);
         }

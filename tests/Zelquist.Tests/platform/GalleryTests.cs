@@ -1,3 +1,4 @@
+using Zelquist.look;
 using Zelquist.Platform.Headless;
 using Zelquist.Platform.Interaction;
 using Zelquist.Platform.Runtime;
@@ -86,7 +87,7 @@ public sealed class GalleryTests
     {
         var (host, _) = Start(FullArt());
         var tiles = Tiles(host);
-        Assert.Equal(GalleryLayout.ScreenGround, tiles.Single(t => t.name == "logo").GetComponent<Image>()!.color);
+        Assert.Equal(Look.Background, tiles.Single(t => t.name == "logo").GetComponent<Image>()!.color);
         var covers = Enumerable.Range(0, 7).Select(i => tiles.Single(t => t.name == $"logo/{i}")).ToList();
         foreach (var cover in covers)
         {

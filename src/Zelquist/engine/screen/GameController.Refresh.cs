@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zelquist.Core.engine.game;
 using Zelquist.Core.online.protocol;
+using Zelquist.look;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
 
@@ -192,13 +193,11 @@ public sealed partial class GameController
             for (var m = 0; m < MaxLives - live && m < lives.childCount; m++)
             {
                 var img = lives.GetChild(m).GetComponent<Image>();
-                if (img != null) img.color = LifeLostColor;
+                if (img != null) img.color = Look.LifeLost;
             }
             return;
         }
     }
-
-    public static readonly Color LifeLostColor = Color.FromHex("#E53935");
 
     /// <summary>Second stage: lay out, tremble, take the received state, then clocks, panels, the computer, a queued move.</summary>
     public IEnumerator ArrangeBallsEnumeratorAndRefreshFurther(List<int> l, Game recivedGame, bool shouldPlayLater, string playData)

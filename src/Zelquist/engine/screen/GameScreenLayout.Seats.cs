@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelquist.look;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.engine.screen;
@@ -29,7 +30,7 @@ public static partial class GameScreenLayout
         for (var i = 0; i < 8; i++)
         {
             var slot = new View("Slot" + i, holder) { localPosition = LocalSlotPositions[i], size = new Vector2(250, 150) };
-            slot.AddComponent(new Image { color = Card, cornerRadius = 30, raycastTarget = false });
+            slot.AddComponent(new Image { color = Look.GameCard, cornerRadius = 30, raycastTarget = false });
             var frame = new View("Frame", slot) { localPosition = new Vector2(-74, 8), size = new Vector2(92, 92) };
             frame.AddComponent(new Image { sprite = ring, color = Color.white, cornerRadius = 56, raycastTarget = false });
             var orb = new View("Orb", frame) { size = new Vector2(72, 72) };
@@ -50,7 +51,7 @@ public static partial class GameScreenLayout
         {
             var local = i == 0;
             var slot = new View("Slot" + i, holder) { localPosition = OnlineSlotPositions[i], size = new Vector2(240, 230) };
-            slot.AddComponent(new Image { color = Card, cornerRadius = 30, raycastTarget = false });
+            slot.AddComponent(new Image { color = Look.GameCard, cornerRadius = 30, raycastTarget = false });
 
             var photo = new View("Photo", slot) { localPosition = new Vector2(0, 30), size = new Vector2(120, 120) };
             photo.AddComponent(new Image { color = Color.white, cornerRadius = 60, raycastTarget = false, preserveAspect = true });
@@ -59,12 +60,12 @@ public static partial class GameScreenLayout
             timer.SetActive(false);
 
             var nameHolder = new View("NameHolder", slot) { localPosition = new Vector2(0, -62), size = new Vector2(220, 44) };
-            nameHolder.AddComponent(new Image { color = Backdrop, cornerRadius = 22, raycastTarget = false });
+            nameHolder.AddComponent(new Image { color = Look.SeatPlate, cornerRadius = 22, raycastTarget = false });
             var name = new View("Name", nameHolder) { size = new Vector2(210, 40) };
             name.AddComponent(new Text { fontSize = 28, bold = true, wrap = false });
 
             var orbHolder = new View("OrbHolder", slot) { localPosition = new Vector2(82, 74), size = new Vector2(56, 56) };
-            orbHolder.AddComponent(new Image { color = Backdrop, cornerRadius = 28, raycastTarget = false });
+            orbHolder.AddComponent(new Image { color = Look.SeatPlate, cornerRadius = 28, raycastTarget = false });
             var orb = new View("Orb", orbHolder) { size = new Vector2(46, 46) };
             orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
 
@@ -72,13 +73,13 @@ public static partial class GameScreenLayout
             for (var k = 0; k < 5; k++)
             {
                 var life = new View("Life" + k, lives) { localPosition = new Vector2(-60 + 30 * k, 0), size = new Vector2(18, 18) };
-                life.AddComponent(new Image { color = Color.FromHex("#66BB6A"), cornerRadius = 9, raycastTarget = false });
+                life.AddComponent(new Image { color = Look.LifeHeld, cornerRadius = 9, raycastTarget = false });
             }
 
             if (!local)
             {
                 var emoji = new View("EmojiButton", slot) { localPosition = new Vector2(-82, 74), size = new Vector2(56, 56) };
-                emoji.AddComponent(new Image { color = Color.FromHex("#FFCA28"), cornerRadius = 28 });
+                emoji.AddComponent(new Image { color = Look.EmojiButton, cornerRadius = 28 });
                 emoji.AddComponent<Button>();
                 var emoji2 = new View("EmojiButton2", emoji) { size = new Vector2(56, 56) };
                 emoji2.AddComponent<HitBox>();
@@ -96,7 +97,7 @@ public static partial class GameScreenLayout
             var bubble = new View("ChatBubble", slot) { localPosition = new Vector2(0, bubbleY), size = new Vector2(300, 130), localScale = Vector2.Zero };
             bubble.AddComponent(new Image { color = Color.white, cornerRadius = 30, raycastTarget = false });
             var bubbleText = new View("Text", bubble) { size = new Vector2(280, 120) };
-            bubbleText.AddComponent(new Text { fontSize = 30, color = Backdrop });
+            bubbleText.AddComponent(new Text { fontSize = 30, color = Look.SeatPlate });
 
             if (!local)
             {
@@ -105,7 +106,7 @@ public static partial class GameScreenLayout
                 profile.AddComponent<Button>();
                 new View("Hit", profile) { size = new Vector2(1, 1) };
                 var marker = new View("BuddyRequest", profile) { localPosition = new Vector2(46, -46), size = new Vector2(30, 30) };
-                marker.AddComponent(new Image { color = Color.FromHex("#FF5252"), cornerRadius = 15, raycastTarget = false });
+                marker.AddComponent(new Image { color = Look.RequestMarker, cornerRadius = 15, raycastTarget = false });
                 marker.SetActive(false);
             }
             slot.SetActive(false);

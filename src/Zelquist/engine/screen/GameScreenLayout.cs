@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.gamescreen;
+using Zelquist.look;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 
@@ -26,10 +27,6 @@ public static partial class GameScreenLayout
     /// three balls, at the rules' spacing, stay inside the cell's tile and never reach into a neighbour.
     /// </summary>
     public const float OrbSize = 90f, OrbScale6X9 = 0.44f, OrbScale10X16 = 0.25f;
-
-    public static readonly Color Backdrop = Color.FromHex("#0B0F1C");
-    public static readonly Color Tile = Color.FromHex("#141A2C");
-    public static readonly Color Card = Color.FromHex("#27304D");
 
     /// <summary>The panels layer: given the content root, builds the panels above the board and returns them.</summary>
     public static IGamePanels BuildPanels(View root) => new UIHandlerPanels(GamePanelsLayout.Build(root));
@@ -118,7 +115,7 @@ public static partial class GameScreenLayout
             int column = i / rows, row = i % rows;
             var at = new Vector2((column - (columns - 1) / 2f) * cell, ((rows - 1) / 2f - row) * cell);
             var slot = new View("Slot" + i, map) { localPosition = at, size = new Vector2(cell - 3, cell - 3) };
-            slot.AddComponent(new Image { color = Tile, cornerRadius = cell * 0.12f, raycastTarget = false });
+            slot.AddComponent(new Image { color = Look.CellTile, cornerRadius = cell * 0.12f, raycastTarget = false });
             var cellView = new View("Cell", slot) { size = new Vector2(cell, cell) };
             cellView.AddComponent<HitBox>();
             cellView.AddComponent<Places>();
@@ -164,7 +161,7 @@ public static partial class GameScreenLayout
     private static View BuildDifficultyLabel(View root)
     {
         var label = new View("DifficultyLevelObj", root) { localPosition = new Vector2(0, -1022), size = new Vector2(620, 64) };
-        label.AddComponent(new Image { color = Card, cornerRadius = 32, raycastTarget = false });
+        label.AddComponent(new Image { color = Look.GameCard, cornerRadius = 32, raycastTarget = false });
         var text = new View("Text", label) { size = new Vector2(600, 60) };
         text.AddComponent(new Text { fontSize = 34, color = Color.white.WithAlpha(0.85f) });
         label.SetActive(false);
@@ -174,7 +171,7 @@ public static partial class GameScreenLayout
     private static View BuildThinkingIndicator(View root)
     {
         var thinking = new View("AI_thinking_obj", root) { localPosition = new Vector2(0, 763), size = new Vector2(520, 56) };
-        thinking.AddComponent(new Image { color = Card.WithAlpha(0.9f), cornerRadius = 28, raycastTarget = false });
+        thinking.AddComponent(new Image { color = Look.GameCard.WithAlpha(0.9f), cornerRadius = 28, raycastTarget = false });
         var dots = new View("Dots", thinking) { localPosition = new Vector2(-200, 0), size = new Vector2(84, 32) };
         var dotsSprite = root.app?.resources.LoadSprite("ui/thinking");
         dots.AddComponent(new Image { sprite = dotsSprite, color = dotsSprite == null ? Color.clear : Color.white, raycastTarget = false, preserveAspect = true });

@@ -1,3 +1,4 @@
+using Zelquist.look;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 
@@ -9,13 +10,6 @@ namespace Zelquist.platform.gallery;
 /// </summary>
 internal static class GalleryLayout
 {
-    public static readonly Color Background = Color.FromHex("#0E111C");
-    public static readonly Color Tile = Color.FromHex("#1A2036");
-    public static readonly Color ScreenGround = Color.FromHex("#141826"); // the art's own screen ground
-    public static readonly Color LightGround = Color.FromHex("#C9D1F0");
-    public static readonly Color Caption = Color.FromHex("#8E98BD");
-    public static readonly Color DarkCaption = Color.FromHex("#2A3150");
-
     // The resource area, in design units: from under the header down to just above the panel.
     private const float PanelTop = 40;
     private const float AreaTopFromTop = 180;
@@ -25,24 +19,24 @@ internal static class GalleryLayout
     {
         var root = screen.root;
         var size = screen.designSize;
-        Ui.Paint(Ui.Box(root, "Background", 0, 0, size.X, size.Y), Background);
+        Ui.Fill(Ui.Box("Background", root, size.X, size.Y), Look.WindowGround);
 
         var top = size.Y / 2;
-        var title = Ui.Label(root, "Title", "", 42, 0, top - 70, size.X - 300, 70, Color.white, bold: true);
+        var title = Ui.Label("Title", root, "", 42, size.X - 300, 70, 0, top - 70, Color.white, bold: true);
         title.wrap = false;
-        var counter = Ui.Label(root, "PageCounter", "", 30, 0, top - 130, size.X - 300, 44, Caption);
+        var counter = Ui.Label("PageCounter", root, "", 30, size.X - 300, 44, 0, top - 130, Look.Caption);
         var previous = PageButton(root, "PreviousPage", -size.X / 2 + 90, top - 95, screen, flip: false);
         var next = PageButton(root, "NextPage", size.X / 2 - 90, top - 95, screen, flip: true);
 
         var area = new Area(-size.X / 2 + 30, PanelTop + 20, size.X - 60, top - AreaTopFromTop - (PanelTop + 20));
-        var pagesRoot = Ui.Box(root, "Pages", 0, 0, size.X, size.Y);
+        var pagesRoot = Ui.Box("Pages", root, size.X, size.Y);
         var pages = GalleryPages.For(GallerySetup.PathsOf(screen.app.resources));
         var pageViews = new List<View>();
         Image? clock = null;
         var covers = new List<View>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var view = Ui.Box(pagesRoot, $"Page{i + 1}", 0, 0, size.X, size.Y);
+            var view = Ui.Box($"Page{i + 1}", pagesRoot, size.X, size.Y);
             if (pages[i].isLogo) BuildLogoPage(view, pages[i], area, screen, covers);
             else BuildGrid(view, pages[i], area, screen, ref clock);
             pageViews.Add(view);
@@ -82,7 +76,7 @@ internal static class GalleryLayout
             {
                 image.type = ImageType.Filled;
                 image.fillMethod = FillMethod.Radial360;
-                image.color = Color.FromHex("#FFB238");
+                image.color = Look.Accent;
                 clock = image;
             }
         }
@@ -102,17 +96,17 @@ internal static class GalleryLayout
         if (layout.paths.Contains("logo"))
         {
             AddTile(page, "logo", area.xMin + halfW / 2, topY, halfW - 10, topH - 10, GalleryGround.Screen, screen);
-            var reveal = Ui.Box(page, "Reveal", area.xMin + halfW * 1.5f, topY, halfW - 10, topH - 10);
-            Ui.Paint(reveal, ScreenGround, (halfW - 10) * 0.08f);
+            var reveal = Ui.Box("Reveal", page, halfW - 10, topH - 10, area.xMin + halfW * 1.5f, topY);
+            Ui.Fill(reveal, Look.Background, (halfW - 10) * 0.08f);
             var pictureH = topH - 10 - CaptionHeight - 20;
-            var picture = Ui.Box(reveal, "Picture", 0, CaptionHeight / 2, halfW - 40, pictureH);
-            Ui.Paint(picture, Color.white, sprite: resources.LoadSprite("logo")).preserveAspect = true;
+            var picture = Ui.Box("Picture", reveal, halfW - 40, pictureH, 0, CaptionHeight / 2);
+            Ui.Fill(picture, Color.white, sprite: resources.LoadSprite("logo")).preserveAspect = true;
             // Stacked as on the start-up screen: the last cover lowest, cover 0 on top; they are hidden 0 first.
             var stacked = new View[coverPaths.Count];
             for (var k = coverPaths.Count - 1; k >= 0; k--)
             {
-                var coverView = Ui.Box(picture, $"Cover{k + 1}", 0, 0, halfW - 40, pictureH);
-                Ui.Paint(coverView, Color.white, sprite: resources.LoadSprite(coverPaths[k])).preserveAspect = true;
+                var coverView = Ui.Box($"Cover{k + 1}", picture, halfW - 40, pictureH);
+                Ui.Fill(coverView, Color.white, sprite: resources.LoadSprite(coverPaths[k])).preserveAspect = true;
                 stacked[k] = coverView;
             }
             covers.AddRange(stacked);
@@ -126,12 +120,12 @@ internal static class GalleryLayout
 
     private static Image? AddTile(View page, string path, float x, float y, float w, float h, GalleryGround ground, Screen screen)
     {
-        var tile = Ui.Box(page, path, x, y, w, h);
-        Ui.Paint(tile, GroundColor(ground), Math.Min(w, h) * 0.12f);
+        var tile = Ui.Box(path, page, w, h, x, y);
+        Ui.Fill(tile, GroundColor(ground), Math.Min(w, h) * 0.12f);
         var sprite = screen.app.resources.LoadSprite(path);
         var pictureH = h - CaptionHeight - 20;
-        var picture = Ui.Box(tile, "Picture", 0, CaptionHeight / 2, w * 0.88f, pictureH);
-        var image = Ui.Paint(picture, Color.white, sprite: sprite);
+        var picture = Ui.Box("Picture", tile, w * 0.88f, pictureH, 0, CaptionHeight / 2);
+        var image = Ui.Fill(picture, Color.white, sprite: sprite);
         image.preserveAspect = true;
         AddCaption(tile, CaptionOf(path), w, h, ground);
         return image;
@@ -145,8 +139,8 @@ internal static class GalleryLayout
         // Names of several words that would get too small go on two lines instead.
         var twoLines = fontSize < 16 && text.Contains(' ');
         fontSize = twoLines ? 19 : Math.Max(fontSize, 15);
-        var caption = Ui.Label(tile, "Caption", text, fontSize, 0, -h / 2 + CaptionHeight / 2 + (twoLines ? 2 : 6), w - 8, CaptionHeight,
-            ground == GalleryGround.Light ? DarkCaption : Caption);
+        var caption = Ui.Label("Caption", tile, text, fontSize, w - 8, CaptionHeight, 0, -h / 2 + CaptionHeight / 2 + (twoLines ? 2 : 6),
+            ground == GalleryGround.Light ? Look.DarkCaption : Look.Caption);
         caption.wrap = twoLines;
     }
 
@@ -160,25 +154,25 @@ internal static class GalleryLayout
 
     private static Color GroundColor(GalleryGround ground) => ground switch
     {
-        GalleryGround.Screen => ScreenGround,
-        GalleryGround.Light => LightGround,
-        _ => Tile,
+        GalleryGround.Screen => Look.Background,
+        GalleryGround.Light => Look.LightGround,
+        _ => Look.GalleryTile,
     };
 
     private static Button PageButton(View root, string name, float x, float y, Screen screen, bool flip)
     {
-        var view = Ui.Box(root, name, x, y, 120, 120);
-        Ui.Paint(view, SamplePanel.Secondary, 60);
+        var view = Ui.Box(name, root, 120, 120, x, y);
+        Ui.Fill(view, Look.SampleSecondary, 60);
         var icon = screen.app.resources.LoadSprite("icons/back");
         if (icon != null)
         {
-            var glyph = Ui.Box(view, "Icon", 0, 0, 72, 72);
+            var glyph = Ui.Box("Icon", view, 72, 72);
             glyph.rotation = flip ? 180 : 0;
-            Ui.Paint(glyph, Color.white, sprite: icon).raycastTarget = false;
+            Ui.Fill(glyph, Color.white, sprite: icon).raycastTarget = false;
         }
         else
         {
-            Ui.Label(view, "Label", flip ? "›" : "‹", 72, 0, 6, 120, 120, Color.white, bold: true);
+            Ui.Label("Label", view, flip ? "›" : "‹", 72, 120, 120, 0, 6, Color.white, bold: true);
         }
         return view.AddComponent<Button>();
     }

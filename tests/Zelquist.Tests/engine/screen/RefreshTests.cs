@@ -2,6 +2,7 @@ using Zelquist.Core.engine.game;
 using Zelquist.Core.online.protocol;
 using Zelquist.engine.screen;
 using Zelquist.online;
+using Zelquist.look;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
 
@@ -117,7 +118,7 @@ public class RefreshTests
     {
         using var s = OnlineScreen();
         var lives = s.game.players[2].livesParentObj!;
-        int Red() => lives.children.Count(l => l.image!.color == GameController.LifeLostColor);
+        int Red() => lives.children.Count(l => l.image!.color == Look.LifeLost);
         Assert.Equal(0, Red());
         var next = Next(s);
         var p = next.players[2];

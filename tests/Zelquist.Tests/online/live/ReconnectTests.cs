@@ -1,5 +1,6 @@
 using Zelquist.engine.screen;
 using Zelquist.gamescreen;
+using Zelquist.look;
 using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.settings;
@@ -56,11 +57,11 @@ public class ReconnectTests
         await first.DisposeAsync();
         a.Until(() => SocketHandler.socketState != SocketState.Connected, "the loss is seen");
         a.Until(() => Toast.instance!.messageText.text == "You got disconnected, please check your network", "the toast");
-        Assert.Equal(MenuLook.Offline, a.m.Read(x => x.OnlineMarker!.color));
+        Assert.Equal(Look.Offline, a.m.Read(x => x.OnlineMarker!.color));
 
         await using var second = await LiveGameServer.StartAsync(port: port);
         a.Connected();
         Assert.Equal(2, a.m.Count("Connected"));
-        Assert.Equal(MenuLook.Online, a.m.Read(x => x.OnlineMarker!.color));
+        Assert.Equal(Look.Online, a.m.Read(x => x.OnlineMarker!.color));
     }
 }

@@ -1,4 +1,7 @@
-namespace Zelquist.art;
+using Zelquist.art;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.look;
 
 /// <summary>
 /// The seat colours (the game's colorList): seat k, and colour number k, take entry k - 1. Chosen so that
@@ -27,4 +30,7 @@ public static class SeatColors
 
     public static readonly IReadOnlyList<string> Names =
         ["Red", "Blue", "Green", "Yellow", "Lavender", "Orange", "Cyan", "White"];
+
+    /// <summary>The same list as views take it; the orbs are drawn in <see cref="All"/>.</summary>
+    public static IReadOnlyList<Color> ViewColors { get; } = All.Select(c => c.ToView()).ToList();
 }

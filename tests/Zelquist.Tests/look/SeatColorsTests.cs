@@ -1,13 +1,14 @@
 using Zelquist.art;
+using Zelquist.look;
 
-namespace Zelquist.Tests.settings;
+namespace Zelquist.Tests.look;
 
 public class SeatColorsTests
 {
     [Fact]
     public void Seat_colours_are_the_colours_the_orbs_are_drawn_in()
     {
-        var seats = Zelquist.settings.SeatColors.defaults;
+        var seats = SeatColors.ViewColors;
         Assert.Equal(ArtLibrary.colorList.Count, seats.Count);
         for (int i = 0; i < seats.Count; i++)
         {

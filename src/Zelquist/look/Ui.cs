@@ -2,16 +2,19 @@ using System.Numerics;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.menu;
+namespace Zelquist.look;
 
-/// <summary>Small builders for the menu's views: cards, labels, buttons, toggles, inputs (design units).</summary>
+/// <summary>
+/// Small builders for code-made views: boxes, fills, labels, buttons, toggles, inputs (design units, y up, pivots at
+/// the centre). Every builder takes the name and the parent first, then the size, then the position.
+/// </summary>
 public static class Ui
 {
     public static View Box(string name, View parent, float width, float height, float x = 0, float y = 0) =>
         new(name, parent) { size = new Vector2(width, height), localPosition = new Vector2(x, y) };
 
-    public static Image Fill(View view, Color color, float radius = 0, bool blocks = true) =>
-        view.AddComponent(new Image { color = color, cornerRadius = radius, raycastTarget = blocks });
+    public static Image Fill(View view, Color color, float radius = 0, bool blocks = true, Sprite? sprite = null) =>
+        view.AddComponent(new Image { color = color, cornerRadius = radius, raycastTarget = blocks, sprite = sprite });
 
     public static View Rect(string name, View parent, float width, float height, float x, float y, Color color,
         float radius = 0, bool blocks = false)
@@ -31,7 +34,7 @@ public static class Ui
         var v = Box(name, parent, width, height, x, y);
         return v.AddComponent(new Text
         {
-            text = text, fontSize = fontSize, color = color ?? MenuLook.TextPrimary, alignment = align, bold = bold,
+            text = text, fontSize = fontSize, color = color ?? Look.TextPrimary, alignment = align, bold = bold,
         });
     }
 
@@ -48,11 +51,12 @@ public static class Ui
 
     /// <summary>A rounded button with a caption; primary buttons use the accent colour.</summary>
     public static Button Button(string name, View parent, string caption, float width, float height, float x, float y,
-        Action onClick, bool primary = false, float fontSize = MenuLook.BodySize)
+        Action onClick, bool primary = false, float fontSize = Sizes.BodySize)
     {
         var v = Box(name, parent, width, height, x, y);
-        Fill(v, primary ? MenuLook.Accent : MenuLook.SurfaceRaised, Math.Min(MenuLook.ButtonRadius, height / 2));
-        Label("Text", v, caption, fontSize, width - 40, height, color: primary ? MenuLook.OnAccent : MenuLook.TextPrimary, bold: true);
+        var pair = primary ? TextGrounds.PrimaryButton : TextGrounds.Button;
+        Fill(v, pair.ground, Math.Min(Sizes.ButtonRadius, height / 2));
+        Label("Text", v, caption, fontSize, width - 40, height, color: pair.ink, bold: true);
         var button = v.AddComponent(new Button());
         button.onClick.AddListener(onClick);
         return button;
@@ -63,7 +67,7 @@ public static class Ui
         Action onClick, Color? color = null)
     {
         var v = Box(name, parent, diameter, diameter, x, y);
-        Fill(v, color ?? MenuLook.SurfaceRaised, diameter / 2);
+        Fill(v, color ?? Look.SurfaceRaised, diameter / 2);
         var sprite = App.Current.resources.LoadSprite(IconPath(icon));
         if (sprite != null)
         {
@@ -86,22 +90,25 @@ public static class Ui
     public static Toggle Switch(string name, View parent, string caption, float width, float y)
     {
         var row = Box(name, parent, width, 120, 0, y);
-        Label("Label", row, caption, MenuLook.BodySize, width - 220, 120, -110, 0, align: TextAlignment.MiddleLeft);
-        var track = Rect("Track", row, 170, 84, width / 2 - 95, 0, MenuLook.Divider, 42, blocks: true);
-        var on = Rect("On", track, 170, 84, 0, 0, MenuLook.Accent, 42);
-        Dot("Knob", on, 64, 43, 0, MenuLook.OnAccent);
-        Dot("KnobOff", track, 64, -43, 0, MenuLook.TextMuted).SetAsFirstSibling();
+        Label("Label", row, caption, Sizes.BodySize, width - 220, 120, -110, 0, align: TextAlignment.MiddleLeft);
+        var track = Rect("Track", row, 170, 84, width / 2 - 95, 0, Look.Divider, 42, blocks: true);
+        var on = Rect("On", track, 170, 84, 0, 0, Look.Accent, 42);
+        Dot("Knob", on, 64, 43, 0, Look.OnAccent);
+        Dot("KnobOff", track, 64, -43, 0, Look.TextMuted).SetAsFirstSibling();
         var toggle = track.AddComponent(new Toggle { graphic = on });
         return toggle;
     }
 
-    /// <summary>A selectable chip (difficulty, board size) that shows its accent while on.</summary>
+    /// <summary>
+    /// A selectable chip (difficulty, board size) that shows its accent while on. The off caption lies under the
+    /// accent, which covers it with its own dark caption: drawn above, the light caption would sit on the accent.
+    /// </summary>
     public static Toggle Chip(string name, View parent, string caption, float width, float height, float x, float y)
     {
-        var v = Rect(name, parent, width, height, x, y, MenuLook.SurfaceRaised, height / 2, blocks: true);
-        var on = Rect("On", v, width, height, 0, 0, MenuLook.Accent, height / 2);
-        Label("Text", v, caption, MenuLook.BodySize * 0.9f, width - 20, height, bold: true);
-        Label("Text", on, caption, MenuLook.BodySize * 0.9f, width - 20, height, color: MenuLook.OnAccent, bold: true);
+        var v = Rect(name, parent, width, height, x, y, TextGrounds.Chip.ground, height / 2, blocks: true);
+        Label("Text", v, caption, TextGrounds.Chip.size, width - 20, height, color: TextGrounds.Chip.ink, bold: true);
+        var on = Rect("On", v, width, height, 0, 0, TextGrounds.SelectedChip.ground, height / 2);
+        Label("Text", on, caption, TextGrounds.SelectedChip.size, width - 20, height, color: TextGrounds.SelectedChip.ink, bold: true);
         return v.AddComponent(new Toggle { graphic = on });
     }
 
@@ -109,10 +116,11 @@ public static class Ui
     public static TextInput Input(string name, View parent, string placeholder, float width, float height, float x, float y,
         int limit = 0)
     {
-        var v = Rect(name, parent, width, height, x, y, MenuLook.Background, 28, blocks: true);
-        var ph = Label("Placeholder", v, placeholder, MenuLook.BodySize * 0.9f, width - 60, height,
-            color: MenuLook.TextMuted, align: TextAlignment.MiddleLeft);
-        var text = Label("Text", v, "", MenuLook.BodySize, width - 60, height, align: TextAlignment.MiddleLeft);
+        var v = Rect(name, parent, width, height, x, y, TextGrounds.Input.ground, 28, blocks: true);
+        var ph = Label("Placeholder", v, placeholder, TextGrounds.Placeholder.size, width - 60, height,
+            color: TextGrounds.Placeholder.ink, align: TextAlignment.MiddleLeft);
+        var text = Label("Text", v, "", TextGrounds.Input.size, width - 60, height, color: TextGrounds.Input.ink,
+            align: TextAlignment.MiddleLeft);
         text.wrap = false;
         return v.AddComponent(new TextInput { textComponent = text, placeholder = ph.view, characterLimit = limit });
     }

@@ -289,7 +289,7 @@ public sealed partial class Room
     /// <summary>The rules' turn change: seats that moved and have no orbs go out, the turn goes to the next seat in play.</summary>
     private void PassTurn()
     {
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
         foreach (var seat in change.Eliminated) events.Add(new SeatGone(game.players[seat].uid));
     }
 

@@ -99,12 +99,12 @@ public static class JitWarmup
             Coord[] wave = { new(0, 0) };
             for (var w = 0; w < 12 && wave.Length > 0; w++)
             {
-                var report = Waves.step(ref game, wave);
+                var report = Waves.Step(ref game, wave);
                 if (report.HitLengthLimit) break;
                 foreach (var burst in report.Bursts)
                 foreach (var n in burst.Neighbours)
                     _ = n.Row;
-                var next = report.newArr.ToList();
+                var next = report.NextWave.ToList();
                 next.Add(new Coord(0, 0));
                 wave = next.ToArray();
             }

@@ -62,7 +62,7 @@ public sealed partial class GameController
         return neighbours;
     }
 
-    public bool isCurrentTurnWnning() => Moves.isCurrentTurnWnning(in game);
+    public bool isCurrentTurnWnning() => Moves.IsCurrentTurnWinning(in game);
 
     /// <summary>One wave of the cascade for the cells <paramref name="arr"/> (repeats kept).</summary>
     public IEnumerator step(List<Coord> arr)
@@ -83,15 +83,15 @@ public sealed partial class GameController
         }
 
         wavesThisMove++;
-        var report = wavesThisMove > MoveResolver.DefaultWaveLimit ? null : Waves.step(ref game, arr.ToArray());
+        var report = wavesThisMove > MoveResolver.DefaultWaveLimit ? null : Waves.Step(ref game, arr.ToArray());
         if (report != null) AnimateBursts(report, mover);
 
-        if (report == null || report.newArr.Count == 0 || report.HitLengthLimit)
+        if (report == null || report.NextWave.Count == 0 || report.HitLengthLimit)
         {
             StartSequence(MoveComplete());
             yield break;
         }
-        var next = report.newArr.ToList();
+        var next = report.NextWave.ToList();
         if (report.MoverWon)
         {
             StartSequence(CompleteAnimationAsGameOver(next));
@@ -178,7 +178,7 @@ public sealed partial class GameController
     /// <summary>Local games: put out empty seats, pass the turn, then the computer plays or the game is saved.</summary>
     public void ChnageTurn()
     {
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
         foreach (var n in change.Eliminated)
             game.players[n].PlayerProfileObj?.SetActive(false);
         if (!change.SeatFound)

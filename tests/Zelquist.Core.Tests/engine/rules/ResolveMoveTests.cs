@@ -60,13 +60,13 @@ public class ResolveMoveTests
         var before = Describe(game);
         var arr = Enumerable.Repeat(new Coord(4, 3), 4 * 54 + 5).ToArray();
 
-        var wave = Waves.step(ref game, arr);
+        var wave = Waves.Step(ref game, arr);
 
         Assert.True(wave.HitLengthLimit);
         Assert.True(wave.IsOver);
         Assert.Empty(wave.Bursts);
         Assert.Equal(before, Describe(game));
-        Assert.NotEmpty(Waves.step(ref game, arr[..(4 * 54 + 4)]).Bursts);
+        Assert.NotEmpty(Waves.Step(ref game, arr[..(4 * 54 + 4)]).Bursts);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class ResolveMoveTests
         game.Map.Add([0, 1]);
         Assert.Equal(MoveResult.Ignored, MoveResolver.ResolveMove(ref game, 0, 0));
         Assert.Equal(GameState.Ready, game.currentState);
-        Assert.Throws<ArgumentException>(() => Waves.step(ref game, [new Coord(0, 0)]));
+        Assert.Throws<ArgumentException>(() => Waves.Step(ref game, [new Coord(0, 0)]));
     }
 
     [Fact]

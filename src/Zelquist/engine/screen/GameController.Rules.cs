@@ -13,9 +13,9 @@ namespace Zelquist.engine.screen;
 /// <summary>The rules on screen: the model changes come from the rules core, the views and timings are here.</summary>
 public sealed partial class GameController
 {
-    public const float WaveSeconds = 0.25f;
+    public const float WaveSeconds = (float)PlayRules.WaveSeconds;
     public const float BoxSeconds = 0.3f;
-    public const float TurnChangeSeconds = 0.3f;
+    public const float TurnChangeSeconds = (float)PlayRules.SettleSeconds;
 
     private int wavesThisMove;
     private readonly HashSet<int> seenThisWave = new();
@@ -83,7 +83,7 @@ public sealed partial class GameController
         }
 
         wavesThisMove++;
-        var report = wavesThisMove > MoveResolver.DefaultWaveLimit ? null : Waves.Step(ref game, arr.ToArray());
+        var report = wavesThisMove > PlayRules.WaveLimit ? null : Waves.Step(ref game, arr.ToArray());
         if (report != null) AnimateBursts(report, mover);
 
         if (report == null || report.NextWave.Count == 0 || report.HitLengthLimit)

@@ -1,6 +1,6 @@
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>The sample panel's views, as the gallery behaviour animates and wires them.</summary>
 internal sealed class SamplePanel

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>Small builders for code-made layouts (design units, y up, pivots at the centre).</summary>
 internal static class Ui

@@ -74,7 +74,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         {
             var game = trial % 2 == 0 ? PlayedPosition(size, random) : CraftedPosition(size, random);
             var cell = RandomLegalCell(game, random);
-            int limit = random.Next(3) == 0 ? random.Next(1, 30) : MoveResolver.DefaultWaveLimit;
+            int limit = random.Next(3) == 0 ? random.Next(1, 30) : PlayRules.WaveLimit;
             var byWaves = DeepCopy(game);
             var literal = DeepCopy(game);
             string start = Describe(game);

@@ -23,13 +23,13 @@ public class ResolveMoveTests
     [Theory]
     [InlineData(1)]
     [InlineData(37)]
-    [InlineData(MoveResolver.DefaultWaveLimit)]
+    [InlineData(PlayRules.WaveLimit)]
     public void An_endless_cascade_stops_at_the_wave_limit_and_says_so(int limit)
     {
         var game = EndlessBoard(mapSizeEnum.size_6X9);
         int orbs = TotalOrbs(game);
 
-        var result = limit == MoveResolver.DefaultWaveLimit
+        var result = limit == PlayRules.WaveLimit
             ? MoveResolver.ResolveMove(ref game, 4, 3)
             : MoveResolver.ResolveMove(ref game, 4, 3, limit);
 

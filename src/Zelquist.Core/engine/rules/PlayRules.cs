@@ -23,7 +23,7 @@ public static class PlayRules
     /// (187 with 8 seats), so 1,000 leaves three times that. Only a crafted board, or an online room where a
     /// seat left before its first move so that nobody can win, cascades for ever: the screen stops animating
     /// after this many waves and the server, after the same number, counts the move as the mover's win
-    /// (250 s of waves, not 40 minutes).
+    /// (about four minutes of waves at the rooms' pace). The benchmarks' "cascades" mode measures it again.
     /// </summary>
     public const int WaveLimit = 1_000;
 }

@@ -5,12 +5,12 @@ namespace Zelquist.Platform.Behaviours;
 /// <summary>A running timed sequence (a C# iterator) owned by a behaviour; stop it with <see cref="Stop"/>.</summary>
 public sealed class Sequence
 {
-    internal readonly Stack<IEnumerator> Frames = new();
+    internal readonly Stack<IEnumerator> Routines = new();
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
         this.owner = owner;
-        Frames.Push(routine);
+        Routines.Push(routine);
     }
 
     public Behaviour owner { get; }
@@ -28,7 +28,7 @@ public sealed class Sequence
     {
         if (!isRunning) return;
         isRunning = false;
-        Frames.Clear();
+        Routines.Clear();
         Awaited = null;
         WaitCondition = null;
         owner.ForgetSequence(this);
@@ -37,7 +37,7 @@ public sealed class Sequence
     internal void Finish()
     {
         isRunning = false;
-        Frames.Clear();
+        Routines.Clear();
         owner.ForgetSequence(this);
     }
 }

@@ -83,9 +83,9 @@ internal sealed class SequenceRunner
 
     private void Step(Sequence s)
     {
-        while (s.isRunning && s.Frames.Count > 0)
+        while (s.isRunning && s.Routines.Count > 0)
         {
-            var top = s.Frames.Peek();
+            var top = s.Routines.Peek();
             bool moved;
             try
             {
@@ -100,7 +100,7 @@ internal sealed class SequenceRunner
             if (!s.isRunning) return;
             if (!moved)
             {
-                s.Frames.Pop();
+                s.Routines.Pop();
                 continue;
             }
             if (Suspend(s, top.Current)) return;
@@ -132,7 +132,7 @@ internal sealed class SequenceRunner
                 s.WaitCondition = w.Condition;
                 return true;
             case IEnumerator nested:
-                s.Frames.Push(nested);
+                s.Routines.Push(nested);
                 return false;
             case Sequence other:
                 if (!other.isRunning) return false;

@@ -1,9 +1,17 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Zelquist.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args is ["cascades", ..])
+        {
+            LongestCascade.Run(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -6,7 +6,7 @@ namespace Zelquist.Bench;
 /// <summary>A game ready for one move, with a snapshot of its board and seats to restore between runs.</summary>
 public sealed class MoveFixture
 {
-    public MoveFixture(string name, Game game, int row, int column, int waveLimit = MoveResolver.DefaultWaveLimit)
+    public MoveFixture(string name, Game game, int row, int column, int waveLimit = PlayRules.WaveLimit)
     {
         Name = name;
         Game = game;

@@ -2,10 +2,10 @@ using Zelquist.art;
 using Zelquist.tools;
 using Zelquist.menu;
 using Zelquist.online;
-using Zelquist.platform;
-using Zelquist.platform.desktop;
-using Zelquist.platform.links;
-using Zelquist.platform.gallery;
+using Zelquist.Desktop;
+using Zelquist.Desktop.Entry;
+using Zelquist.Desktop.Links;
+using Zelquist.Desktop.Gallery;
 using Zelquist.Platform.Runtime;
 using Zelquist.settings;
 
@@ -85,7 +85,7 @@ public static class Program
             autoplay = options.rest.Contains("--autoplay"),
             exitOnGameOver = online.start != null && (options.rest.Contains("--exit-on-gameover") || Value(options.rest, "--gameover-screenshot") != null),
             gameOverScreenshot = online.start != null ? Value(options.rest, "--gameover-screenshot") : null,
-            capture = Zelquist.platform.render.ScreenCapture.Request,
+            capture = Zelquist.Desktop.Render.ScreenCapture.Request,
             say = Value(options.rest, "--say"),
             startLink = options.link,
             linkSocket = linkSocket,
@@ -102,8 +102,8 @@ public static class Program
         }
         if (quick != null)
         {
-            quick.capture = Zelquist.platform.render.ScreenCapture.Request;
-            Zelquist.platform.render.ScreenCapture.saved += Console.WriteLine;
+            quick.capture = Zelquist.Desktop.Render.ScreenCapture.Request;
+            Zelquist.Desktop.Render.ScreenCapture.saved += Console.WriteLine;
         }
         return DesktopHost.Run(quick ?? (AppSetup)game, options, ArtLoader.For(options));
     }

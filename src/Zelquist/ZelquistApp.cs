@@ -3,7 +3,7 @@ using Zelquist.identity;
 using Zelquist.menu;
 using Zelquist.online;
 using Zelquist.online.analytics;
-using Zelquist.platform.links;
+using Zelquist.Desktop.Links;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
@@ -65,7 +65,7 @@ public sealed record ZelquistOptions
     /// <summary>An online flow to start by itself once connected ("--online", "--join"), or null.</summary>
     public OnlineStart? onlineStart { get; init; }
 
-    /// <summary>Print the clickable views' window rectangles as they change (see <see cref="platform.ViewReport"/>).</summary>
+    /// <summary>Print the clickable views' window rectangles as they change (see <see cref="Desktop.ViewReport"/>).</summary>
     public bool reportViews { get; init; }
 
     /// <summary>With <see cref="reportViews"/>: one picture (to <see cref="shotPath"/>) once a view ending so holds still.</summary>
@@ -183,7 +183,7 @@ public sealed class ZelquistApp : AppSetup
 
         if (options.reportViews)
         {
-            var report = app.CreateProcessWide<platform.ViewReport>(nameof(platform.ViewReport));
+            var report = app.CreateProcessWide<Desktop.ViewReport>(nameof(Desktop.ViewReport));
             report.shotWhen = options.shotWhen;
             report.shotPath = options.shotPath;
             report.capture = options.capture;

@@ -19,8 +19,8 @@ public abstract class Behaviour : Component
     private Dictionary<string, Action>? operations;
     private App? registeredWith;
 
-    internal bool awoken;
-    internal bool started;
+    internal bool IsAwake;
+    internal bool HasStarted;
 
     protected Behaviour() { }
 
@@ -54,7 +54,7 @@ public abstract class Behaviour : Component
         if (isDestroyed) throw new InvalidOperationException($"{GetType().Name} is destroyed");
         var s = new Sequence(this, routine);
         sequences.Add(s);
-        return target.sequences.Adopt(s);
+        return target.Sequences.Adopt(s);
     }
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
@@ -75,22 +75,22 @@ public abstract class Behaviour : Component
 
     /// <summary>Calls the operation named <paramref name="methodName"/> (a parameterless method) after a delay.</summary>
     public void Invoke(string methodName, float delay) =>
-        RequireApp().scheduledCalls.Schedule(this, methodName, Resolve(methodName), delay, 0);
+        RequireApp().Calls.Schedule(this, methodName, Resolve(methodName), delay, 0);
 
     /// <summary>Calls the operation after <paramref name="delay"/> and then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
         if (repeatRate <= 0) throw new ArgumentOutOfRangeException(nameof(repeatRate), "the repeat rate must be above 0");
-        RequireApp().scheduledCalls.Schedule(this, methodName, Resolve(methodName), delay, repeatRate);
+        RequireApp().Calls.Schedule(this, methodName, Resolve(methodName), delay, repeatRate);
     }
 
-    public void CancelInvoke(string methodName) => registeredWith?.scheduledCalls.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => registeredWith?.Calls.Cancel(this, methodName);
 
-    public void CancelInvoke() => registeredWith?.scheduledCalls.Cancel(this, null);
+    public void CancelInvoke() => registeredWith?.Calls.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => registeredWith?.scheduledCalls.IsScheduled(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => registeredWith?.Calls.IsScheduled(this, methodName) ?? false;
 
-    public bool IsInvoking() => registeredWith?.scheduledCalls.IsScheduled(this, null) ?? false;
+    public bool IsInvoking() => registeredWith?.Calls.IsScheduled(this, null) ?? false;
 
     private Action Resolve(string name)
     {
@@ -131,8 +131,8 @@ public abstract class Behaviour : Component
         if (registeredWith != null && !ReferenceEquals(registeredWith, newApp)) registeredWith.Unregister(this);
         registeredWith = newApp;
         newApp.Register(this);
-        if (awoken) return;
-        awoken = true;
+        if (IsAwake) return;
+        IsAwake = true;
         newApp.Call(this, Awake, "Awake");
     }
 
@@ -154,7 +154,7 @@ public abstract class Behaviour : Component
 
     internal void RunStart()
     {
-        started = true;
+        HasStarted = true;
         Start();
     }
 

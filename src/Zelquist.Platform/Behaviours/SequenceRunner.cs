@@ -41,13 +41,13 @@ internal sealed class SequenceRunner
         var now = app.time.time;
         foreach (var s in snapshot)
         {
-            if (!s.isRunning || s.yieldFrame >= frame) continue;
-            var ready = s.waitKind switch
+            if (!s.isRunning || s.YieldFrame >= frame) continue;
+            var ready = s.Waiting switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => now + TimeEpsilon >= s.waitUntilTime,
+                WaitKind.Seconds => now + TimeEpsilon >= s.ResumeAt,
                 WaitKind.Until => Check(s),
-                WaitKind.Sequence => s.awaited is not { isRunning: true },
+                WaitKind.Sequence => s.Awaited is not { isRunning: true },
                 _ => false,
             };
             if (ready) Step(s);
@@ -62,7 +62,7 @@ internal sealed class SequenceRunner
         snapshot.AddRange(waiting);
         var frame = app.time.frameCount;
         foreach (var s in snapshot)
-            if (s.isRunning && s.waitKind == WaitKind.EndOfFrame && s.endOfFrameFrame <= frame)
+            if (s.isRunning && s.Waiting == WaitKind.EndOfFrame && s.EndOfFrameFrame <= frame)
                 Step(s);
         waiting.RemoveAll(s => !s.isRunning);
     }
@@ -71,7 +71,7 @@ internal sealed class SequenceRunner
     {
         try
         {
-            return s.waitCondition!();
+            return s.WaitCondition!();
         }
         catch (Exception e)
         {
@@ -83,9 +83,9 @@ internal sealed class SequenceRunner
 
     private void Step(Sequence s)
     {
-        while (s.isRunning && s.stack.Count > 0)
+        while (s.isRunning && s.Routines.Count > 0)
         {
-            var top = s.stack.Peek();
+            var top = s.Routines.Peek();
             bool moved;
             try
             {
@@ -100,7 +100,7 @@ internal sealed class SequenceRunner
             if (!s.isRunning) return;
             if (!moved)
             {
-                s.stack.Pop();
+                s.Routines.Pop();
                 continue;
             }
             if (Suspend(s, top.Current)) return;
@@ -111,33 +111,33 @@ internal sealed class SequenceRunner
     /// <summary>Records what the sequence now waits for; false when it goes on at once (a nested iterator).</summary>
     private bool Suspend(Sequence s, object? yielded)
     {
-        s.yieldFrame = app.time.frameCount;
+        s.YieldFrame = app.time.frameCount;
         switch (yielded)
         {
             case null:
-                s.waitKind = WaitKind.NextFrame;
+                s.Waiting = WaitKind.NextFrame;
                 return true;
-            case Wait w when w.kind == WaitKind.Seconds:
-                s.waitKind = w.seconds > 0 ? WaitKind.Seconds : WaitKind.NextFrame;
-                s.waitUntilTime = app.time.time + w.seconds;
+            case Wait w when w.Kind == WaitKind.Seconds:
+                s.Waiting = w.Duration > 0 ? WaitKind.Seconds : WaitKind.NextFrame;
+                s.ResumeAt = app.time.time + w.Duration;
                 return true;
-            case Wait w when w.kind == WaitKind.EndOfFrame:
-                s.waitKind = WaitKind.EndOfFrame;
-                s.endOfFrameFrame = app.stage is FrameStage.Idle or FrameStage.EndOfFrame or FrameStage.Release or FrameStage.ScreenLoad
+            case Wait w when w.Kind == WaitKind.EndOfFrame:
+                s.Waiting = WaitKind.EndOfFrame;
+                s.EndOfFrameFrame = app.stage is FrameStage.Idle or FrameStage.EndOfFrame or FrameStage.Release or FrameStage.ScreenLoad
                     ? app.time.frameCount + 1
                     : app.time.frameCount;
                 return true;
             case Wait w:
-                s.waitKind = WaitKind.Until;
-                s.waitCondition = w.condition;
+                s.Waiting = WaitKind.Until;
+                s.WaitCondition = w.Condition;
                 return true;
             case IEnumerator nested:
-                s.stack.Push(nested);
+                s.Routines.Push(nested);
                 return false;
             case Sequence other:
                 if (!other.isRunning) return false;
-                s.waitKind = WaitKind.Sequence;
-                s.awaited = other;
+                s.Waiting = WaitKind.Sequence;
+                s.Awaited = other;
                 return true;
             default:
                 s.Finish();

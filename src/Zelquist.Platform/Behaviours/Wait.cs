@@ -10,14 +10,14 @@ public sealed class Wait
 {
     private Wait(WaitKind kind, double seconds, Func<bool>? condition)
     {
-        this.kind = kind;
-        this.seconds = seconds;
-        this.condition = condition;
+        Kind = kind;
+        Duration = seconds;
+        Condition = condition;
     }
 
-    internal WaitKind kind { get; }
-    internal double seconds { get; }
-    internal Func<bool>? condition { get; }
+    internal WaitKind Kind { get; }
+    internal double Duration { get; }
+    internal Func<bool>? Condition { get; }
 
     /// <summary>Resumes on the first frame whose clock reaches now + seconds (never the same frame).</summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds, null);

@@ -69,7 +69,7 @@ public sealed class DrawList
         var scale = view.localScale;
         if (scale.X == 0f || scale.Y == 0f) return;
         var world = view.localMatrix * parentWorld;
-        var order = view.overrideSorting ? view.ownSortingOrder : parentOrder;
+        var order = view.overrideSorting ? view.OwnSortingOrder : parentOrder;
         var group = view.GetComponent<CanvasGroup>();
         if (group != null && group.enabled)
         {
@@ -82,7 +82,7 @@ public sealed class DrawList
         Text? text = null;
         ParticleSystem? particles = null;
         var hittable = false;
-        foreach (var c in view.componentsInternal)
+        foreach (var c in view.ComponentList)
         {
             if (!c.enabled) continue;
             switch (c)
@@ -104,7 +104,7 @@ public sealed class DrawList
             var bounds = BoundsOf(view.localRect, world);
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in view.childrenInternal) Walk(child, world, order, alpha, clip, forHits);
+        foreach (var child in view.ChildList) Walk(child, world, order, alpha, clip, forHits);
     }
 
     private static Rect BoundsOf(Rect r, Matrix3x2 m)

@@ -81,7 +81,7 @@ internal sealed class PointerRouter
         dragTarget = Nearest<IDragHandler>(hit);
         if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
-        if (app.expandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
+        if (app.ExpandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
         if (app.focusedInput is { } focused && !ReferenceEquals(tapTarget, focused)) Guard(() => app.SetFocus(null), "text entry");
     }
 
@@ -145,7 +145,7 @@ internal sealed class PointerRouter
         var pe = Event(e);
         var notches = e.wheel;
         for (var v = HitTest(e.position); v != null; v = v.parent)
-            foreach (var c in v.componentsInternal)
+            foreach (var c in v.ComponentList)
             {
                 if (c is not IWheelHandler wheel || !c.isActiveAndEnabled) continue;
                 var taken = false;
@@ -165,7 +165,7 @@ internal sealed class PointerRouter
     private static Component? Nearest<T>(View? hit) where T : class
     {
         for (var v = hit; v != null; v = v.parent)
-            foreach (var c in v.componentsInternal)
+            foreach (var c in v.ComponentList)
                 if (c is T && c.enabled) return c;
         return null;
     }

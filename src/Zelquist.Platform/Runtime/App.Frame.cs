@@ -39,18 +39,18 @@ public sealed partial class App
             while (input.TryDequeue(out var e))
             {
                 input.Record(e);
-                pointer.Handle(e);
+                Pointer.Handle(e);
             }
 
             SetStage(FrameStage.Update);
             RunBehaviours();
 
             SetStage(FrameStage.Sequences);
-            sequences.Tick();
-            scheduledCalls.Tick();
+            Sequences.Tick();
+            Calls.Tick();
 
             SetStage(FrameStage.Tweens);
-            tweens.Tick(time.time);
+            Tweens.Tick(time.time);
             AdvanceParticles();
 
             SetStage(FrameStage.Draw);
@@ -58,7 +58,7 @@ public sealed partial class App
             draw?.Invoke(this);
 
             SetStage(FrameStage.EndOfFrame);
-            sequences.RunEndOfFrame();
+            Sequences.RunEndOfFrame();
 
             SetStage(FrameStage.Release);
             ReleaseDestroyed();
@@ -86,11 +86,11 @@ public sealed partial class App
         behaviourSnapshot.Clear();
         behaviourSnapshot.AddRange(behaviours);
         foreach (var b in behaviourSnapshot)
-            if (!b.started && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
+            if (!b.HasStarted && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
         var dt = time.deltaTime;
         foreach (var b in behaviourSnapshot)
         {
-            if (!b.started || !b.isActiveAndEnabled) continue;
+            if (!b.HasStarted || !b.isActiveAndEnabled) continue;
             try
             {
                 b.RunUpdate(dt);

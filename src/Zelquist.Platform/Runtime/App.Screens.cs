@@ -103,7 +103,7 @@ public sealed partial class App
         // Behaviours on views the screen left outside its tree go too; only the process-wide root survives.
         foreach (var b in behaviours.ToArray())
             if (!b.isDestroyed && b.isAttached && !b.view.IsChildOf(processRoot)) DestroyRootOf(b.view);
-        tweens.KillDestroyed();
+        Tweens.KillDestroyed();
         ReleaseNow();
         activeScreen = null;
     }

@@ -23,7 +23,7 @@ public sealed partial class App
 
     [ThreadStatic] private static App? current;
 
-    internal readonly Dictionary<object, object?> slots = new();
+    internal readonly Dictionary<object, object?> Slots = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> behaviourSnapshot = new();
     private int mainThreadId;
@@ -32,10 +32,10 @@ public sealed partial class App
     {
         this.services = services;
         mainThreadId = Environment.CurrentManagedThreadId;
-        sequences = new SequenceRunner(this);
-        scheduledCalls = new ScheduledCalls(this);
-        tweens = new TweenRunner(this);
-        pointer = new PointerRouter(this);
+        Sequences = new SequenceRunner(this);
+        Calls = new ScheduledCalls(this);
+        Tweens = new TweenRunner(this);
+        Pointer = new PointerRouter(this);
         root = new View("App");
         root.BecomeRootOf(this);
         // Process-wide views (the toast, adverts) draw above every screen view.
@@ -98,10 +98,10 @@ public sealed partial class App
     public MainThreadQueue mainThread { get; } = new();
     public FrameStage stage { get; private set; } = FrameStage.Idle;
 
-    internal SequenceRunner sequences { get; }
-    internal ScheduledCalls scheduledCalls { get; }
-    internal TweenRunner tweens { get; }
-    internal PointerRouter pointer { get; }
+    internal SequenceRunner Sequences { get; }
+    internal ScheduledCalls Calls { get; }
+    internal TweenRunner Tweens { get; }
+    internal PointerRouter Pointer { get; }
 
     /// <summary>Errors from behaviours, sequences and callbacks: rethrown (tests) or logged and survived (desktop).</summary>
     public bool rethrowErrors { get; set; } = true;
@@ -178,7 +178,7 @@ public sealed partial class App
 
     internal void Unregister(Behaviour b) => behaviours.Remove(b);
 
-    internal void CheckMainThread()
+    internal void AssertMainThread()
     {
         if (checkMainThread && Environment.CurrentManagedThreadId != mainThreadId)
             throw new InvalidOperationException(
@@ -208,7 +208,7 @@ public sealed partial class App
     public float tapSlop { get; set; } = 10f;
 
     /// <summary>The view a press at a world point would hit (before tap handlers are looked up).</summary>
-    public View? HitTest(Vector2 world) => pointer.HitTest(world);
+    public View? HitTest(Vector2 world) => Pointer.HitTest(world);
 
     /// <summary>The text input that receives typed characters, if any.</summary>
     public TextInput? focusedInput { get; private set; }
@@ -223,5 +223,5 @@ public sealed partial class App
     }
 
     /// <summary>The open drop-down list, closed by a press anywhere outside it.</summary>
-    internal Dropdown? expandedDropdown { get; set; }
+    internal Dropdown? ExpandedDropdown { get; set; }
 }

@@ -31,11 +31,11 @@ public sealed class AppSlot<T>
 
     public T In(App app)
     {
-        if (app.slots.TryGetValue(this, out var boxed)) return (T)boxed!;
+        if (app.Slots.TryGetValue(this, out var boxed)) return (T)boxed!;
         var value = initial();
-        app.slots[this] = value;
+        app.Slots[this] = value;
         return value;
     }
 
-    public void Set(App app, T value) => app.slots[this] = value;
+    public void Set(App app, T value) => app.Slots[this] = value;
 }

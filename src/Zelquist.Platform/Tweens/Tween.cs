@@ -45,7 +45,7 @@ public abstract class Tween
     /// <summary>Progress 0..1 of the last step (before easing).</summary>
     public float progress { get; private set; }
 
-    internal string? customKey { get; init; }
+    internal string? CustomKey { get; init; }
 
     public Tween SetEase(Ease value)
     {
@@ -97,12 +97,12 @@ public abstract class Tween
     protected abstract void ApplyEnd();
 
     /// <summary>The frame time at which the tween was started.</summary>
-    internal double startTime { get; set; }
+    internal double StartTime { get; set; }
 
     internal void Step(double now)
     {
         if (!isActive) return;
-        var active = now - startTime - delay;
+        var active = now - StartTime - delay;
         if (active + TimeEpsilon < 0) return;
         if (!begun)
         {

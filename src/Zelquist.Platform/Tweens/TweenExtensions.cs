@@ -66,22 +66,22 @@ public static class TweenExtensions
         object target = key == null ? new object() : owner;
         var tween = new FloatTween(target, TweenProperty.Custom, owner, () => value, v => { value = v; setter(v); }, to, duration, from)
         {
-            customKey = key,
+            CustomKey = key,
         };
         return Add(owner, tween.SetEase(ease));
     }
 
     /// <summary>Kills the view's own tweens (position, scale, rotation), optionally completing them; returns how many.</summary>
-    public static int KillTweens(this View view, bool complete = false) => AppOf(view).tweens.Kill(view, complete);
+    public static int KillTweens(this View view, bool complete = false) => AppOf(view).Tweens.Kill(view, complete);
 
     /// <summary>Kills a component's tweens (alpha, fill, colour).</summary>
-    public static int KillTweens(this Component component, bool complete = false) => AppOf(component).tweens.Kill(component, complete);
+    public static int KillTweens(this Component component, bool complete = false) => AppOf(component).Tweens.Kill(component, complete);
 
     /// <summary>The running tween of a property, if any.</summary>
-    public static Tween? RunningTween(this View view, TweenProperty property) => AppOf(view).tweens.Running(view, property);
+    public static Tween? RunningTween(this View view, TweenProperty property) => AppOf(view).Tweens.Running(view, property);
 
     public static Tween? RunningTween(this Component component, TweenProperty property) =>
-        AppOf(component).tweens.Running(component, property);
+        AppOf(component).Tweens.Running(component, property);
 
     private static View? OwnerOf(Component c) => c.isAttached ? c.view : null;
 
@@ -89,7 +89,7 @@ public static class TweenExtensions
 
     private static App AppOf(Component c) => c.app ?? App.Current;
 
-    private static Tween Add(View view, Tween tween) => AppOf(view).tweens.Add(tween);
+    private static Tween Add(View view, Tween tween) => AppOf(view).Tweens.Add(tween);
 
-    private static Tween Add(Component c, Tween tween) => AppOf(c).tweens.Add(tween);
+    private static Tween Add(Component c, Tween tween) => AppOf(c).Tweens.Add(tween);
 }

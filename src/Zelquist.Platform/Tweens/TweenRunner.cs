@@ -28,7 +28,7 @@ internal sealed class TweenRunner
         var key = KeyOf(tween);
         if (byProperty.TryGetValue(key, out var old)) old.Kill();
         byProperty[key] = tween;
-        tween.startTime = app.time.time;
+        tween.StartTime = app.time.time;
         active.Add(tween);
         if (!byTarget.TryGetValue(tween.target, out var list)) byTarget[tween.target] = list = new List<Tween>(2);
         list.Add(tween);
@@ -106,5 +106,5 @@ internal sealed class TweenRunner
         if (anyDead) active.RemoveAll(t => !t.isActive);
     }
 
-    private static (object, TweenProperty, string?) KeyOf(Tween t) => (t.target, t.property, t.customKey);
+    private static (object, TweenProperty, string?) KeyOf(Tween t) => (t.target, t.property, t.CustomKey);
 }

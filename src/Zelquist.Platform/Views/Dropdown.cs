@@ -103,7 +103,7 @@ public class Dropdown : Component, ITapHandler
     {
         base.OnViewDestroyed();
         var owner = app ?? App.CurrentOrNull;
-        if (owner != null && ReferenceEquals(owner.expandedDropdown, this)) owner.expandedDropdown = null;
+        if (owner != null && ReferenceEquals(owner.ExpandedDropdown, this)) owner.ExpandedDropdown = null;
         // The open list lives under the screen's root, not under the drop-down: it goes with it.
         if (list is { isDestroyed: false }) list.Destroy();
         list = null;
@@ -164,7 +164,7 @@ public class Dropdown : Component, ITapHandler
         scroll.content = content;
         var range = scroll.scrollRange;
         scroll.verticalNormalizedPosition = range <= 0 ? 1 : 1 - Math.Clamp(selected * rowHeight, 0, range) / range;
-        (app ?? App.Current).expandedDropdown = this;
+        (app ?? App.Current).ExpandedDropdown = this;
     }
 
     /// <summary>Whether <paramref name="v"/> is the drop-down, its open list, or inside either.</summary>
@@ -176,7 +176,7 @@ public class Dropdown : Component, ITapHandler
         if (!list.isDestroyed) list.Destroy();
         list = null;
         var owner = app ?? App.CurrentOrNull;
-        if (owner != null && ReferenceEquals(owner.expandedDropdown, this)) owner.expandedDropdown = null;
+        if (owner != null && ReferenceEquals(owner.ExpandedDropdown, this)) owner.ExpandedDropdown = null;
     }
 
     private void Choose(int index)

@@ -40,7 +40,7 @@ public class LayoutGroup : Component
         var vertical = axis == LayoutAxis.Vertical;
         var total = paddingStart + paddingEnd;
         var count = 0;
-        foreach (var child in v.childrenInternal)
+        foreach (var child in v.ChildList)
         {
             if (!child.activeSelf) continue;
             total += Extent(child, vertical);
@@ -56,7 +56,7 @@ public class LayoutGroup : Component
         // Start at the top (or left) edge of the view's rectangle.
         var r = v.localRect;
         var cursor = vertical ? r.yMax - paddingStart : r.xMin + paddingStart;
-        foreach (var child in v.childrenInternal)
+        foreach (var child in v.ChildList)
         {
             if (!child.activeSelf) continue;
             var extent = Extent(child, vertical);

@@ -7,7 +7,7 @@ public partial class View
     /// <summary>A snapshot of the components.</summary>
     public IReadOnlyList<Component> components => componentList.ToArray();
 
-    internal List<Component> componentsInternal => componentList;
+    internal List<Component> ComponentList => componentList;
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

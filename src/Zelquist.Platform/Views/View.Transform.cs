@@ -146,7 +146,7 @@ public partial class View
     public bool overrideSorting { get; set; }
     private int sortingOrderValue;
 
-    internal int ownSortingOrder => sortingOrderValue;
+    internal int OwnSortingOrder => sortingOrderValue;
 
     /// <summary>Clip children (and hits on them) to this view's rectangle, as a scroll view's viewport does.</summary>
     public bool clipsChildren { get; set; }

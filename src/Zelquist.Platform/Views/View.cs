@@ -27,7 +27,7 @@ public partial class View
     /// <summary>A snapshot of the children, safe to walk while destroying or moving them.</summary>
     public IReadOnlyList<View> children => childList.ToArray();
 
-    internal List<View> childrenInternal => childList;
+    internal List<View> ChildList => childList;
 
     /// <summary>The app whose tree this view has joined; null until it is attached under an app's root.</summary>
     public App? app { get; private set; }
@@ -194,5 +194,5 @@ public partial class View
     /// <summary>Makes this view a root of <paramref name="owner"/>'s tree (used for the app's own roots).</summary>
     internal void BecomeRootOf(App owner) => JoinApp(owner);
 
-    internal void CheckThread() => app?.CheckMainThread();
+    internal void CheckThread() => app?.AssertMainThread();
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Zelquist.Core.engine.rules;
 
 namespace Zelquist.Server.Hosting;
 
@@ -36,8 +37,8 @@ public sealed record GameServerOptions
     public double PrivateCountdownSeconds { get; init; } = 300;
 
     /// <summary>The time the clients take to animate one wave of a cascade, and the pause after the last.</summary>
-    public double WaveSeconds { get; init; } = 0.25;
-    public double SettleSeconds { get; init; } = 0.3;
+    public double WaveSeconds { get; init; } = PlayRules.WaveSeconds;
+    public double SettleSeconds { get; init; } = PlayRules.SettleSeconds;
 
     /// <summary>How long a finished room still answers "LateToJoin" before it is forgotten.</summary>
     public double FinishedRoomLingerSeconds { get; init; } = 60;
@@ -58,8 +59,8 @@ public sealed record GameServerOptions
     /// <summary>Messages of one connection waiting to be handled (behind a slow store); more closes it.</summary>
     public int PendingMessagesPerConnection { get; init; } = 256;
 
-    /// <summary>The most waves the server resolves for one move.</summary>
-    public int WaveLimit { get; init; } = 1000;
+    /// <summary>The most waves the server resolves for one move; a cascade cut there is the mover's win.</summary>
+    public int WaveLimit { get; init; } = PlayRules.WaveLimit;
 
     public int MaxFrameBytes { get; init; } = 8 * 1024;
     public int RateLimitMessages { get; init; } = 100;

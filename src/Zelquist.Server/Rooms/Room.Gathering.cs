@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Core.online.protocol;
 
 namespace Zelquist.Server.Rooms;
@@ -19,7 +20,7 @@ public sealed partial class Room
             isMultiplayer = true,
             muTurn = seat,
             uid = profile.Identity,
-            live = RoomSettings.Lives,
+            live = PlayRules.Lives,
             IsFB = profile.IsFB,
             ProfileLink = profile.ProfileLink,
             country = profile.Country,

@@ -115,11 +115,11 @@ public sealed partial class Room
     private void BeginTurn(DateTimeOffset now)
     {
         game.currentState = GameState.Ready;
-        game.seconds = RoomSettings.TurnSeconds;
-        turnEndsAt = now + TimeSpan.FromSeconds(RoomSettings.TurnSeconds);
+        game.seconds = PlayRules.TurnSeconds;
+        turnEndsAt = now + TimeSpan.FromSeconds(PlayRules.TurnSeconds);
         var to = Listeners();
         SendState(to);
-        Send(to, new ToClient.Timer(RoomSettings.TurnSeconds));
+        Send(to, new ToClient.Timer(PlayRules.TurnSeconds));
     }
 
     private void TurnRanOut()
@@ -289,7 +289,7 @@ public sealed partial class Room
     /// <summary>The rules' turn change: seats that moved and have no orbs go out, the turn goes to the next seat in play.</summary>
     private void PassTurn()
     {
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
         foreach (var seat in change.Eliminated) events.Add(new SeatGone(game.players[seat].uid));
     }
 
@@ -319,5 +319,5 @@ public sealed partial class Room
     }
 
     private int TurnSecondsLeft(DateTimeOffset now) =>
-        turnEndsAt is { } end ? Math.Clamp(WholeSeconds(end - now), 0, RoomSettings.TurnSeconds) : RoomSettings.TurnSeconds;
+        turnEndsAt is { } end ? Math.Clamp(WholeSeconds(end - now), 0, PlayRules.TurnSeconds) : PlayRules.TurnSeconds;
 }

@@ -1,3 +1,4 @@
+using Zelquist.Core.engine.rules;
 using Zelquist.Server.Hosting;
 
 namespace Zelquist.Server.Rooms;
@@ -5,22 +6,16 @@ namespace Zelquist.Server.Rooms;
 /// <summary>The timings and limits a room runs with.</summary>
 public sealed record RoomSettings
 {
-    /// <summary>The turn clock; the client draws its fill as seconds / 15, so it is fixed.</summary>
-    public const int TurnSeconds = 15;
-
-    /// <summary>Lives of a seat at the start; a turn that runs out takes one.</summary>
-    public const int Lives = 5;
-
     public TimeSpan LobbyCountdown { get; init; } = TimeSpan.FromSeconds(30);
     public TimeSpan PrivateCountdown { get; init; } = TimeSpan.FromMinutes(5);
-    public TimeSpan Wave { get; init; } = TimeSpan.FromSeconds(0.25);
-    public TimeSpan Settle { get; init; } = TimeSpan.FromSeconds(0.3);
+    public TimeSpan Wave { get; init; } = TimeSpan.FromSeconds(PlayRules.WaveSeconds);
+    public TimeSpan Settle { get; init; } = TimeSpan.FromSeconds(PlayRules.SettleSeconds);
     public TimeSpan FinishedLinger { get; init; } = TimeSpan.FromSeconds(60);
     /// <summary>How long a finished game's final state waits for the seats that were away when it ended.</summary>
     public TimeSpan KeptGameover { get; init; } = TimeSpan.FromMinutes(10);
     /// <summary>Gathering rooms the players behind one address may have open at once.</summary>
     public int MaxGatheringRoomsPerAddress { get; init; } = 32;
-    public int WaveLimit { get; init; } = 1000;
+    public int WaveLimit { get; init; } = PlayRules.WaveLimit;
     public int ChatMaxLength { get; init; } = 200;
     public TimeSpan ChatRepeat { get; init; } = TimeSpan.FromSeconds(5);
 

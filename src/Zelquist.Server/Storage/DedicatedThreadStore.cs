@@ -68,8 +68,8 @@ public sealed class DedicatedThreadStore : IGameStore
         DateTimeOffset receivedAt, CancellationToken cancel = default) =>
         Run(c => inner.AddAnalyticsAsync(batchId, events, receivedAt, c), cancel);
 
-    public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) =>
-        Run(c => inner.CountEventsAsync(from, to, c), cancel);
+    public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly first, DateOnly last, CancellationToken cancel = default) =>
+        Run(c => inner.CountEventsAsync(first, last, c), cancel);
 
     public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) =>
         Run(c => inner.IssuePushTokenAsync(identity, candidate, at, c), cancel);

@@ -93,8 +93,8 @@ public interface IGameStore : IAsyncDisposable
     Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events,
         DateTimeOffset receivedAt, CancellationToken cancel = default);
 
-    /// <summary>Events per name per UTC day, days <paramref name="from"/> to <paramref name="to"/> included.</summary>
-    Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default);
+    /// <summary>Events per name per UTC day, days <paramref name="first"/> to <paramref name="last"/> included.</summary>
+    Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly first, DateOnly last, CancellationToken cancel = default);
 
     /// <summary>The identity's push token: the stored one, or <paramref name="candidate"/> when it has none yet.</summary>
     Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default);

@@ -33,12 +33,12 @@ public abstract partial class SqlGameStore
         return events.Count;
     }
 
-    public async Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default)
+    public async Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly first, DateOnly last, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "SELECT day, name, COUNT(*) FROM analytics_events WHERE day >= @from AND day <= @to GROUP BY day, name ORDER BY day, name",
-            ("from", DayText(from)), ("to", DayText(to)));
+            ("from", DayText(first)), ("to", DayText(last)));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var counts = new List<EventCount>();
         while (await reader.ReadAsync(cancel))

@@ -1,6 +1,6 @@
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
-using Zelquist.platform;
+using Zelquist.Desktop;
 
 namespace Zelquist.identity;
 

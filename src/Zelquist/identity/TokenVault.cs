@@ -76,7 +76,7 @@ public sealed class TokenVault
     {
         try
         {
-            platform.store.PrivateFile.Write(path, stream => JsonSerializer.Serialize(stream, all));
+            Desktop.Store.PrivateFile.Write(path, stream => JsonSerializer.Serialize(stream, all));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,7 +30,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>The per-user folder of the embedded server's database ($XDG_DATA_HOME/zelquist/server).</summary>
-    public static string DefaultFolder => Path.Combine(platform.store.ProfileFolder.DataRoot(), platform.store.ProfileFolder.ServerFolderName);
+    public static string DefaultFolder => Path.Combine(Desktop.Store.ProfileFolder.DataRoot(), Desktop.Store.ProfileFolder.ServerFolderName);
 
     /// <summary>Whether this window hosts the server now.</summary>
     public bool hosting => running != null;

@@ -1,7 +1,7 @@
 using Zelquist.art;
-using Zelquist.platform.audio;
+using Zelquist.Desktop.Audio;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>Hands the generated artwork and sounds to the window's resources and audio.</summary>
 public static class ArtLoader

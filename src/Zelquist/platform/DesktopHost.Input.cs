@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zelquist.Platform.Interaction;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 public sealed partial class DesktopHost
 {

@@ -4,12 +4,12 @@ using Raylib_cs;
 using Zelquist.look;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Runtime;
-using Zelquist.platform.audio;
-using Zelquist.platform.device;
-using Zelquist.platform.render;
-using Zelquist.platform.store;
+using Zelquist.Desktop.Audio;
+using Zelquist.Desktop.Device;
+using Zelquist.Desktop.Render;
+using Zelquist.Desktop.Store;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// The desktop host: one raylib window (portrait 9:18, resizable, letterboxed) running one <see cref="App"/> at

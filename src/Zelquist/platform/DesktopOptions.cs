@@ -1,7 +1,7 @@
 using System.Globalization;
-using Zelquist.platform.store;
+using Zelquist.Desktop.Store;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// The window's command-line switches. Unknown switches are left in <see cref="rest"/> for the game's own

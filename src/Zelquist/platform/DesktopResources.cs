@@ -1,8 +1,8 @@
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
-using Zelquist.platform.audio;
+using Zelquist.Desktop.Audio;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// The desktop's resources: sprites by path with their pixels (art can be generated before the window opens;

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Whether a window can open at all: raylib carries on after GLFW fails to reach the display and then

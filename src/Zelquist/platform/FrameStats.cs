@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Per-frame timings: the work (input, update, draw submission up to the GPU flush; not the buffer swap, the

@@ -1,4 +1,4 @@
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Plain log lines of the desktop side on stderr. <see cref="Once"/> reports a recurring problem (a store that

@@ -1,6 +1,6 @@
-using Zelquist.platform.audio;
+using Zelquist.Desktop.Audio;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Where generated artwork and sounds go: pictures as straight (not premultiplied) RGBA bytes, row by row from

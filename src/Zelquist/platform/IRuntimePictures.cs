@@ -1,6 +1,6 @@
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>Resources that can take a picture made while the game runs (a downloaded profile picture).</summary>
 public interface IRuntimePictures

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Zelquist.Core.engine.game;
 using Zelquist.Core.engine.rules;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Compiles the game's own methods on a background thread at start-up, so the first move, the first cascade
@@ -33,7 +33,7 @@ public static class JitWarmup
         foreach (var size in new[] { mapSizeEnum.size_10X16, mapSizeEnum.size_6X9 })
             PlayScratchCascade(size);
         // The caches' tables keyed by value types: their code is made per key type on first use.
-        Exercise(i => new Zelquist.platform.render.TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default));
+        Exercise(i => new Zelquist.Desktop.Render.TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default));
         Exercise(i => (i, i + 1, i + 2));
         Exercise(i => ("w" + i, i, i));
         Exercise(i => ("w" + i, i % 2 == 0, i));
@@ -99,12 +99,12 @@ public static class JitWarmup
             Coord[] wave = { new(0, 0) };
             for (var w = 0; w < 12 && wave.Length > 0; w++)
             {
-                var report = Waves.step(ref game, wave);
+                var report = Waves.Step(ref game, wave);
                 if (report.HitLengthLimit) break;
                 foreach (var burst in report.Bursts)
                 foreach (var n in burst.Neighbours)
                     _ = n.Row;
-                var next = report.newArr.ToList();
+                var next = report.NextWave.ToList();
                 next.Add(new Coord(0, 0));
                 wave = next.ToArray();
             }

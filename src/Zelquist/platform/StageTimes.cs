@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Zelquist.Platform.Runtime;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Splits one frame's work into stages from the stopwatch ticks the app and the host record: the app's frame

@@ -3,7 +3,7 @@ using Zelquist.Platform.Behaviours;
 using Raylib_cs;
 using Zelquist.Platform.Interaction;
 
-namespace Zelquist.platform;
+namespace Zelquist.Desktop;
 
 /// <summary>
 /// Opt-in (<c>--report-views</c>): prints, as they change, the buttons and toggles a click would reach, with their
@@ -39,7 +39,7 @@ public sealed class ViewReport : Behaviour
         ReportPointer();
         if (++frames % EveryFrames != 0) return;
         // The game is drawn in a viewport of the window that keeps its proportions.
-        var fitted = Raylib.IsWindowReady() ? render.Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
+        var fitted = Raylib.IsWindowReady() ? Render.Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
         var now = new Dictionary<string, string>();
         foreach (var v in ClickableViews.Find(runtime))
             now[v.path] = string.Create(CultureInfo.InvariantCulture,

@@ -51,7 +51,7 @@ public sealed partial class GameManager : Behaviour
         myDeviceID = runtime.device.deviceUniqueIdentifier;
         if (FBLoggedIn != 1 && AppleLoggedIn != 1) myUserAuthID = myDeviceID;
         // The unreadable file was kept aside and the player starts over: tell them rather than reset silently.
-        if (runtime.store is Zelquist.platform.store.FileKeyValueStore { movedAside: not null }) ShowToast(PreferencesResetText);
+        if (runtime.store is Zelquist.Desktop.Store.FileKeyValueStore { movedAside: not null }) ShowToast(PreferencesResetText);
     }
 
     /// <summary>Fills the colour, orb and avatar lists from the resources; placeholders stand in for missing art.</summary>

@@ -38,16 +38,16 @@ public static class RemoteConfigEntry
                 return false;
             }
             var o = doc.RootElement;
-            target.latestVersionCode = ConfigMembers.Int(o, "latestVersionCode");
+            target.latestVersionCode = ConfigMembers.Number(o, "latestVersionCode");
             target.isUpdateAvailable = currentVersionCode < target.latestVersionCode;
-            target.isForceUpdateAvailable = ConfigMembers.Int(o, "forceUpdate") == 1;
+            target.isForceUpdateAvailable = ConfigMembers.Number(o, "forceUpdate") == 1;
             var host = ConfigMembers.Text(o, "multiplayerLink");
             target.multiplayerLink = host.Length == 0 ? "error" : host;
-            target.multiplayerLinkPort = ConfigMembers.Int(o, "multiplayerPort");
+            target.multiplayerLinkPort = ConfigMembers.Number(o, "multiplayerPort");
             target.feedbackLink = ConfigMembers.Text(o, "inGameFeedback");
             target.serverRelease = ConfigMembers.Text(o, "serverRelease");
             target.serverIsUp = ConfigMembers.Bool(o, "serverIsUp");
-            target.isAdsAllowed = ConfigMembers.Int(o, "isAdsAllowed") == 1;
+            target.isAdsAllowed = ConfigMembers.Number(o, "isAdsAllowed") == 1;
             return true;
         }
     }

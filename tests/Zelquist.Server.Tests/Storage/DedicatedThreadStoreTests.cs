@@ -79,7 +79,7 @@ public class DedicatedThreadStoreTests
         public Task RecordResultAsync(string gameId, IReadOnlyList<SeatResult> seats, DateTimeOffset finishedAt, CancellationToken cancel = default) => Note(inner.RecordResultAsync(gameId, seats, finishedAt, cancel));
         public Task<LeaderboardSection> GetLeaderboardAsync(string askerId, DateOnly? day, int top, CancellationToken cancel = default) => Note(inner.GetLeaderboardAsync(askerId, day, top, cancel));
         public Task<int> AddAnalyticsAsync(string batchId, IReadOnlyList<Zelquist.Core.online.services.AnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken cancel = default) => Note(inner.AddAnalyticsAsync(batchId, events, receivedAt, cancel));
-        public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly from, DateOnly to, CancellationToken cancel = default) => Note(inner.CountEventsAsync(from, to, cancel));
+        public Task<IReadOnlyList<EventCount>> CountEventsAsync(DateOnly first, DateOnly last, CancellationToken cancel = default) => Note(inner.CountEventsAsync(first, last, cancel));
         public Task<string> IssuePushTokenAsync(string identity, string candidate, DateTimeOffset at, CancellationToken cancel = default) => Note(inner.IssuePushTokenAsync(identity, candidate, at, cancel));
         public Task QueuePushAsync(QueuedPush push, int keepAtMost, CancellationToken cancel = default) => Note(inner.QueuePushAsync(push, keepAtMost, cancel));
         public Task<IReadOnlyList<QueuedPush>> PendingPushesAsync(string identity, DateTimeOffset now, CancellationToken cancel = default) => Note(inner.PendingPushesAsync(identity, now, cancel));

@@ -41,8 +41,8 @@ public class StartUpTests
     public void Preferences_that_cannot_be_read_are_kept_aside_and_a_toast_says_they_were_reset(string file, bool corrupt)
     {
         using var folder = new Zelquist.Tests.platform.TempFolder();
-        File.WriteAllText(Path.Combine(folder.path, Zelquist.platform.store.FileKeyValueStore.FileName), file);
-        using var store = new Zelquist.platform.store.FileKeyValueStore(folder.path, new Zelquist.Tests.platform.LogLines().log);
+        File.WriteAllText(Path.Combine(folder.path, Zelquist.Desktop.Store.FileKeyValueStore.FileName), file);
+        using var store = new Zelquist.Desktop.Store.FileKeyValueStore(folder.path, new Zelquist.Tests.platform.LogLines().log);
         using var m = new MenuHost(customStore: store);
         m.host.Frames(2);
         var toast = m.host.Read(() => Toast.instance!);

@@ -1,5 +1,5 @@
-using Zelquist.platform;
-using Zelquist.platform.audio;
+using Zelquist.Desktop;
+using Zelquist.Desktop.Audio;
 
 namespace Zelquist.Tests.platform;
 

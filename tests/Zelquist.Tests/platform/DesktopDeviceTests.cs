@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelquist.Platform.Headless;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
-using Zelquist.platform.device;
+using Zelquist.Desktop.Device;
 
 namespace Zelquist.Tests.platform;
 

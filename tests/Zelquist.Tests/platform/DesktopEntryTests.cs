@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zelquist.platform.desktop;
+using Zelquist.Desktop.Entry;
 
 namespace Zelquist.Tests.platform;
 

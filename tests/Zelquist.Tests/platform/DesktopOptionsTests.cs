@@ -1,5 +1,5 @@
-using Zelquist.platform;
-using Zelquist.platform.render;
+using Zelquist.Desktop;
+using Zelquist.Desktop.Render;
 
 namespace Zelquist.Tests.platform;
 

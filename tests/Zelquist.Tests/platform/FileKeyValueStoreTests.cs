@@ -1,5 +1,5 @@
 using System.Text;
-using Zelquist.platform.store;
+using Zelquist.Desktop.Store;
 
 namespace Zelquist.Tests.platform;
 

@@ -4,7 +4,7 @@ using Zelquist.Platform.Interaction;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
-using Zelquist.platform.gallery;
+using Zelquist.Desktop.Gallery;
 using Zelquist.Tests.art;
 
 namespace Zelquist.Tests.platform;

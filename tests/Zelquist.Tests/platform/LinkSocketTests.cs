@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
-using Zelquist.platform.links;
+using Zelquist.Desktop.Links;
 
 namespace Zelquist.Tests.platform;
 

@@ -1,4 +1,4 @@
-using Zelquist.platform.store;
+using Zelquist.Desktop.Store;
 
 namespace Zelquist.Tests.platform;
 

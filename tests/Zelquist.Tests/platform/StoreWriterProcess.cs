@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zelquist.platform.store;
+using Zelquist.Desktop.Store;
 
 namespace Zelquist.Tests.platform;
 
@@ -59,7 +59,7 @@ public sealed class StoreWriterProcess : IDisposable
     /// <summary>The child's loop. Only explicit flushes write, so both keys always land in one replace.</summary>
     public static int Run(string folder)
     {
-        using var store = new FileKeyValueStore(folder, new Zelquist.platform.HostLog(_ => { }), TimeSpan.FromHours(1));
+        using var store = new FileKeyValueStore(folder, new Zelquist.Desktop.HostLog(_ => { }), TimeSpan.FromHours(1));
         for (var i = 0; ; i++)
         {
             store.SetInt("counter", i);

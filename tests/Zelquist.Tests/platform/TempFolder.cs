@@ -29,11 +29,11 @@ public sealed class TempFolder : IDisposable
 public sealed class LogLines
 {
     public List<string> lines { get; } = new();
-    public Zelquist.platform.HostLog log { get; }
+    public Zelquist.Desktop.HostLog log { get; }
 
     public LogLines()
     {
-        log = new Zelquist.platform.HostLog(line =>
+        log = new Zelquist.Desktop.HostLog(line =>
         {
             lock (lines) lines.Add(line);
         });

@@ -1,4 +1,4 @@
-using Zelquist.platform.render;
+using Zelquist.Desktop.Render;
 
 namespace Zelquist.Tests.platform;
 

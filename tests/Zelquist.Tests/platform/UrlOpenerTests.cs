@@ -1,4 +1,4 @@
-using Zelquist.platform.device;
+using Zelquist.Desktop.Device;
 
 namespace Zelquist.Tests.platform;
 

@@ -23,19 +23,9 @@ public readonly record struct MoveResult(bool Accepted, int Waves, int Bursts, b
 /// <summary>Plays a whole move at once, without views: the server, the computer opponent and the benchmarks use it.</summary>
 public static class MoveResolver
 {
-    /// <summary>
-    /// Waves one move may play. Cascades of real play end on their own: during the first round the
-    /// board holds fewer orbs than seats, too few to keep bursting, and once every seat has moved a
-    /// cascade that keeps going spreads until the mover owns every cell and wins. In 636,000 moves of
-    /// random 2- to 8-seat games the longest cascade had 290 waves, so 10,000 leaves a wide margin. A
-    /// cascade that never ends (a crafted board, or an online room where a seat left before its first
-    /// move, so that nobody can win) stops after about 10 ms on a 10 x 16 board.
-    /// </summary>
-    public const int DefaultWaveLimit = 10_000;
-
-    /// <summary>Plays a move with <see cref="DefaultWaveLimit"/>.</summary>
+    /// <summary>Plays a move with <see cref="PlayRules.WaveLimit"/>.</summary>
     public static MoveResult ResolveMove(ref Game game, int row, int column) =>
-        ResolveMove(ref game, row, column, DefaultWaveLimit);
+        ResolveMove(ref game, row, column, PlayRules.WaveLimit);
 
     /// <summary>
     /// Plays a whole move of the current seat: the accept checks (state Ready, cell owned by nobody or

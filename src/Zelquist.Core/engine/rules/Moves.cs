@@ -64,7 +64,7 @@ public static class Moves
     /// The current seat has won: every seat from 1 to <c>totalPlayer</c> (eliminated and departed
     /// ones included) has moved, and no cell has an owner other than 0 and the current seat.
     /// </summary>
-    public static bool isCurrentTurnWnning(in Game game)
+    public static bool IsCurrentTurnWinning(in Game game)
     {
         if (!AllSeatsPlayed(in game)) return false;
         foreach (var cell in game.Map)

@@ -3,7 +3,7 @@ using Zelquist.Core.engine.game;
 
 namespace Zelquist.Core.engine.rules;
 
-/// <summary>What <see cref="Turns.ChnageTurn"/> did.</summary>
+/// <summary>What <see cref="Turns.PassTurn"/> did.</summary>
 /// <param name="SeatFound">A seat still in play got the turn; false when every seat has left or is out.</param>
 /// <param name="NewTurn">The seat whose turn it is now.</param>
 /// <param name="Eliminated">Seats put out by this turn change, in the order they went out (their panels hide).</param>
@@ -19,7 +19,7 @@ public static class Turns
     /// seat is found; after totalPlayer tries without one the turn stays where the search ended and
     /// the state is unchanged.
     /// </summary>
-    public static TurnChange ChnageTurn(ref Game game)
+    public static TurnChange PassTurn(ref Game game)
     {
         List<int>? eliminated = null;
         int total = game.totalPlayer;

@@ -3,7 +3,7 @@ namespace Zelquist.Core.engine.rules;
 /// <summary>Told about each burst and capture of a wave, in the order they happen.</summary>
 internal interface IWaveObserver
 {
-    /// <summary>Cell <paramref name="cell"/> burst; its neighbours are newArr[start .. start + count).</summary>
+    /// <summary>Cell <paramref name="cell"/> burst; its neighbours are nextWave[start .. start + count).</summary>
     void OnBurst(int cell, int start, int count, int ownerAfter, int countAfter);
 
     /// <summary>Cell <paramref name="cell"/> changed hands: <paramref name="orbs"/> orbs taken from <paramref name="fromSeat"/>.</summary>
@@ -37,10 +37,10 @@ internal static class WaveCore
 
     /// <summary>
     /// Plays the wave <paramref name="arr"/> (cell indexes, repeats kept): every burst first, in
-    /// order, then every arrival in order, then the win test. <paramref name="newArr"/> needs
+    /// order, then every arrival in order, then the win test. <paramref name="NextWave"/> needs
     /// <see cref="ArrivalRoom"/> entries; it receives the arrivals, which are the next wave.
     /// </summary>
-    public static WaveOutcome Play<TObserver>(ref FlatBoard board, ReadOnlySpan<int> arr, Span<int> newArr, ref TObserver observer)
+    public static WaveOutcome Play<TObserver>(ref FlatBoard board, ReadOnlySpan<int> arr, Span<int> nextWave, ref TObserver observer)
         where TObserver : struct, IWaveObserver
     {
         var owner = board.Owner;
@@ -63,10 +63,10 @@ internal static class WaveCore
             bursts++;
             int start = length;
             int side = sides[cell];
-            if ((side & FlatBoard.Up) != 0) newArr[length++] = cell - 1;
-            if ((side & FlatBoard.Down) != 0) newArr[length++] = cell + 1;
-            if ((side & FlatBoard.Left) != 0) newArr[length++] = cell - rows;
-            if ((side & FlatBoard.Right) != 0) newArr[length++] = cell + rows;
+            if ((side & FlatBoard.Up) != 0) nextWave[length++] = cell - 1;
+            if ((side & FlatBoard.Down) != 0) nextWave[length++] = cell + 1;
+            if ((side & FlatBoard.Left) != 0) nextWave[length++] = cell - rows;
+            if ((side & FlatBoard.Right) != 0) nextWave[length++] = cell + rows;
             observer.OnBurst(cell, start, length - start, owner[cell], count[cell]);
         }
         if (length == 0) return new WaveOutcome(0, 0, false);
@@ -74,7 +74,7 @@ internal static class WaveCore
         var balls = board.Balls;
         for (int j = 0; j < length; j++)
         {
-            int cell = newArr[j];
+            int cell = nextWave[j];
             int from = owner[cell];
             if (from != mover)
             {

@@ -2,7 +2,7 @@ namespace Zelquist.Core.engine.rules;
 
 /// <summary>
 /// One burst of a wave. The k-th orb of the cell flies to <c>Neighbours[k]</c>; the neighbours are
-/// a slice of the wave's <see cref="WaveReport.newArr"/>.
+/// a slice of the wave's <see cref="WaveReport.NextWave"/>.
 /// </summary>
 public readonly record struct Burst(Coord Cell, ArraySegment<Coord> Neighbours, int OwnerAfter, int CountAfter);
 
@@ -15,12 +15,12 @@ public readonly record struct CellAfter(int Owner, int Count);
 /// <summary>What one wave did, in the order it happened, for the game screen to animate.</summary>
 public sealed class WaveReport
 {
-    internal WaveReport(int mover, Burst[] bursts, Coord[] newArr, CellAfter[] arrivals, Capture[] captures,
+    internal WaveReport(int mover, Burst[] bursts, Coord[] nextWave, CellAfter[] arrivals, Capture[] captures,
         bool moverWon, bool hitLengthLimit)
     {
         Mover = mover;
         Bursts = bursts;
-        this.newArr = newArr;
+        NextWave = nextWave;
         Arrivals = arrivals;
         Captures = captures;
         MoverWon = moverWon;
@@ -34,9 +34,9 @@ public sealed class WaveReport
     public IReadOnlyList<Burst> Bursts { get; }
 
     /// <summary>The cells that received an orb, in order, with repeats: the next wave's list.</summary>
-    public IReadOnlyList<Coord> newArr { get; }
+    public IReadOnlyList<Coord> NextWave { get; }
 
-    /// <summary>Parallel to <see cref="newArr"/>: each arrival cell's owner and count after the wave.</summary>
+    /// <summary>Parallel to <see cref="NextWave"/>: each arrival cell's owner and count after the wave.</summary>
     public IReadOnlyList<CellAfter> Arrivals { get; }
 
     /// <summary>Cells taken from other seats, in the order of their first arrival; at most once per cell.</summary>

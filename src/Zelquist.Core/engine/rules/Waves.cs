@@ -5,7 +5,7 @@ namespace Zelquist.Core.engine.rules;
 
 /// <summary>
 /// The cascade one wave at a time, for the game screen: play a wave, animate its report, then ask
-/// for the next with the report's <see cref="WaveReport.newArr"/>. The screen's own steps (the
+/// for the next with the report's <see cref="WaveReport.NextWave"/>. The screen's own steps (the
 /// Moved and Gameover states, the turn change) stay with the screen.
 /// </summary>
 public static class Waves
@@ -16,7 +16,7 @@ public static class Waves
     /// The first wave of a move is the one-cell list of the placed orb.
     /// </summary>
     /// <exception cref="ArgumentException">The game has no valid board or current seat, or a cell is off the board.</exception>
-    public static WaveReport step(ref Game game, ReadOnlySpan<Coord> arr)
+    public static WaveReport Step(ref Game game, ReadOnlySpan<Coord> arr)
     {
         if (!FlatBoard.TryGetShape(in game, out int cells))
             throw new ArgumentException("the board does not match Rows x Columns", nameof(game));
@@ -45,12 +45,12 @@ public static class Waves
                     throw new ArgumentException($"{c} is not on the board", nameof(arr));
                 indexes[i] = c.Index(rows);
             }
-            var newArr = span.Slice(span.Length - room, room);
+            var nextWave = span.Slice(span.Length - room, room);
 
             var recorder = new WaveRecorder(rows);
-            var outcome = WaveCore.Play(ref board, indexes, newArr, ref recorder);
+            var outcome = WaveCore.Play(ref board, indexes, nextWave, ref recorder);
             board.Store(ref game);
-            return recorder.Report(mover, newArr[..outcome.Arrivals], board, outcome.MoverWon);
+            return recorder.Report(mover, nextWave[..outcome.Arrivals], board, outcome.MoverWon);
         }
         finally
         {
@@ -72,21 +72,21 @@ public static class Waves
 
         public readonly WaveReport Report(int mover, ReadOnlySpan<int> arrivals, in FlatBoard board, bool won)
         {
-            var newArr = new Coord[arrivals.Length];
+            var nextWave = new Coord[arrivals.Length];
             var after = new CellAfter[arrivals.Length];
             for (int j = 0; j < arrivals.Length; j++)
             {
                 int cell = arrivals[j];
-                newArr[j] = Coord.FromIndex(cell, rows);
+                nextWave[j] = Coord.FromIndex(cell, rows);
                 after[j] = new CellAfter(board.Owner[cell], board.Count[cell]);
             }
             var bursts = new Burst[_bursts?.Count ?? 0];
             for (int k = 0; k < bursts.Length; k++)
             {
                 var b = _bursts![k];
-                bursts[k] = new Burst(Coord.FromIndex(b.cell, rows), new ArraySegment<Coord>(newArr, b.start, b.count), b.owner, b.orbs);
+                bursts[k] = new Burst(Coord.FromIndex(b.cell, rows), new ArraySegment<Coord>(nextWave, b.start, b.count), b.owner, b.orbs);
             }
-            return new WaveReport(mover, bursts, newArr, after, _captures?.ToArray() ?? [], won, hitLengthLimit: false);
+            return new WaveReport(mover, bursts, nextWave, after, _captures?.ToArray() ?? [], won, hitLengthLimit: false);
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed record AdvertList(IReadOnlyList<Advert> Banner, IReadOnlyList<Adve
         foreach (var e in list.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object) continue;
-            var weight = e.TryGetProperty("weight", out _) ? ConfigMembers.Int(e, "weight") : 1;
+            var weight = e.TryGetProperty("weight", out _) ? ConfigMembers.Number(e, "weight") : 1;
             var advert = new Advert(ConfigMembers.Text(e, "title"), ConfigMembers.Text(e, "text"), ConfigMembers.Text(e, "colour"),
                 ConfigMembers.Text(e, "picture"), ConfigMembers.Text(e, "link"), weight);
             if (advert.IsShowable) adverts.Add(advert);

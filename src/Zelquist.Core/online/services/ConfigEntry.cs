@@ -54,14 +54,14 @@ public sealed record ConfigEntry(
             var o = doc.RootElement;
             if (o.ValueKind != JsonValueKind.Object) return null;
             return new ConfigEntry(
-                ConfigMembers.Int(o, "latestVersionCode"),
-                ConfigMembers.Int(o, "forceUpdate") == 1,
+                ConfigMembers.Number(o, "latestVersionCode"),
+                ConfigMembers.Number(o, "forceUpdate") == 1,
                 ConfigMembers.Text(o, "multiplayerLink"),
-                ConfigMembers.Int(o, "multiplayerPort"),
+                ConfigMembers.Number(o, "multiplayerPort"),
                 ConfigMembers.Text(o, "inGameFeedback"),
                 ConfigMembers.Text(o, "serverRelease"),
                 ConfigMembers.Bool(o, "serverIsUp"),
-                ConfigMembers.Int(o, "isAdsAllowed") == 1);
+                ConfigMembers.Number(o, "isAdsAllowed") == 1);
         }
         catch (JsonException)
         {

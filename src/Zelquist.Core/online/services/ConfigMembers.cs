@@ -7,7 +7,7 @@ namespace Zelquist.Core.online.services;
 public static class ConfigMembers
 {
     /// <summary>A JSON number (fraction cut off) or a text of decimal digits; anything else, or missing, reads 0.</summary>
-    public static int Int(JsonElement o, string name)
+    public static int Number(JsonElement o, string name)
     {
         if (!o.TryGetProperty(name, out var v)) return 0;
         return v.ValueKind switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Tweens;
 
@@ -8,12 +9,13 @@ namespace Zelquist.engine.screen;
 /// <summary>One orb view: its flight to a neighbour cell and an optional spin while the board waits for a move.</summary>
 public sealed class Balls : Behaviour
 {
-    public const float FlightSeconds = 0.25f;
+    /// <summary>An orb lands as the next wave starts.</summary>
+    public const float FlightSeconds = (float)PlayRules.WaveSeconds;
 
     /// <summary>The spin flag; only layouts set it.</summary>
     public bool rotate;
 
-    /// <summary>Flies the orb to <paramref name="pos"/> (local to its cell view) in 0.25 s, linear.</summary>
+    /// <summary>Flies the orb to <paramref name="pos"/> (local to its cell view) in one wave's time, linear.</summary>
     public void Move(Vector2 pos) => view.MoveTo(pos, FlightSeconds, Ease.Linear);
 
     protected override void Update(float dt)

@@ -33,7 +33,7 @@ public sealed partial class GameController
             yield break;
         }
         yield return Wait.Seconds(ComputerTurn.SecondsBeforePlay);
-        ClickReceied(move.row, move.column);
+        ClickReceied(move.Row, move.Column);
     }
 
     /// <summary>The computer's move for the live game.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Tweens;
 using Zelquist.Platform.Views;
@@ -14,7 +15,7 @@ public sealed partial class GameController
     public List<Sprite> EmojiList = new();
     public int AbouttoSendEmojiTo;
 
-    public const float ClockFullSeconds = 15f;
+    public const float ClockFullSeconds = PlayRules.TurnSeconds;
 
     public void RecievedTimer(int seconds)
     {

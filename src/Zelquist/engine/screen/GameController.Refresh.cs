@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Core.online.protocol;
 using Zelquist.look;
 using Zelquist.Platform.Behaviours;
@@ -14,7 +15,7 @@ public sealed partial class GameController
     public Sprite? RanAwaySprite;
     public Sprite? LostSprite;
 
-    public const int MaxLives = 5;
+    public const int MaxLives = PlayRules.Lives;
 
     /// <summary>
     /// Takes a received state: one that does not fit this screen is dropped before the game is touched, so a

@@ -13,9 +13,9 @@ namespace Zelquist.engine.screen;
 /// <summary>The rules on screen: the model changes come from the rules core, the views and timings are here.</summary>
 public sealed partial class GameController
 {
-    public const float WaveSeconds = 0.25f;
+    public const float WaveSeconds = (float)PlayRules.WaveSeconds;
     public const float BoxSeconds = 0.3f;
-    public const float TurnChangeSeconds = 0.3f;
+    public const float TurnChangeSeconds = (float)PlayRules.SettleSeconds;
 
     private int wavesThisMove;
     private readonly HashSet<int> seenThisWave = new();
@@ -62,7 +62,7 @@ public sealed partial class GameController
         return neighbours;
     }
 
-    public bool isCurrentTurnWnning() => Moves.isCurrentTurnWnning(in game);
+    public bool isCurrentTurnWnning() => Moves.IsCurrentTurnWinning(in game);
 
     /// <summary>One wave of the cascade for the cells <paramref name="arr"/> (repeats kept).</summary>
     public IEnumerator step(List<Coord> arr)
@@ -83,15 +83,15 @@ public sealed partial class GameController
         }
 
         wavesThisMove++;
-        var report = wavesThisMove > MoveResolver.DefaultWaveLimit ? null : Waves.step(ref game, arr.ToArray());
+        var report = wavesThisMove > PlayRules.WaveLimit ? null : Waves.Step(ref game, arr.ToArray());
         if (report != null) AnimateBursts(report, mover);
 
-        if (report == null || report.newArr.Count == 0 || report.HitLengthLimit)
+        if (report == null || report.NextWave.Count == 0 || report.HitLengthLimit)
         {
             StartSequence(MoveComplete());
             yield break;
         }
-        var next = report.newArr.ToList();
+        var next = report.NextWave.ToList();
         if (report.MoverWon)
         {
             StartSequence(CompleteAnimationAsGameOver(next));
@@ -178,7 +178,7 @@ public sealed partial class GameController
     /// <summary>Local games: put out empty seats, pass the turn, then the computer plays or the game is saved.</summary>
     public void ChnageTurn()
     {
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
         foreach (var n in change.Eliminated)
             game.players[n].PlayerProfileObj?.SetActive(false);
         if (!change.SeatFound)

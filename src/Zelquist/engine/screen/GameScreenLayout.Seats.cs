@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelquist.Core.engine.rules;
 using Zelquist.look;
 using Zelquist.Platform.Views;
 
@@ -70,7 +71,7 @@ public static partial class GameScreenLayout
             orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
 
             var lives = new View("Lives", slot) { localPosition = new Vector2(0, -100), size = new Vector2(150, 20) };
-            for (var k = 0; k < 5; k++)
+            for (var k = 0; k < PlayRules.Lives; k++)
             {
                 var life = new View("Life" + k, lives) { localPosition = new Vector2(-60 + 30 * k, 0), size = new Vector2(18, 18) };
                 life.AddComponent(new Image { color = Look.LifeHeld, cornerRadius = 9, raycastTarget = false });

@@ -1,6 +1,6 @@
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.audio;
+namespace Zelquist.Desktop.Audio;
 
 /// <summary>The desktop's audio: clips from PCM, sources the host ticks once a frame (looping), closed on quit.</summary>
 public abstract class HostAudio : IAudio, IDisposable

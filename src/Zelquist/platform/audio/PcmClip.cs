@@ -1,4 +1,4 @@
-namespace Zelquist.platform.audio;
+namespace Zelquist.Desktop.Audio;
 
 /// <summary>A sound's samples: signed 16-bit PCM, interleaved when it has two channels.</summary>
 public sealed record PcmClip(int sampleRate, int channels, short[] samples)

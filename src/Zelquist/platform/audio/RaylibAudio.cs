@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.audio;
+namespace Zelquist.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib: each clip is uploaded once as a Sound, each source plays its own alias of it (so its

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.audio;
+namespace Zelquist.Desktop.Audio;
 
 /// <summary>Sound with no device: sources keep their state (playing for the clip's length, or until stopped when looping).</summary>
 public sealed class SilentAudio : HostAudio

@@ -1,4 +1,4 @@
-namespace Zelquist.platform.audio;
+namespace Zelquist.Desktop.Audio;
 
 /// <summary>
 /// Whether opening a sound device is worth trying: on Linux a sound server's socket (PulseAudio, PipeWire) or an

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zelquist.platform.desktop;
+namespace Zelquist.Desktop.Entry;
 
 /// <summary>
 /// The desktop entry that makes the app the handler of "zelquist:" addresses: its text, and the command line

@@ -1,6 +1,6 @@
-using Zelquist.platform.device;
+using Zelquist.Desktop.Device;
 
-namespace Zelquist.platform.desktop;
+namespace Zelquist.Desktop.Entry;
 
 /// <summary>
 /// Registers the app as the handler of "zelquist:" addresses for this user: the desktop entry in

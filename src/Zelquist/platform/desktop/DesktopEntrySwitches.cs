@@ -1,8 +1,8 @@
 using Zelquist.art;
-using Zelquist.platform.device;
-using Zelquist.platform.store;
+using Zelquist.Desktop.Device;
+using Zelquist.Desktop.Store;
 
-namespace Zelquist.platform.desktop;
+namespace Zelquist.Desktop.Entry;
 
 /// <summary>"--install-desktop-entry" and "--uninstall-desktop-entry": register this app for "zelquist:" addresses, or not, then exit.</summary>
 public static class DesktopEntrySwitches

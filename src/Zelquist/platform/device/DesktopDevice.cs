@@ -4,7 +4,7 @@ using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Tweens;
 
-namespace Zelquist.platform.device;
+namespace Zelquist.Desktop.Device;
 
 /// <summary>
 /// The desktop's device: the install's identity from <see cref="InstallIdentity"/>, reachability from the network

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Zelquist.platform.device;
+namespace Zelquist.Desktop.Device;
 
 /// <summary>
 /// The per-install identifier ("device-id", 32 hex digits) and the separate per-install secret ("install-secret",
@@ -62,8 +62,8 @@ public sealed class InstallIdentity
                 var existing = File.ReadAllText(path).Trim();
                 if (IsHex(existing, bytes * 2))
                 {
-                    if (secret && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~platform.store.PrivateFile.OwnerOnly) != 0)
-                        File.SetUnixFileMode(path, platform.store.PrivateFile.OwnerOnly);
+                    if (secret && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~Desktop.Store.PrivateFile.OwnerOnly) != 0)
+                        File.SetUnixFileMode(path, Desktop.Store.PrivateFile.OwnerOnly);
                     return existing;
                 }
             }
@@ -76,7 +76,7 @@ public sealed class InstallIdentity
         var value = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
         try
         {
-            platform.store.PrivateFile.Write(path, stream => stream.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n")));
+            Desktop.Store.PrivateFile.Write(path, stream => stream.Write(System.Text.Encoding.ASCII.GetBytes(value + "\n")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

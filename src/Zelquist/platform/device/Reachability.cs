@@ -3,7 +3,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.device;
+namespace Zelquist.Desktop.Device;
 
 /// <summary>
 /// Network reachability as the phone reports it, read from the interfaces: any interface that is up, is not a

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zelquist.platform.device;
+namespace Zelquist.Desktop.Device;
 
 /// <summary>Starts a program with arguments, without a shell; tests pass a recorder.</summary>
 public interface IProcessLauncher

@@ -5,7 +5,7 @@ using Zelquist.Platform.Services;
 using Zelquist.Platform.Tweens;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>
 /// Runs the gallery: the panel pops in (scale to 1 over 0.3 s with the overshoot, backdrop to alpha 0.9 over

@@ -2,7 +2,7 @@ using Zelquist.look;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>
 /// Lays out the gallery screen: a page header with previous and next buttons, the pages of resources (one

@@ -1,4 +1,4 @@
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>How a page shows its pictures: on the tile colour, on the screen's own ground, or on a light ground.</summary>
 public enum GalleryGround

@@ -1,7 +1,7 @@
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>
 /// The visual check: one screen, "Gallery", that lays out every resource the app holds, page by page, and a sample panel

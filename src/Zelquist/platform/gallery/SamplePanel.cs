@@ -1,7 +1,7 @@
 using Zelquist.look;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.gallery;
+namespace Zelquist.Desktop.Gallery;
 
 /// <summary>The sample panel's views, as the gallery behaviour animates and wires them.</summary>
 internal sealed class SamplePanel

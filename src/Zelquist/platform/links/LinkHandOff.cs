@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Zelquist.platform.links;
+namespace Zelquist.Desktop.Links;
 
 /// <summary>A second launch's end of the hand-off: gives the address it was opened with to the profile's open window.</summary>
 public static class LinkHandOff

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Zelquist.platform.links;
+namespace Zelquist.Desktop.Links;
 
 /// <summary>
 /// The open window's end of the link hand-off: a Unix domain socket that a second launch of the same profile

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zelquist.platform.links;
+namespace Zelquist.Desktop.Links;
 
 /// <summary>
 /// Where a profile's window listens for links handed over by a second launch: a Unix domain socket in

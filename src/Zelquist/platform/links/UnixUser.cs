@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace Zelquist.platform.links;
+namespace Zelquist.Desktop.Links;
 
 /// <summary>Who this process runs as, and who is at the other end of a local socket (Linux).</summary>
 public static class UnixUser

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>A place in the atlas: texel box and its texture coordinates, valid while its generation is current.</summary>
 public readonly record struct AtlasRegion(int x, int y, int width, int height, float u0, float v0, float u1, float v1, int generation)

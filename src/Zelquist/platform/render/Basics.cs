@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// What every frame needs in the atlas: a white block for plain colour and white antialiased discs at a few

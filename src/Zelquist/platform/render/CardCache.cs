@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// Rounded cards up to 512 pixels drawn whole into the atlas at their pixel size (one quad instead of nine; a

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// DejaVu Sans (regular and bold) found through fontconfig, with a fallback per character from the system's

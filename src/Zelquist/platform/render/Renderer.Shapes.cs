@@ -5,7 +5,7 @@ using Zelquist.Platform.Views;
 using Image = Zelquist.Platform.Views.Image;
 using RlColor = Raylib_cs.Color;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 public sealed partial class Renderer
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 public sealed partial class Renderer
 {

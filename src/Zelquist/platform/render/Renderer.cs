@@ -4,7 +4,7 @@ using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 using RlColor = Raylib_cs.Color;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// Draws a frame's draw list with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// A PNG of the window asked for by the game itself (for example once a panel is open), taken by the renderer

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// Sprites in the atlas at about the size they are drawn (sizes step by a quarter octave, never above the

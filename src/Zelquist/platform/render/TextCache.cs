@@ -1,4 +1,4 @@
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// Texts in the atlas by (text, pixel size, bold, wrap width, alignment), drawn white and tinted when drawn. A

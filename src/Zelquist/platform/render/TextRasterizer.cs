@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 using Zelquist.Platform.Views;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>A text drawn white on transparent (premultiplied RGBA), ready to upload and tint.</summary>
 public sealed record TextBitmap(int width, int height, byte[] rgba, int lineCount);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>Uploads pixels as textures. Everything the renderer draws is premultiplied alpha.</summary>
 public static unsafe class Textures

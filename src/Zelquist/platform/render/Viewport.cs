@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelquist.platform.render;
+namespace Zelquist.Desktop.Render;
 
 /// <summary>
 /// The game's area in the window: the largest rectangle of the game's aspect (9:18) that fits, centred, with

@@ -1,6 +1,6 @@
 using Zelquist.Platform.Services;
 
-namespace Zelquist.platform.store;
+namespace Zelquist.Desktop.Store;
 
 /// <summary>
 /// The preferences of one profile. Reads and writes go to a map in memory at once; a writer thread coalesces

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Zelquist.platform.store;
+namespace Zelquist.Desktop.Store;
 
 /// <summary>
 /// The preference file's format, one JSON object: {"ints": {key: number}, "strings": {key: text}}. Reading is

@@ -1,4 +1,4 @@
-namespace Zelquist.platform.store;
+namespace Zelquist.Desktop.Store;
 
 /// <summary>
 /// Writes a file that holds a secret: owner-only (0600) from its first byte, flushed to disk, and replaced

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Zelquist.platform.store;
+namespace Zelquist.Desktop.Store;
 
 /// <summary>
 /// Where a profile keeps its files: <c>$ZELQUIST_DATA_DIR/&lt;profile&gt;</c> when that variable is set (tests use

@@ -1,4 +1,4 @@
-namespace Zelquist.platform.store;
+namespace Zelquist.Desktop.Store;
 
 /// <summary>
 /// Keeps a second window off a profile folder: an exclusive lock on "profile.lock" for as long as the window

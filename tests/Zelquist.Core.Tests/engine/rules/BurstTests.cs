@@ -12,10 +12,10 @@ public class BurstTests
         var game = NewGame(mapSizeEnum.size_6X9, 2);
         Assert.True(Moves.TryBeginMove(ref game, 0, 0));
         Moves.PutOrb(ref game, 0, 0);
-        var wave = Waves.step(ref game, [new Coord(0, 0)]);
+        var wave = Waves.Step(ref game, [new Coord(0, 0)]);
 
         Assert.Empty(wave.Bursts);
-        Assert.Empty(wave.newArr);
+        Assert.Empty(wave.NextWave);
         Assert.True(wave.IsOver);
         Assert.False(wave.MoverWon);
         Assert.Equal(new[] { 1, 1, 1 }, Cell(game, 0, 0));
@@ -33,13 +33,13 @@ public class BurstTests
         Moves.PutOrb(ref game, 0, 0);
         Assert.True(Moves.CheckBlast(game, 0, 0));
 
-        var wave = Waves.step(ref game, [new Coord(0, 0)]);
+        var wave = Waves.Step(ref game, [new Coord(0, 0)]);
 
         var burst = Assert.Single(wave.Bursts);
         Assert.Equal(new Coord(0, 0), burst.Cell);
         Assert.Equal(new[] { new Coord(1, 0), new Coord(0, 1) }, burst.Neighbours.ToArray());
         Assert.Equal((0, 0), (burst.OwnerAfter, burst.CountAfter));
-        Assert.Equal(new[] { new Coord(1, 0), new Coord(0, 1) }, wave.newArr);
+        Assert.Equal(new[] { new Coord(1, 0), new Coord(0, 1) }, wave.NextWave);
         Assert.Equal(new[] { new CellAfter(1, 1), new CellAfter(1, 1) }, wave.Arrivals);
         Assert.Equal(new[] { 0, 1, 0 }, Cell(game, 0, 0));
         Assert.Equal(new[] { 1, 2, 1 }, Cell(game, 1, 0));
@@ -47,7 +47,7 @@ public class BurstTests
         Assert.Equal(2, game.players[1].noOfBalls);
         Assert.False(wave.IsOver);
 
-        var next = Waves.step(ref game, wave.newArr.ToArray());
+        var next = Waves.Step(ref game, wave.NextWave.ToArray());
         Assert.Empty(next.Bursts);
         Assert.True(next.IsOver);
     }
@@ -91,7 +91,7 @@ public class BurstTests
         Moves.PutOrb(ref game, 4, 3);
         Assert.Equal(4, game.players[1].noOfBalls);
 
-        var wave = Waves.step(ref game, [new Coord(4, 3)]);
+        var wave = Waves.Step(ref game, [new Coord(4, 3)]);
 
         Assert.Equal(new[] { new Coord(3, 3), new Coord(5, 3), new Coord(4, 2), new Coord(4, 4) }, Assert.Single(wave.Bursts).Neighbours.ToArray());
         Assert.Equal(new Capture(new Coord(3, 3), 2, 2), Assert.Single(wave.Captures));
@@ -115,22 +115,22 @@ public class BurstTests
         Set(ref game, 8, 0, 2, 1);
         Moves.PutOrb(ref game, 4, 3);
 
-        var first = Waves.step(ref game, [new Coord(4, 3)]);
-        var second = Waves.step(ref game, first.newArr.ToArray());
+        var first = Waves.Step(ref game, [new Coord(4, 3)]);
+        var second = Waves.Step(ref game, first.NextWave.ToArray());
 
         Assert.Equal(new[] { new Coord(3, 3), new Coord(4, 4) }, second.Bursts.Select(b => b.Cell));
-        Assert.Equal(2, second.newArr.Count(c => c == new Coord(3, 4)));
-        Assert.Equal(2, second.newArr.Count(c => c == new Coord(4, 3)));
+        Assert.Equal(2, second.NextWave.Count(c => c == new Coord(3, 4)));
+        Assert.Equal(2, second.NextWave.Count(c => c == new Coord(4, 3)));
         Assert.Equal(new Capture(new Coord(3, 4), 2, 2), Assert.Single(second.Captures));
         Assert.Equal(new[] { 1, 3, 4 }, Cell(game, 3, 4));
         Assert.Equal(new[] { 1, 3, 2 }, Cell(game, 4, 3));
         Assert.Equal(1, game.players[2].noOfBalls);
         Assert.Equal(TotalOrbs(game) - 1, game.players[1].noOfBalls);
-        Assert.All(second.newArr.Select((c, j) => (c, j)).Where(x => x.c == new Coord(3, 4)),
+        Assert.All(second.NextWave.Select((c, j) => (c, j)).Where(x => x.c == new Coord(3, 4)),
             x => Assert.Equal(new CellAfter(1, 4), second.Arrivals[x.j]));
 
         // The over-full shared cell occurs twice in the next wave but bursts only once: 4 orbs, capacity 3.
-        var third = Waves.step(ref game, second.newArr.ToArray());
+        var third = Waves.Step(ref game, second.NextWave.ToArray());
         Assert.Single(third.Bursts, b => b.Cell == new Coord(3, 4));
     }
 
@@ -143,11 +143,11 @@ public class BurstTests
         Set(ref game, 4, 3, 1, 3);
         Set(ref game, 8, 0, 2, 1);
 
-        var wave = Waves.step(ref game, [new Coord(3, 3), new Coord(4, 3)]);
+        var wave = Waves.Step(ref game, [new Coord(3, 3), new Coord(4, 3)]);
 
         Assert.Equal(new Coord(3, 3), Assert.Single(wave.Bursts).Cell);
         Assert.Equal(new[] { 1, 3, 4 }, Cell(game, 4, 3));
         Assert.Equal(new[] { 0, 3, 0 }, Cell(game, 3, 3));
-        Assert.Contains(new Coord(4, 3), wave.newArr);
+        Assert.Contains(new Coord(4, 3), wave.NextWave);
     }
 }

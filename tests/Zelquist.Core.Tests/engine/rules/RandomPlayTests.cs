@@ -44,13 +44,13 @@ public class RandomPlayTests(ITestOutputHelper output)
             for (int s = 1; s <= seats; s++)
                 Assert.Equal(game.Map.Where(c => c[Board.Owner] == s).Sum(c => c[Board.Count]), game.players[s].noOfBalls);
             Assert.All(game.Map, c => Assert.True(c[Board.Owner] == 0 ? c[Board.Count] == 0 : c[Board.Count] >= 1));
-            Assert.Equal(result.MoverWon, Moves.isCurrentTurnWnning(game));
+            Assert.Equal(result.MoverWon, Moves.IsCurrentTurnWinning(game));
 
             won = result.MoverWon;
             if (won) break;
             Assert.Equal(GameState.Moved, game.currentState);
             Assert.All(game.Map, c => Assert.True(c[Board.Count] <= c[Board.Capacity]));
-            var change = Turns.ChnageTurn(ref game);
+            var change = Turns.PassTurn(ref game);
             Assert.True(change.SeatFound);
             Assert.All(change.Eliminated, s => Assert.Equal(0, game.players[s].noOfBalls));
         }
@@ -74,7 +74,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         {
             var game = trial % 2 == 0 ? PlayedPosition(size, random) : CraftedPosition(size, random);
             var cell = RandomLegalCell(game, random);
-            int limit = random.Next(3) == 0 ? random.Next(1, 30) : MoveResolver.DefaultWaveLimit;
+            int limit = random.Next(3) == 0 ? random.Next(1, 30) : PlayRules.WaveLimit;
             var byWaves = DeepCopy(game);
             var literal = DeepCopy(game);
             string start = Describe(game);
@@ -105,17 +105,17 @@ public class RandomPlayTests(ITestOutputHelper output)
                 game.currentState = GameState.Gameover;
                 return new MoveResult(true, waves, bursts, false, true);
             }
-            var wave = Waves.step(ref game, arr);
+            var wave = Waves.Step(ref game, arr);
             waves++;
             bursts += wave.Bursts.Count;
-            Assert.Equal(wave.newArr, wave.Bursts.SelectMany(b => b.Neighbours));
-            if (wave.newArr.Count > 0) Assert.Equal(wave.MoverWon, Moves.isCurrentTurnWnning(game));
+            Assert.Equal(wave.NextWave, wave.Bursts.SelectMany(b => b.Neighbours));
+            if (wave.NextWave.Count > 0) Assert.Equal(wave.MoverWon, Moves.IsCurrentTurnWinning(game));
             if (wave.IsOver)
             {
                 game.currentState = wave.MoverWon ? GameState.Gameover : GameState.Moved;
                 return new MoveResult(true, waves, bursts, wave.MoverWon, false);
             }
-            arr = wave.newArr.ToArray();
+            arr = wave.NextWave.ToArray();
         }
     }
 
@@ -137,7 +137,7 @@ public class RandomPlayTests(ITestOutputHelper output)
         {
             var cell = RandomLegalCell(game, random);
             if (MoveResolver.ResolveMove(ref game, cell.Row, cell.Column).MoverWon) return NewGame(size, 3);
-            Turns.ChnageTurn(ref game);
+            Turns.PassTurn(ref game);
         }
         return game;
     }

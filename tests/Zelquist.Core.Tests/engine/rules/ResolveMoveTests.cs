@@ -23,13 +23,13 @@ public class ResolveMoveTests
     [Theory]
     [InlineData(1)]
     [InlineData(37)]
-    [InlineData(MoveResolver.DefaultWaveLimit)]
+    [InlineData(PlayRules.WaveLimit)]
     public void An_endless_cascade_stops_at_the_wave_limit_and_says_so(int limit)
     {
         var game = EndlessBoard(mapSizeEnum.size_6X9);
         int orbs = TotalOrbs(game);
 
-        var result = limit == MoveResolver.DefaultWaveLimit
+        var result = limit == PlayRules.WaveLimit
             ? MoveResolver.ResolveMove(ref game, 4, 3)
             : MoveResolver.ResolveMove(ref game, 4, 3, limit);
 
@@ -60,13 +60,13 @@ public class ResolveMoveTests
         var before = Describe(game);
         var arr = Enumerable.Repeat(new Coord(4, 3), 4 * 54 + 5).ToArray();
 
-        var wave = Waves.step(ref game, arr);
+        var wave = Waves.Step(ref game, arr);
 
         Assert.True(wave.HitLengthLimit);
         Assert.True(wave.IsOver);
         Assert.Empty(wave.Bursts);
         Assert.Equal(before, Describe(game));
-        Assert.NotEmpty(Waves.step(ref game, arr[..(4 * 54 + 4)]).Bursts);
+        Assert.NotEmpty(Waves.Step(ref game, arr[..(4 * 54 + 4)]).Bursts);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class ResolveMoveTests
         game.Map.Add([0, 1]);
         Assert.Equal(MoveResult.Ignored, MoveResolver.ResolveMove(ref game, 0, 0));
         Assert.Equal(GameState.Ready, game.currentState);
-        Assert.Throws<ArgumentException>(() => Waves.step(ref game, [new Coord(0, 0)]));
+        Assert.Throws<ArgumentException>(() => Waves.Step(ref game, [new Coord(0, 0)]));
     }
 
     [Fact]

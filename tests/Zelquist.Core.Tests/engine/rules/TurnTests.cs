@@ -17,15 +17,15 @@ public class TurnTests
         var move = MoveResolver.ResolveMove(ref game, 4, 3);
         Assert.False(move.MoverWon);
         Assert.Equal(GameState.Moved, game.currentState);
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
 
         Assert.Equal("found 3 out [2]", Shape(change));
         Assert.Equal((true, 3), (game.players[2].isLost, game.players[2].rank));
         Assert.Equal(1, game.playerLostCount);
         Assert.Equal((3, GameState.Ready), (game.currentTurn, game.currentState));
 
-        Assert.Equal(1, Turns.ChnageTurn(ref game).NewTurn);
-        Assert.Equal(3, Turns.ChnageTurn(ref game).NewTurn);
+        Assert.Equal(1, Turns.PassTurn(ref game).NewTurn);
+        Assert.Equal(3, Turns.PassTurn(ref game).NewTurn);
         Assert.Equal(1, game.playerLostCount);
     }
 
@@ -36,7 +36,7 @@ public class TurnTests
         SetSeat(ref game, 1, p => p with { isPlayedOnce = true, noOfBalls = 1 });
         SetSeat(ref game, 2, p => p with { isPlayedOnce = true });
 
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
 
         Assert.Equal("found 3 out [2]", Shape(change));
         Assert.False(game.players[3].isLost);
@@ -50,10 +50,10 @@ public class TurnTests
         for (int s = 1; s <= 4; s++) SetSeat(ref game, s, p => p with { noOfBalls = 1 });
 
         SetSeat(ref game, 2, p => p with { noOfBalls = 0 });
-        Assert.Equal("found 3 out [2]", Shape(Turns.ChnageTurn(ref game)));
+        Assert.Equal("found 3 out [2]", Shape(Turns.PassTurn(ref game)));
         SetSeat(ref game, 3, p => p with { noOfBalls = 0 });
-        Assert.Equal("found 4 out [3]", Shape(Turns.ChnageTurn(ref game)));
-        Assert.Equal("found 1 out []", Shape(Turns.ChnageTurn(ref game)));
+        Assert.Equal("found 4 out [3]", Shape(Turns.PassTurn(ref game)));
+        Assert.Equal("found 1 out []", Shape(Turns.PassTurn(ref game)));
         Assert.Equal((4, 3, 2), (game.players[2].rank, game.players[3].rank, game.playerLostCount));
 
         GameOver.CompleteLocalRanking(ref game);
@@ -76,13 +76,13 @@ public class TurnTests
         game.currentTurn = 2;
         SetSeat(ref game, 1, p => p with { noOfBalls = 0 });
 
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
 
         Assert.Equal("found 4 out [1]", Shape(change));
         Assert.Equal(3, game.players[1].rank);
         Assert.Equal(4, game.players[3].rank);
         Assert.False(game.players[3].isLost);
-        Assert.Equal(2, Turns.ChnageTurn(ref game).NewTurn);
+        Assert.Equal(2, Turns.PassTurn(ref game).NewTurn);
 
         GameOver.CompleteLocalRanking(ref game);
         Assert.Equal(new[] { 3, 1, 4, 2 }, game.players.Skip(1).Select(p => p.rank));
@@ -104,7 +104,7 @@ public class TurnTests
             SetSeat(ref game, s, p => p with { hasLeft = left, isLost = !left, noOfBalls = 0 });
         }
 
-        var change = Turns.ChnageTurn(ref game);
+        var change = Turns.PassTurn(ref game);
 
         Assert.Equal("none 1 out []", Shape(change));
         Assert.Equal((1, GameState.Moved), (game.currentTurn, game.currentState));
@@ -115,7 +115,7 @@ public class TurnTests
     {
         var game = NewGame(mapSizeEnum.size_6X9, 2);
         game.currentState = GameState.Moved;
-        Assert.Equal("none 1 out [1,2]", Shape(Turns.ChnageTurn(ref game)));
+        Assert.Equal("none 1 out [1,2]", Shape(Turns.PassTurn(ref game)));
         Assert.Equal((2, 1, 2), (game.players[1].rank, game.players[2].rank, game.playerLostCount));
     }
 

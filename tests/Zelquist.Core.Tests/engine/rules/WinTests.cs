@@ -31,14 +31,14 @@ public class WinTests
         Assert.Equal(new MoveResult(true, 2, 3, MoverWon: true, HitWaveLimit: false), result);
         Assert.Equal(GameState.Gameover, game.currentState);
         Assert.Equal(new[] { 1, 3, 4 }, Cell(game, 3, 4));
-        Assert.True(Moves.isCurrentTurnWnning(game));
+        Assert.True(Moves.IsCurrentTurnWinning(game));
         Assert.Equal(0, game.players[2].noOfBalls);
 
         Moves.TryBeginMove(ref byWaves, 4, 3);
         Moves.PutOrb(ref byWaves, 4, 3);
-        var first = Waves.step(ref byWaves, [new Coord(4, 3)]);
+        var first = Waves.Step(ref byWaves, [new Coord(4, 3)]);
         Assert.False(first.MoverWon);
-        var second = Waves.step(ref byWaves, first.newArr.ToArray());
+        var second = Waves.Step(ref byWaves, first.NextWave.ToArray());
         Assert.True(second.MoverWon);
         Assert.True(second.IsOver);
         Assert.Equal(Describe(game).Replace("Gameover", "Moving"), Describe(byWaves));
@@ -64,7 +64,7 @@ public class WinTests
 
         Assert.Equal(wins, result.MoverWon);
         Assert.False(result.HitWaveLimit);
-        Assert.Equal(wins, Moves.isCurrentTurnWnning(game));
+        Assert.Equal(wins, Moves.IsCurrentTurnWinning(game));
         Assert.Equal(wins ? GameState.Gameover : GameState.Moved, game.currentState);
         if (!wins)
         {
@@ -74,19 +74,19 @@ public class WinTests
     }
 
     [Fact]
-    public void isCurrentTurnWnning_needs_every_occupied_cell_to_be_the_current_seats()
+    public void IsCurrentTurnWinning_needs_every_occupied_cell_to_be_the_current_seats()
     {
         var game = NewGame(mapSizeEnum.size_10X16, 3);
         Set(ref game, 0, 0, 1, 1);
-        Assert.True(Moves.isCurrentTurnWnning(game));
+        Assert.True(Moves.IsCurrentTurnWinning(game));
         Set(ref game, 15, 9, 3, 1);
-        Assert.False(Moves.isCurrentTurnWnning(game));
+        Assert.False(Moves.IsCurrentTurnWinning(game));
         game.currentTurn = 3;
-        Assert.False(Moves.isCurrentTurnWnning(game));
+        Assert.False(Moves.IsCurrentTurnWinning(game));
         Set(ref game, 0, 0, 0, 0);
-        Assert.True(Moves.isCurrentTurnWnning(game));
+        Assert.True(Moves.IsCurrentTurnWinning(game));
         SetSeat(ref game, 2, p => p with { isPlayedOnce = false });
-        Assert.False(Moves.isCurrentTurnWnning(game));
+        Assert.False(Moves.IsCurrentTurnWinning(game));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.rules;
 using Zelquist.Core.engine.state_json;
 using Zelquist.engine.screen;
 
@@ -172,4 +173,42 @@ public class RulesOnScreenTests
         Assert.Equal(1, s.game.playerLostCount);
         Assert.False(s.game.players[2].PlayerProfileObj!.activeSelf);
     }
+
+    [Fact]
+    public void A_cascade_that_never_ends_stops_on_screen_after_the_waves_the_server_plays_and_the_turn_goes_on()
+    {
+        // Every cell of seat 1 is critical and seat 2 has not moved yet, so nobody can win and one orb bursts for ever.
+        var g = GameScreenHost.Local(2);
+        for (var column = 0; column < g.Columns; column++)
+            for (var row = 0; row < g.Rows; row++)
+                GameScreenHost.Put(ref g, row, column, 1, g.Map[row + column * g.Rows][Board.Capacity]);
+        var p1 = g.players[1];
+        p1.isPlayedOnce = true;
+        g.players[1] = p1;
+        var served = Copy(g);
+        var oneWaveShort = Copy(g);
+        var byServer = MoveResolver.ResolveMove(ref served, 4, 3, PlayRules.WaveLimit);
+        MoveResolver.ResolveMove(ref oneWaveShort, 4, 3, PlayRules.WaveLimit - 1);
+        Assert.Equal((PlayRules.WaveLimit, true), (byServer.Waves, byServer.HitWaveLimit));
+        Assert.NotEqual(Cells(oneWaveShort), Cells(served));
+
+        using var s = new GameScreenHost(g);
+        s.Tap(4, 3);
+        s.Advance((float)(PlayRules.WaveLimit * PlayRules.WaveSeconds + PlayRules.SettleSeconds) + 0.1f);
+
+        Assert.Equal(Cells(served), Cells(s.game));
+        Assert.Equal((GameState.Ready, 2), (s.state, s.game.currentTurn));
+        s.Advance(2f);
+        Assert.Equal(Cells(served), Cells(s.game));
+    }
+
+    private static Game Copy(Game g)
+    {
+        var copy = g;
+        copy.Map = g.Map.Select(c => c.ToList()).ToList();
+        copy.players = g.players.ToList();
+        return copy;
+    }
+
+    private static string Cells(Game g) => string.Join(" ", g.Map.Select(c => $"{c[Board.Owner]}/{c[Board.Count]}"));
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zelquist.Core.online.services;
 using Zelquist.menu;
-using Zelquist.platform.links;
+using Zelquist.Desktop.Links;
 using Zelquist.settings;
 
 namespace Zelquist.Tests.online.live;

@@ -43,14 +43,14 @@ public sealed class ComputerOpponent
     {
         LastSearch = null;
         if (difficulty == ComputerDifficulty.Easy) return EasyMove(map, rows, columns, hasPlayedOnce);
-        if (!SearchBoardText.Fits(rows, columns)) return getRandomeMoveOfComp(map, rows, columns, hasPlayedOnce);
+        if (!SearchBoardText.Fits(rows, columns)) return FallbackMove(map, rows, columns, hasPlayedOnce);
 
         var search = new MiniMaxSearch(rows, columns, difficulty, ComputerSeat, HumanSeat);
         var owner = new int[rows * columns];
         var count = new int[rows * columns];
         // The search starts from a quiet board: every count within its capacity.
         if (!SearchBoardText.TryRead(map, search.Geometry, ComputerSeat, HumanSeat, 0, owner, count))
-            return getRandomeMoveOfComp(map, rows, columns, hasPlayedOnce);
+            return FallbackMove(map, rows, columns, hasPlayedOnce);
 
         LastSearch = search;
         var (playrCount, oppoCount) = search.CountOrbs(owner, count);
@@ -58,7 +58,7 @@ public sealed class ComputerOpponent
         search.DemoMaxVal = MiniMaxSearch.NoMove;
         search.MiniMax(owner, count, MiniMaxSearch.SearchDepth, MiniMaxSearch.LossValue, MiniMaxSearch.WinValue, true, playrCount, oppoCount);
         if (search.DemoMaxVal == MiniMaxSearch.NoMove || !search.DemoMoveAI.TryGetValue(search.DemoMaxVal, out var best) || best.Count == 0)
-            return getRandomeMoveOfComp(map, rows, columns, hasPlayedOnce);
+            return FallbackMove(map, rows, columns, hasPlayedOnce);
         var (row, column) = best[Pick(best.Count)];
         return new ComputerMove(row, column);
     }
@@ -73,7 +73,7 @@ public sealed class ComputerOpponent
                 for (int column = 0; column < columns; column++)
                     if (IsPlayable(map!, rows, row, column)) playable.Add((row, column));
         }
-        if (playable.Count == 0) return getRandomeMoveOfComp(map, rows, columns, hasPlayedOnce);
+        if (playable.Count == 0) return FallbackMove(map, rows, columns, hasPlayedOnce);
         var (r, c) = playable[Pick(playable.Count)];
         return new ComputerMove(r, c);
     }
@@ -83,7 +83,7 @@ public sealed class ComputerOpponent
     /// column) when (0, 0) is taken; otherwise the first cell the computer may play, row by row; with no
     /// such cell, the menu.
     /// </summary>
-    public ComputerMove getRandomeMoveOfComp(IReadOnlyList<IReadOnlyList<int>>? map, int rows, int columns, bool hasPlayedOnce)
+    public ComputerMove FallbackMove(IReadOnlyList<IReadOnlyList<int>>? map, int rows, int columns, bool hasPlayedOnce)
     {
         if (!HasShape(map, rows, columns)) return new ComputerMove(0, 0, GoToMainMenu: true);
         if (!hasPlayedOnce)

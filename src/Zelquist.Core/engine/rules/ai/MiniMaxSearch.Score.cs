@@ -100,14 +100,14 @@ public sealed partial class MiniMaxSearch
     }
 
     /// <summary>Hard difficulty's position score of a board in text form for <paramref name="player"/>.</summary>
-    public int score(string board, int player)
+    public int Score(string board, int player)
     {
         var (owner, count) = ReadBoard(board);
         return Score(owner, count, player);
     }
 
     /// <summary>The number of linked critical cells of <paramref name="player"/> on a board in text form.</summary>
-    public int chains(string thisBoard, int player)
+    public int Chains(string thisBoard, int player)
     {
         var (owner, count) = ReadBoard(thisBoard);
         return Chains(owner, count, player);

@@ -55,12 +55,12 @@ public sealed partial class MiniMaxSearch
     /// <summary>
     /// The board after <paramref name="player"/> places an orb at (row, column) and its cascade; sets
     /// <see cref="DemoPlayerCount"/> and <see cref="DemoOppoCount"/>. <paramref name="playerCount"/> and
-    /// <paramref name="OppoCount"/> must be the mover's and the other side's orb totals on the board.
+    /// <paramref name="oppoCount"/> must be the mover's and the other side's orb totals on the board.
     /// </summary>
     /// <exception cref="ArgumentException">a board, cell or count the search never passes.</exception>
-    public string DemoMove(string thisBoard, int player, int row, int column, int playerCount, int OppoCount)
+    public string DemoMove(string thisBoard, int player, int row, int column, int playerCount, int oppoCount)
     {
-        var (owner, count) = ReadForMove(thisBoard, player, playerCount, OppoCount);
+        var (owner, count) = ReadForMove(thisBoard, player, playerCount, oppoCount);
         if (row < 0 || row >= g.Rows || column < 0 || column >= g.Columns)
             throw new ArgumentException($"({row}, {column}) is not on the board", nameof(row));
         int cell = row + column * g.Rows;
@@ -69,7 +69,7 @@ public sealed partial class MiniMaxSearch
         owner[cell] = player;
         count[cell]++;
         waveCells[0] = cell;
-        return Finish(owner, count, player, 1, playerCount + 1, OppoCount);
+        return Finish(owner, count, player, 1, playerCount + 1, oppoCount);
     }
 
     /// <summary>
@@ -77,9 +77,9 @@ public sealed partial class MiniMaxSearch
     /// every later wave, played for <paramref name="player"/>; sets the two demo counts.
     /// </summary>
     /// <exception cref="ArgumentException">a board, cell list or count the search never passes.</exception>
-    public string DemoStepMove(string thisBoard, int player, string array, int playerCount, int OppoCount)
+    public string DemoStepMove(string thisBoard, int player, string array, int playerCount, int oppoCount)
     {
-        var (owner, count) = ReadForMove(thisBoard, player, playerCount, OppoCount);
+        var (owner, count) = ReadForMove(thisBoard, player, playerCount, oppoCount);
         if (!SearchBoardText.TryParseCells(array, g, out var cells))
             throw new ArgumentException("the wave is not a JSON array of [row, column] pairs on the board", nameof(array));
         foreach (int cell in cells)
@@ -90,7 +90,7 @@ public sealed partial class MiniMaxSearch
         }
         if (cells.Length > waveCells.Length) Array.Resize(ref waveCells, cells.Length);
         cells.CopyTo(waveCells, 0);
-        return Finish(owner, count, player, cells.Length, playerCount, OppoCount);
+        return Finish(owner, count, player, cells.Length, playerCount, oppoCount);
     }
 
     private string Finish(int[] owner, int[] count, int player, int waveLength, int playerCount, int oppoCount)

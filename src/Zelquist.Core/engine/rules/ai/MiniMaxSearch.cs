@@ -6,7 +6,7 @@ namespace Zelquist.Core.engine.rules.ai;
 /// place and taken back, a move that bursts is played on a copy; the values, the recorded moves and
 /// the counts after each simulated move are those of the same search on boards held as JSON text,
 /// which <see cref="MiniMax(string,int,int,int,bool,int,int)"/>, <see cref="DemoMove"/>,
-/// <see cref="DemoStepMove"/>, <see cref="score(string,int)"/> and <see cref="chains(string,int)"/> accept and return.
+/// <see cref="DemoStepMove"/>, <see cref="Score(string,int)"/> and <see cref="Chains(string,int)"/> accept and return.
 /// </summary>
 public sealed partial class MiniMaxSearch
 {
@@ -34,7 +34,7 @@ public sealed partial class MiniMaxSearch
     private readonly SearchGeometry g;
     private readonly List<(int[] owner, int[] count)> plies = new();
 
-    /// <param name="difficulty">2 values leaves by orb difference, 3 by <see cref="score(string,int)"/>, any other by 0.</param>
+    /// <param name="difficulty">2 values leaves by orb difference, 3 by <see cref="Score(string,int)"/>, any other by 0.</param>
     public MiniMaxSearch(int rows, int columns, int difficulty, int computerSeat = 2, int humanSeat = 1)
     {
         if (!SearchBoardText.Fits(rows, columns))

@@ -74,7 +74,7 @@ public class ComputerOpponentTests
         for (int k = 0; k < 27; k++)
         {
             var move = new ComputerOpponent(new ScriptedRandom(k)).PlayCompMove(map, 9, 6, ComputerDifficulty.Easy, true);
-            Assert.Equal(2, map[Board.Index(move.row, move.column, 9)][Board.Owner]);
+            Assert.Equal(2, map[Board.Index(move.Row, move.Column, 9)][Board.Owner]);
         }
     }
 
@@ -98,7 +98,7 @@ public class ComputerOpponentTests
     {
         var map = Small((0, 0, 1, 1), (0, 5, 1, 1));
         var opponent = new ComputerOpponent(new ScriptedRandom());
-        Assert.Equal(new ComputerMove(row, column), opponent.getRandomeMoveOfComp(map, 9, 6, hasPlayedOnce));
+        Assert.Equal(new ComputerMove(row, column), opponent.FallbackMove(map, 9, 6, hasPlayedOnce));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class ComputerOpponentTests
         foreach (var cell in map) cell[Board.Owner] = 1;
         map[Board.Index(3, 4, 9)][Board.Owner] = 2;
         map[Board.Index(5, 0, 9)][Board.Owner] = 2;
-        Assert.Equal(new ComputerMove(3, 4), new ComputerOpponent(new ScriptedRandom()).getRandomeMoveOfComp(map, 9, 6, true));
+        Assert.Equal(new ComputerMove(3, 4), new ComputerOpponent(new ScriptedRandom()).FallbackMove(map, 9, 6, true));
     }
 
     public static TheoryData<string> DamagedBoards => new()
@@ -147,9 +147,9 @@ public class ComputerOpponentTests
             {
                 var move = new ComputerOpponent(new ScriptedRandom(5)).PlayCompMove(map, rows, columns, difficulty, moved);
                 if (move.GoToMainMenu) continue;
-                Assert.InRange(move.row, 0, rows - 1);
-                Assert.InRange(move.column, 0, columns - 1);
-                var cell = map[Board.Index(move.row, move.column, rows)];
+                Assert.InRange(move.Row, 0, rows - 1);
+                Assert.InRange(move.Column, 0, columns - 1);
+                var cell = map[Board.Index(move.Row, move.Column, rows)];
                 Assert.Contains(cell[Board.Owner], new[] { 0, 2 });
             }
     }
@@ -181,7 +181,7 @@ public class ComputerOpponentTests
         var move = opponent.PlayCompMove(game);
         Assert.NotNull(opponent.LastSearch);
         Assert.NotEqual(MiniMaxSearch.NoMove, opponent.LastSearch!.DemoMaxVal);
-        Assert.Contains((move.row, move.column), opponent.LastSearch.DemoMoveAI[opponent.LastSearch.DemoMaxVal]);
+        Assert.Contains((move.Row, move.Column), opponent.LastSearch.DemoMoveAI[opponent.LastSearch.DemoMaxVal]);
         Assert.Equal(before, LiteralSearch.BoardText(game.Map));
     }
 

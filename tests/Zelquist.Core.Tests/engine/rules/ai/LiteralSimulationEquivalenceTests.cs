@@ -59,9 +59,9 @@ public class LiteralSimulationEquivalenceTests
             string board = LiteralSearch.BoardText(map);
             foreach (int seat in new[] { 1, 2 })
             {
-                Assert.Equal(literal.chains(board, seat), fast.chains(board, seat));
-                Assert.Equal(literal.score(board, seat), fast.score(board, seat));
-                if (fast.chains(board, seat) > 0) linked++;
+                Assert.Equal(literal.chains(board, seat), fast.Chains(board, seat));
+                Assert.Equal(literal.score(board, seat), fast.Score(board, seat));
+                if (fast.Chains(board, seat) > 0) linked++;
             }
         }
         Assert.True(linked > 20, "too few boards with linked critical cells to tell anything");

@@ -14,9 +14,9 @@ public class ScoreTests
         string board = Text(Small((1, 1, 2, 2), (0, 1, 1, 2)));
         // (1, 1): own 2, threat 2 x (3 - 4) = -2, no bonus. (0, 1), seat 1's and unthreatened: edge 2 x 2
         // and critical 2 x 2 = 8. No chains.
-        Assert.Equal(2 - 2 + 8, search.score(board, 2));
+        Assert.Equal(2 - 2 + 8, search.Score(board, 2));
         // For seat 1: own 2, and its edge cell's 8; seat 2's cell is not critical, so nothing threatens.
-        Assert.Equal(2 + 8, search.score(board, 1));
+        Assert.Equal(2 + 8, search.Score(board, 1));
     }
 
     [Theory]
@@ -28,9 +28,9 @@ public class ScoreTests
     public void An_unthreatened_cell_earns_its_place_and_being_critical(int row, int column, int count, int bonus)
     {
         string board = Text(Small((row, column, 2, count)));
-        Assert.Equal(count + bonus, search.score(board, 2));
+        Assert.Equal(count + bonus, search.Score(board, 2));
         // The same cell seen by the other seat: only its own orbs are missing.
-        Assert.Equal(bonus, search.score(board, 1));
+        Assert.Equal(bonus, search.Score(board, 1));
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class ScoreTests
         // (4, 3) with 3 orbs between seat 1's critical (3, 3) and (5, 3): 2 x 3 x (3 - 4) = -6.
         string board = Text(Small((4, 3, 2, 3), (3, 3, 1, 3), (5, 3, 1, 3)));
         int others = 2 * 3 + 2 * 3; // the two critical inner cells of seat 1, each unthreatened
-        Assert.Equal(3 - 6 + others, search.score(board, 2));
+        Assert.Equal(3 - 6 + others, search.Score(board, 2));
     }
 
     public static TheoryData<(int, int, int, int)[], int> ChainCases => new()
@@ -61,7 +61,7 @@ public class ScoreTests
     public void Chains_count_the_keys_of_linked_critical_cells((int, int, int, int)[] cells, int expected)
     {
         string board = Text(Small(cells));
-        Assert.Equal(expected, search.chains(board, 2));
+        Assert.Equal(expected, search.Chains(board, 2));
         Assert.Equal(expected, new LiteralSearch(9, 6, 3).chains(board, 2));
     }
 
@@ -72,7 +72,7 @@ public class ScoreTests
         var map = Make(12, 12, (1, 11, 2, 2), (0, 11, 2, 1), (11, 1, 2, 2), (11, 0, 2, 1));
         string board = LiteralSearch.BoardText(map);
         var wide = new MiniMaxSearch(12, 12, ComputerDifficulty.Hard);
-        Assert.Equal(new LiteralSearch(12, 12, 3).chains(board, 2), wide.chains(board, 2));
-        Assert.Equal(3, wide.chains(board, 2));
+        Assert.Equal(new LiteralSearch(12, 12, 3).chains(board, 2), wide.Chains(board, 2));
+        Assert.Equal(3, wide.Chains(board, 2));
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Zelquist.identity;
+using Zelquist.menu;
 using Zelquist.settings;
 using Zelquist.StandInProvider;
 using Zelquist.Tests.menu;
@@ -232,8 +233,10 @@ public class SignInFlowTests : IClassFixture<SignInRig>
             : apple == 1 ? AppleLoginHandler.CreateMD5(SignInRig.Grace.Subject)
             : app.m.device.deviceUniqueIdentifier;
         Assert.Equal(expected, app.Read(() => GameManager.myUserAuthID));
-        Assert.Equal(fb == 1 ? "Logout" : "Continue with FB", app.m.Read(x => x.FBButtonText!.text));
-        Assert.Equal(apple == 1 ? "Logout" : "Sign in with Apple", app.m.Read(x => x.AppleButtonText!.text));
+        // The profile's buttons follow once the login's profile request is answered, a frame or more later.
+        string fbText = fb == 1 ? "Logout" : "Continue with FB", appleText = apple == 1 ? "Logout" : "Sign in with Apple";
+        app.Until(() => MainMenu.instance!.FBButtonText!.text == fbText && MainMenu.instance.AppleButtonText!.text == appleText,
+            $"the buttons read \"{fbText}\" and \"{appleText}\"");
     }
 
     [Fact]

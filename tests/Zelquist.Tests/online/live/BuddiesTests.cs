@@ -68,8 +68,10 @@ public class BuddiesTests
         app.m.Read(x => list(x)!.GetChild(0).GetChild(0).children.Single(r => r.name + ":" + r.GetChild(0).GetComponent<Text>()!.text == row)
             .Find(button)!);
 
-    private static void OpenBuddies(OnlineApp app)
+    private void OpenBuddies(OnlineApp app)
     {
+        // A loaded machine may have dropped and renewed the connection; the panel opens only with the player's data in.
+        app.Until(() => GameManager.GetUserDataRecievd, "the player's data is in", all);
         app.m.Tap(app.m.host.Find("Scalar/Home/Shortcuts/Buddies"));
         Assert.True(app.m.Read(x => x.isBuddiesPanelOpen));
         app.m.Settle();

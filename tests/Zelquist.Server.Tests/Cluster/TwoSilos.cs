@@ -49,9 +49,33 @@ public sealed class TwoSilos : IAsyncDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
+    /// <summary>Stops one server, its silo and its sockets with it.</summary>
+    public async Task StopAsync(LiveServer server)
+    {
+        servers.Remove(server);
+        await server.DisposeAsync();
+    }
+
+    /// <summary>The server whose silo runs this many rooms.</summary>
+    public LiveServer? Hosting(int rooms = 1) =>
+        servers.FirstOrDefault(s => s.Server.Services.GetService(typeof(ClusterServices)) is ClusterServices c && c.RoomCount >= rooms);
+
     public async ValueTask DisposeAsync()
     {
         for (int i = servers.Count - 1; i >= 0; i--) await servers[i].DisposeAsync();
+    }
+}
+
+/// <summary>A test of the Redis providers: skipped (not passed) when ZELQUIST_TEST_REDIS names no Redis server.</summary>
+public sealed class RedisFactAttribute : FactAttribute
+{
+    public const string Variable = "ZELQUIST_TEST_REDIS";
+
+    public static string Address => Environment.GetEnvironmentVariable(Variable) ?? "";
+
+    public RedisFactAttribute()
+    {
+        if (Address.Length == 0) Skip = $"{Variable} is not set: no Redis server to test against";
     }
 }
 

@@ -11,13 +11,18 @@ rm -rf "$RESULTS"; mkdir -p "$RESULTS"
 source scripts/display.sh
 ensure_display || echo "test.sh: no display; window tests will be skipped"
 
-# The server's store tests also run against PostgreSQL: start it (installing it when we may) unless told not to.
-if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ "${ZELQUIST_NO_SERVICES:-}" != "1" ]; then
+# The server's store tests also run against PostgreSQL, and its cluster tests against Redis: start them
+# (installing them when we may) unless told not to.
+if { [ -z "${ZELQUIST_TEST_PG:-}" ] || [ -z "${ZELQUIST_TEST_REDIS:-}" ]; } && [ "${ZELQUIST_NO_SERVICES:-}" != "1" ]; then
   scripts/ci-services.sh || echo "test.sh: PostgreSQL is not available; its store tests will be skipped"
 fi
 if [ -z "${ZELQUIST_TEST_PG:-}" ] && [ -f "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection" ]; then
   ZELQUIST_TEST_PG="$(cat "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/pg.connection")"
   export ZELQUIST_TEST_PG
+fi
+if [ -z "${ZELQUIST_TEST_REDIS:-}" ] && [ -f "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/redis.connection" ]; then
+  ZELQUIST_TEST_REDIS="$(cat "${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}/redis.connection")"
+  export ZELQUIST_TEST_REDIS
 fi
 
 dotnet build Zelquist.slnx -c "$CONFIG" -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }

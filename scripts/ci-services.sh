@@ -1,14 +1,39 @@
 #!/usr/bin/env bash
-# Starts the services the tests use: a PostgreSQL server on loopback for the store tests.
-# Installs PostgreSQL with apt when missing (as root). Writes the connection string to
-# $ZELQUIST_SERVICES_DIR/pg.connection (default /tmp/zelquist-services); test.sh reads it from there.
+# Starts the services the tests use: a PostgreSQL server on loopback for the store tests, and a Redis server
+# on loopback for the cluster tests. Installs either with apt when missing (as root). Writes the connection
+# strings to $ZELQUIST_SERVICES_DIR/pg.connection and redis.connection (default /tmp/zelquist-services);
+# test.sh reads them from there.
 set -uo pipefail
 DIR="${ZELQUIST_SERVICES_DIR:-/tmp/zelquist-services}"
 PORT="${ZELQUIST_PG_PORT:-55432}"
 DB=zelquist_test
 USER_NAME=zelquist_test
 mkdir -p "$DIR"; chmod 755 "$DIR"
-rm -f "$DIR/pg.connection"
+rm -f "$DIR/pg.connection" "$DIR/redis.connection"
+
+# Redis: its own port on loopback, nothing written to disk. A missing Redis skips only the tests that need it.
+REDIS_PORT="${ZELQUIST_REDIS_PORT:-56379}"
+start_redis() {
+  if ! command -v redis-server >/dev/null 2>&1; then
+    if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+      apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq redis-server >/dev/null
+    fi
+  fi
+  if ! command -v redis-server >/dev/null 2>&1; then echo "ci-services: Redis is not available"; return 1; fi
+  if ! redis-cli -h 127.0.0.1 -p "$REDIS_PORT" ping 2>/dev/null | grep -q PONG; then
+    redis-server --bind 127.0.0.1 --port "$REDIS_PORT" --save "" --appendonly no --daemonize yes \
+      --dir "$DIR" --logfile "$DIR/redis.log" --pidfile "$DIR/redis.pid" >/dev/null
+    for _ in $(seq 1 50); do
+      redis-cli -h 127.0.0.1 -p "$REDIS_PORT" ping 2>/dev/null | grep -q PONG && break
+      sleep 0.1
+    done
+  fi
+  redis-cli -h 127.0.0.1 -p "$REDIS_PORT" ping 2>/dev/null | grep -q PONG || { echo "ci-services: Redis did not start"; return 1; }
+  echo "127.0.0.1:$REDIS_PORT" > "$DIR/redis.connection"
+  chmod 644 "$DIR/redis.connection"
+  echo "ci-services: Redis ready on 127.0.0.1:$REDIS_PORT"
+}
+start_redis || true
 
 pg_bin() {
   local found

@@ -13,7 +13,7 @@ namespace Zelquist.Server.Buddies;
 /// and the other player is told by a push message. Each returns the notice for the asker, or null when the
 /// action was refused (logged).
 /// </summary>
-public sealed class BuddyActions(IGameStore store, PushHub pushes, GameNode node, TimeProvider clock, ILogger<BuddyActions> logger)
+public sealed class BuddyActions(IGameStore store, PushHub pushes, IRoomDirectory node, TimeProvider clock, ILogger<BuddyActions> logger)
 {
     public const int MaxBuddies = 200;
     public const int RequestsPerMinute = 5;
@@ -44,7 +44,7 @@ public sealed class BuddyActions(IGameStore store, PushHub pushes, GameNode node
 
     public async Task<ToClient.Message?> InviteAsync(string inviter, string invitee, string room)
     {
-        if (node.RoomOf(inviter) is not { IsPrivate: true, Phase: RoomPhase.Gathering } host || host.Key != room)
+        if (await node.RoomOfAsync(inviter) is not { IsPrivate: true, Phase: RoomPhase.Gathering } host || host.Key != room)
             return Refused(inviter, "sendInvite", "not sitting in that gathering private room");
         if (!invites.TryTake(inviter)) return Refused(inviter, "sendInvite", "over its invitations a minute");
         if (!await store.InviteBuddyAsync(inviter, invitee, room)) return Refused(inviter, "sendInvite", "not a buddy");
@@ -66,13 +66,15 @@ public sealed class BuddyActions(IGameStore store, PushHub pushes, GameNode node
     public async Task<IReadOnlyList<BuddyEntry>> ListAsync(string owner)
     {
         var stored = await store.GetBuddiesAsync(owner);
-        return stored.Select(b => new BuddyEntry(b.BuddyId, b.Status, RoomShown(b), b.BuddyName)).ToList();
+        var entries = new List<BuddyEntry>(stored.Count);
+        foreach (var b in stored) entries.Add(new BuddyEntry(b.BuddyId, b.Status, await RoomShownAsync(b), b.BuddyName));
+        return entries;
     }
 
-    private string RoomShown(StoredBuddy buddy)
+    private async ValueTask<string> RoomShownAsync(StoredBuddy buddy)
     {
-        if (buddy.Status != SqlGameStore.BuddyAccepted) return "";
-        return buddy.RoomName.Length > 0 && node.FindRoom(buddy.RoomName) is { Phase: RoomPhase.Gathering } ? buddy.RoomName : "";
+        if (buddy.Status != SqlGameStore.BuddyAccepted || buddy.RoomName.Length == 0) return "";
+        return await node.FindRoomAsync(buddy.RoomName) is { Phase: RoomPhase.Gathering } ? buddy.RoomName : "";
     }
 
     private async Task<string> NameOfAsync(string identity) => (await store.GetProfileAsync(identity))?.Name ?? "";

@@ -36,7 +36,7 @@ public sealed partial class MessageDispatcher
         if (session.IsClosed) return null;
         if (session.Identity is { } previous && previous != identity) node.UnbindConnection(previous, session.Connection);
         session.Bind(identity);
-        node.BindConnection(identity, session.Connection);
+        await node.BindConnectionAsync(identity, session.Connection);
         // The socket may have closed while the store was asked; then the binding it just made is undone.
         if (session.IsClosed)
         {

@@ -13,7 +13,7 @@ namespace Zelquist.Server.Connections;
 /// Malformed, unknown, unproven and over-limit messages are dropped and logged; nothing here throws at the caller.
 /// </summary>
 public sealed partial class MessageDispatcher(
-    GameNode node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
+    IRoomDirectory node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
     GameServerOptions options, TimeProvider clock, Services.Push.PushHub pushes, Buddies.BuddyActions buddies, ILogger<MessageDispatcher> logger)
 {
     /// <summary>
@@ -86,21 +86,16 @@ public sealed partial class MessageDispatcher(
             case ToServer.Start start:
                 return StartAsync(session, identity, start);
             case ToServer.Play play:
-                InRoom(identity, play.key, play.Procedure)?.Post(r => r.Play(identity, play.PlayerID, play.Row, play.Column));
-                break;
+                return InRoom(identity, play.key, new PlayCommand(play.PlayerID, play.Row, play.Column));
             case ToServer.Chat chat:
-                InRoom(identity, chat.key, chat.Procedure)?.Post(r => r.Chat(identity, chat.message));
-                break;
+                return InRoom(identity, chat.key, new ChatCommand(chat.message));
             case ToServer.Emoji emoji:
-                InRoom(identity, emoji.key, emoji.Procedure)?.Post(r => r.Emoji(identity, emoji.to, emoji.num));
-                break;
+                return InRoom(identity, emoji.key, new EmojiCommand(emoji.to, emoji.num));
             case ToServer.Leave leave:
                 if (leave.did.Length > 0 && leave.did != identity) { Drop(session, leave.Procedure, "another identity"); break; }
-                node.Leave(identity, leave.key);
-                break;
+                return node.LeaveAsync(identity, leave.key).AsTask();
             case ToServer.StartGame startGame:
-                InRoom(identity, startGame.key, startGame.Procedure)?.Post(r => r.StartByCreator(identity));
-                break;
+                return InRoom(identity, startGame.key, new StartGameCommand());
             case ToServer.Leaderboard leaderboard:
                 if (leaderboard.UserAuthID.Length > 0 && leaderboard.UserAuthID != identity) { Drop(session, leaderboard.Procedure, "another identity"); break; }
                 return LeaderboardAsync(session, identity);
@@ -136,12 +131,25 @@ public sealed partial class MessageDispatcher(
         return identity;
     }
 
-    private RoomHost? InRoom(string identity, string key, string procedure)
+    /// <summary>A command for the room the identity sits in, when the key names that room.</summary>
+    private Task InRoom(string identity, string key, SeatCommand command)
     {
-        var host = node.SeatedRoom(identity, key);
-        if (host is null) logger.LogInformation("{Procedure} from {Identity} for room {Room} dropped: no seat there", procedure, identity, Clip(key));
-        return host;
+        var sent = node.SendAsync(identity, key, command);
+        if (sent.IsCompletedSuccessfully)
+        {
+            if (!sent.Result) NoSeat(identity, key, command);
+            return Task.CompletedTask;
+        }
+        return AwaitSent(sent, identity, key, command);
     }
+
+    private async Task AwaitSent(ValueTask<bool> sent, string identity, string key, SeatCommand command)
+    {
+        if (!await sent) NoSeat(identity, key, command);
+    }
+
+    private void NoSeat(string identity, string key, SeatCommand command) =>
+        logger.LogInformation("{Procedure} from {Identity} for room {Room} dropped: no seat there", command.Procedure, identity, Clip(key));
 
     private async Task DidAsync(ClientSession session, ToServer.Did did)
     {

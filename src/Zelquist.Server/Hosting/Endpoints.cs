@@ -15,7 +15,7 @@ public static class Endpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", (GameNode node) =>
+        app.MapGet("/health", (IRoomDirectory node) =>
         {
             var young = GC.GetGCMemoryInfo(GCKind.Ephemeral);
             return Results.Json(
@@ -32,7 +32,7 @@ public static class Endpoints
     {
         var limits = app.Services.GetRequiredService<ConnectionLimits>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, GameNode node, IdleWatch idle, TimeProvider clock, ILoggerFactory loggers) =>
+        app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, IRoomDirectory node, IdleWatch idle, TimeProvider clock, ILoggerFactory loggers) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {

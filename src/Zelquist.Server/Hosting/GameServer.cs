@@ -41,6 +41,12 @@ public sealed class GameServer : IAsyncDisposable
 
     public GameNode Node => app.Services.GetRequiredService<GameNode>();
 
+    /// <summary>Where this server's connections find rooms: the node itself, or the cluster's.</summary>
+    public IRoomDirectory Rooms => app.Services.GetRequiredService<IRoomDirectory>();
+
+    /// <summary>The server's services (the tests reach the cluster's parts through them).</summary>
+    public IServiceProvider Services => app.Services;
+
     /// <summary>Sends push messages to identities' channels.</summary>
     public PushHub Pushes => app.Services.GetRequiredService<PushHub>();
 
@@ -67,6 +73,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(Enum.TryParse<LogLevel>(options.LogLevel, true, out var level) ? level : LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Services.AddGameServer(options, clock);
+        if (options.Cluster.Enabled) Cluster.ClusterHosting.AddTo(builder, options, clock);
 
         var app = builder.Build();
         edge.Report(app.Logger);

@@ -97,6 +97,9 @@ public sealed record GameServerOptions
     /// <summary>The HTTP services and the address players reach the server at (section "Zelquist:Services").</summary>
     public Services.ServicesOptions Services { get; init; } = new();
 
+    /// <summary>Cluster mode: rooms shared by several server processes (section "Zelquist:Cluster"); off by default.</summary>
+    public Cluster.ClusterSettings Cluster { get; init; } = new();
+
     /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
     public static GameServerOptions Load(string[] args, string? basePath = null)
     {

@@ -26,6 +26,7 @@ public static class ServiceSetup
         services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
             new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));
+        services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<GameNode>());
         services.AddSingleton(sp => new NewIdentityLimits(options.NewIdentitiesPerConnection, options.NewIdentitiesPerAddressBurst,
             options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
         services.AddSingleton<Buddies.BuddyActions>();
@@ -34,7 +35,7 @@ public static class ServiceSetup
         services.AddServiceLimits(options.Services);
         services.AddSingleton(options.Services);
         services.AddSingleton(sp => new Services.Push.PushHub(sp.GetRequiredService<IGameStore>(), clock,
-            (key, since) => sp.GetRequiredService<GameNode>().FindRoom(key) is { Phase: RoomPhase.Gathering } room && room.OpenedAt <= since));
+            async (key, since) => await sp.GetRequiredService<IRoomDirectory>().FindRoomAsync(key) is { Phase: RoomPhase.Gathering } room && room.OpenedAt <= since));
         services.AddSingleton(sp => new RemoteConfiguration(options.Services.Configuration, sp.GetRequiredService<PublicAddress>(), options.ServerRelease));
         return services;
     }

@@ -35,8 +35,17 @@ public sealed record RoomSettings
 }
 
 /// <summary>Who a player is when they take a seat; already checked and trimmed by the connection.</summary>
-public sealed record SeatProfile(string Identity, string Name, int IsFB, string ProfileLink, string Country, int Wins, int Losses);
+[Orleans.GenerateSerializer, Orleans.Immutable]
+public sealed record SeatProfile(
+    [property: Orleans.Id(0)] string Identity,
+    [property: Orleans.Id(1)] string Name,
+    [property: Orleans.Id(2)] int IsFB,
+    [property: Orleans.Id(3)] string ProfileLink,
+    [property: Orleans.Id(4)] string Country,
+    [property: Orleans.Id(5)] int Wins,
+    [property: Orleans.Id(6)] int Losses);
 
+[Orleans.GenerateSerializer]
 public enum RoomPhase
 {
     Gathering,
@@ -45,6 +54,7 @@ public enum RoomPhase
     Closed,
 }
 
+[Orleans.GenerateSerializer]
 public enum JoinResult
 {
     Joined,

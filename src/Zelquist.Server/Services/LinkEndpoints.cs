@@ -23,7 +23,7 @@ public static class LinkEndpoints
 
     public static IEndpointRouteBuilder MapLinks(this IEndpointRouteBuilder app)
     {
-        app.MapPost(ServicePaths.Links, async (HttpContext context, IGameStore store, GameNode node, ServicesOptions options, PublicAddress address,
+        app.MapPost(ServicePaths.Links, async (HttpContext context, IGameStore store, IRoomDirectory node, ServicesOptions options, PublicAddress address,
             TimeProvider clock) =>
         {
             var body = await ServiceLimits.ReadBodyAsync(context.Request, ShortLinkRequest.MaxBytes, context.RequestAborted);
@@ -31,7 +31,7 @@ public static class LinkEndpoints
             if (ShortLinkRequest.Read(body) is not { } request)
                 return ServiceEndpoints.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "the body must be {\"longLink\": text}");
             var room = RoomLinks.DeepLinkOf(request.LongLink, Domain(options, address)) is { } deep ? RoomLinks.RoomOf(deep) : null;
-            if (room is null || !IsLive(node, room, clock.GetUtcNow()))
+            if (room is null || !await IsLiveAsync(node, room, clock.GetUtcNow()))
                 return ServiceEndpoints.Refusal(StatusCodes.Status400BadRequest, ServiceError.BadRequest, "only the long link of a live room is shortened");
             var now = clock.GetUtcNow();
             var code = new string(RandomNumberGenerator.GetItems<char>(CodeLetters, CodeLength));
@@ -39,13 +39,13 @@ public static class LinkEndpoints
             return Results.Text(new ShortLinkAnswer(ShortLink(options, address, code), []).ToJson(), "application/json", System.Text.Encoding.UTF8);
         }).RequireRateLimiting(ServiceLimits.Policy);
 
-        app.MapGet(ServicePaths.ShortPath + "{code}", async (string code, IGameStore store, GameNode node, HttpContext context) =>
+        app.MapGet(ServicePaths.ShortPath + "{code}", async (string code, IGameStore store, IRoomDirectory node, HttpContext context) =>
         {
             var link = code.Length == CodeLength && code.All(CodeLetters.Contains) ? await store.GetShortLinkAsync(code, context.RequestAborted) : null;
             // The same address answers a browser and the app differently.
             context.Response.Headers.Vary = "Accept";
             bool page = LinkPages.WantsPage(context.Request);
-            if (link is null || !IsLive(node, link.RoomKey, link.CreatedAt))
+            if (link is null || !await IsLiveAsync(node, link.RoomKey, link.CreatedAt))
                 return page ? LinkPages.NotFound() : ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
             return page
                 ? LinkPages.Room(context, link.LongLink, link.RoomKey)
@@ -53,7 +53,7 @@ public static class LinkEndpoints
         }).RequireRateLimiting(ServiceLimits.Policy);
 
         // The long link itself, opened where the link domain points at this server: the same answers as its short link.
-        app.MapGet("/", (HttpContext context, GameNode node, ServicesOptions options, PublicAddress address, TimeProvider clock) =>
+        app.MapGet("/", async (HttpContext context, IRoomDirectory node, ServicesOptions options, PublicAddress address, TimeProvider clock) =>
         {
             var longLink = "https://" + context.Request.Host.Value + "/" + context.Request.QueryString.Value;
             var domain = Domain(options, address);
@@ -62,7 +62,7 @@ public static class LinkEndpoints
             // The same address answers a browser and the app differently.
             context.Response.Headers.Vary = "Accept";
             bool page = LinkPages.WantsPage(context.Request);
-            if (room is null || !IsLive(node, room, clock.GetUtcNow()))
+            if (room is null || !await IsLiveAsync(node, room, clock.GetUtcNow()))
                 return page ? LinkPages.NotFound() : ServiceEndpoints.Refusal(StatusCodes.Status404NotFound, ServiceError.NotFound, "no such link, or its room has ended");
             return page
                 ? LinkPages.Room(context, longLink, room)
@@ -71,8 +71,8 @@ public static class LinkEndpoints
         return app;
     }
 
-    private static bool IsLive(GameNode node, string room, DateTimeOffset madeAt) =>
-        node.FindRoom(room) is { Phase: RoomPhase.Gathering or RoomPhase.Playing } host && host.OpenedAt <= madeAt;
+    private static async Task<bool> IsLiveAsync(IRoomDirectory node, string room, DateTimeOffset madeAt) =>
+        await node.FindRoomAsync(room) is { Phase: RoomPhase.Gathering or RoomPhase.Playing } host && host.OpenedAt <= madeAt;
 
     private static string Domain(ServicesOptions options, PublicAddress address) =>
         options.LinkDomain.Length > 0 ? options.LinkDomain : new Uri(address.HttpAddress("/")).Authority;

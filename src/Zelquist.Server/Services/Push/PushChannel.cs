@@ -63,7 +63,7 @@ public sealed class PushChannel(WebSocket socket, string identity, IGameStore st
     {
         foreach (var push in await store.PendingPushesAsync(identity, clock.GetUtcNow(), cancel))
         {
-            if (hub.IsCurrent(push) && PushFrame.ReadData(push.Data) is { } data)
+            if (await hub.IsCurrentAsync(push) && PushFrame.ReadData(push.Data) is { } data)
             {
                 var frame = Encoding.UTF8.GetBytes(new PushFrame.Message(push.Sender, data).ToJson());
                 await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel);

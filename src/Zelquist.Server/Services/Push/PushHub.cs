@@ -8,7 +8,7 @@ namespace Zelquist.Server.Services.Push;
 /// Sends push messages to identities: each is queued in the store first, so a killed server loses none, and the
 /// identity's open channel (when there is one) is woken to deliver it.
 /// </summary>
-public sealed class PushHub(IGameStore store, TimeProvider clock, Func<string, DateTimeOffset, bool> roomIsOpen)
+public sealed class PushHub(IGameStore store, TimeProvider clock, Func<string, DateTimeOffset, ValueTask<bool>> roomIsOpen)
 {
     /// <summary>Messages kept per identity while it has no channel open; the oldest go first.</summary>
     public const int KeptPerIdentity = 50;
@@ -36,7 +36,7 @@ public sealed class PushHub(IGameStore store, TimeProvider clock, Func<string, D
     }
 
     /// <summary>Whether a queued message is still worth delivering.</summary>
-    public bool IsCurrent(QueuedPush push) => push.RoomKey.Length == 0 || roomIsOpen(push.RoomKey, push.QueuedAt);
+    public async ValueTask<bool> IsCurrentAsync(QueuedPush push) => push.RoomKey.Length == 0 || await roomIsOpen(push.RoomKey, push.QueuedAt);
 
     /// <summary>Makes this the identity's channel; an older one is closed.</summary>
     public void Open(PushChannel channel)

@@ -1,0 +1,201 @@
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Zelquist.Core.online.protocol;
+using Zelquist.Server.Connections;
+using Zelquist.Server.Node;
+using Zelquist.Server.Rooms;
+
+namespace Zelquist.Server.Cluster;
+
+/// <summary>
+/// The room directory of a cluster: rooms, matchmaking and players are grains anywhere in the cluster; this
+/// process keeps its own sockets (<see cref="FrontEnd"/>) and is reached through one observer.
+/// </summary>
+public sealed class ClusterRoomDirectory : IRoomDirectory
+{
+    // As in one process: after this many lost races for a seat the player is told no room was found.
+    private const int MatchAttempts = 8;
+
+    private readonly IGrainFactory grains;
+    private readonly FrontEnd frontEnd;
+    private readonly ClusterServices services;
+    private readonly ILogger logger;
+    private readonly IFrontEnd reference;
+    private readonly string where;
+
+    public ClusterRoomDirectory(IGrainFactory grains, FrontEnd frontEnd, ClusterServices services, ILogger<ClusterRoomDirectory> logger)
+    {
+        this.grains = grains;
+        this.frontEnd = frontEnd;
+        this.services = services;
+        this.logger = logger;
+        // The front end is held here for the life of the process; the reference alone would not keep it alive.
+        reference = grains.CreateObjectReference<IFrontEnd>(frontEnd);
+        where = reference.GetGrainId().ToString();
+    }
+
+    /// <summary>This process as the rooms name it.</summary>
+    public string Where => where;
+
+    public int ConnectionCount => frontEnd.Count;
+
+    public int RoomCount => services.RoomCount;
+
+    public async Task<EntryAnswer> EnterAsync(SeatProfile profile, string release, string serverRelease, EntryRequest request)
+    {
+        var (current, kept) = await PlaceAsync(profile.Identity);
+        if (current?.Phase == RoomPhase.Playing) return new ToClient.Resume();
+        if (release != serverRelease) return new ToClient.ServerMismatch();
+        if (!request.ReadyToStartNew) return KeptOrNothing(kept);
+        if (current?.Phase == RoomPhase.Gathering) return new ToClient.SendCantStartNewGameToSocket();
+        return await JoinAsync(profile, request);
+    }
+
+    public async Task<EntryAnswer> StartAsync(SeatProfile profile, bool resumeSeat, EntryRequest request)
+    {
+        var (current, kept) = await PlaceAsync(profile.Identity);
+        if (resumeSeat)
+        {
+            if (current is null) return KeptOrNothing(kept);
+            await Room(current.Key).ResumeSeat(profile.Identity);
+            return EntryAnswer.None;
+        }
+        if (current is not null) await Room(current.Key).Leave(profile.Identity);
+        return await JoinAsync(profile, request);
+    }
+
+    public async ValueTask<bool> SendAsync(string identity, string key, SeatCommand command) =>
+        await Room(RoomKeys.Normalize(key)).Command(identity, command);
+
+    public async ValueTask LeaveAsync(string identity, string key) => await Room(RoomKeys.Normalize(key)).Leave(identity);
+
+    public async Task WipeAsync(string identity)
+    {
+        var player = Player(identity);
+        var place = await player.Place();
+        if (place.Room is { } key) await Room(key).Wipe(identity);
+        await player.Forget();
+    }
+
+    public async Task BindConnectionAsync(string identity, ClientConnection connection)
+    {
+        frontEnd.Bind(identity, connection);
+        var binding = await Player(identity).Bind(where, connection.Id);
+        // The connection it replaced may be on another process; this one's own older socket is closed already.
+        if (binding.ReplacedFrontEnd is { } old && old != where)
+        {
+            logger.LogInformation("Identity {Identity} moved here from another server; closing its socket there", identity);
+            FrontEndOf(old)?.Close(identity, binding.ReplacedConnection, "taken over by a new connection");
+        }
+        if (binding.Room is { } key) await Room(key).Connected(identity, where);
+    }
+
+    public void UnbindConnection(string identity, ClientConnection connection)
+    {
+        if (frontEnd.Unbind(identity, connection)) _ = AwayAsync(identity, connection.Id);
+    }
+
+    public void MarkDisconnected(string identity) => _ = AwayAsync(identity, 0);
+
+    private async Task AwayAsync(string identity, long connection)
+    {
+        try
+        {
+            var player = Player(identity);
+            var key = connection != 0 ? await player.Unbind(where, connection) : (await player.Place()).Room;
+            if (key is not null) await Room(key).Disconnected(identity, where);
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning("The room of {Identity} could not be told its socket closed: {Reason}", identity, e.Message);
+        }
+    }
+
+    public bool Speaks(string identity, ClientConnection connection) => frontEnd.Speaks(identity, connection);
+
+    public bool IsConnected(string identity) => frontEnd.IsConnected(identity);
+
+    public async ValueTask<RoomGlance?> FindRoomAsync(string key)
+    {
+        var normalized = RoomKeys.Normalize(key);
+        return normalized.Length == 0 ? null : await Room(normalized).Glance();
+    }
+
+    public async ValueTask<RoomGlance?> RoomOfAsync(string identity) => (await PlaceAsync(identity)).Current;
+
+    private async Task<(RoomGlance? Current, byte[]? Kept)> PlaceAsync(string identity)
+    {
+        var place = await Player(identity).Place();
+        var current = place.Room is { } key ? await Room(key).Glance() : null;
+        return (current, place.KeptGameover);
+    }
+
+    private static EntryAnswer KeptOrNothing(byte[]? kept) => kept is not null ? new EntryAnswer(null, kept) : new ToClient.NoPrevGameActive();
+
+    private async Task<EntryAnswer> JoinAsync(SeatProfile profile, EntryRequest request)
+    {
+        if (!request.IsPrivate) return await MatchAsync(profile, request);
+        if (request.IsCreator)
+        {
+            var created = await OpenRoomAsync(true, request);
+            await Room(created).Join(profile, where);
+            return EntryAnswer.None;
+        }
+        var named = RoomKeys.Normalize(request.RoomName);
+        if (named.Length == 0 || await Room(named).Glance() is null) return new ToClient.NoPrevGameActive();
+        var joined = await Room(named).Join(profile, where);
+        return joined == JoinResult.Joined ? EntryAnswer.None : new ToClient.LateToJoin();
+    }
+
+    /// <summary>The oldest gathering public room of the same board and seat count with a seat free, or a new one.</summary>
+    private async Task<EntryAnswer> MatchAsync(SeatProfile profile, EntryRequest request)
+    {
+        var (rows, columns) = Shape(request);
+        var match = grains.GetGrain<IMatchGrain>(MatchGrain.KeyOf(rows, columns, request.SeatsWanted));
+        for (int attempt = 0; attempt < MatchAttempts; attempt++)
+        {
+            // Whoever reaches a new room first opens it; a key that names another room refuses, and the next is tried.
+            var seat = await match.Reserve(request.SeatsWanted);
+            bool joined = await Room(seat.Key).Join(profile, where, Opening(false, request)) == JoinResult.Joined;
+            await match.Settle(seat.Key, joined);
+            if (joined) return EntryAnswer.None;
+        }
+        logger.LogWarning("No public room took {Identity} after {Attempts} tries", profile.Identity, MatchAttempts);
+        return new ToClient.Timeout();
+    }
+
+    private async Task<string> OpenRoomAsync(bool isPrivate, EntryRequest request)
+    {
+        var opening = Opening(isPrivate, request);
+        while (true)
+        {
+            var key = RoomKeys.Next(Random.Shared);
+            if (await Room(key).Open(opening)) return key;
+        }
+    }
+
+    private static RoomOpening Opening(bool isPrivate, EntryRequest request)
+    {
+        var (rows, columns) = Shape(request);
+        return new RoomOpening(isPrivate, rows, columns, request.SeatsWanted);
+    }
+
+    private static (int Rows, int Columns) Shape(EntryRequest request) =>
+        Zelquist.Core.engine.game.Board.Dimensions(Zelquist.Core.engine.game.Board.SizeOf(request.Rows, request.Columns));
+
+    private IRoomGrain Room(string key) => grains.GetGrain<IRoomGrain>(key);
+
+    private IPlayerGrain Player(string identity) => grains.GetGrain<IPlayerGrain>(identity);
+
+    private IFrontEnd? FrontEndOf(string frontEnd)
+    {
+        try
+        {
+            return grains.GetGrain<IFrontEnd>(Orleans.Runtime.GrainId.Parse(frontEnd));
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Zelquist.Server.Rooms;
+
+namespace Zelquist.Server.Cluster;
+
+/// <summary>What the grains of this process use from it: room settings, the clock, and where results go.</summary>
+public sealed class ClusterServices(RoomSettings settings, TimeProvider clock, Func<ResultReady, Task> commitResult)
+{
+    private int rooms;
+
+    public RoomSettings Settings { get; } = settings;
+    public TimeProvider Clock { get; } = clock;
+
+    /// <summary>The durable outbox of this process: a result is on disk before its game-over state goes out.</summary>
+    public Func<ResultReady, Task> CommitResult { get; } = commitResult;
+
+    /// <summary>Rooms running in this process.</summary>
+    public int RoomCount => Volatile.Read(ref rooms);
+
+    internal void RoomStarted() => Interlocked.Increment(ref rooms);
+
+    internal void RoomStopped() => Interlocked.Decrement(ref rooms);
+}

@@ -1,0 +1,114 @@
+using Orleans;
+using Orleans.Concurrency;
+using Zelquist.Server.Node;
+using Zelquist.Server.Rooms;
+
+namespace Zelquist.Server.Cluster;
+
+/// <summary>
+/// One server process as the cluster reaches it: frames for the identities whose sockets it holds, and the
+/// closing of a socket whose identity moved elsewhere or whose room moved away.
+/// </summary>
+public interface IFrontEnd : IGrainObserver
+{
+    [OneWay]
+    Task Deliver(string[] identities, byte[] frame);
+
+    /// <summary>Closes the identity's socket here; a connection id of 0 closes whichever one it has.</summary>
+    [OneWay]
+    Task Close(string identity, long connection, string reason);
+}
+
+/// <summary>One room, by its key: the pure room inside, run one call at a time, its state written after each change.</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    /// <summary>Opens the room; false when a room with this key is already open.</summary>
+    Task<bool> Open(RoomOpening opening);
+
+    /// <summary>Seats the player; a public room not open yet opens first, as <paramref name="openAs"/> says.</summary>
+    Task<JoinResult> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null);
+
+    /// <summary>A seat's command; false when the identity holds no seat here.</summary>
+    Task<bool> Command(string identity, SeatCommand command);
+
+    Task<bool> Leave(string identity);
+
+    Task Wipe(string identity);
+
+    Task ResumeSeat(string identity);
+
+    /// <summary>The identity's socket is now on this front end.</summary>
+    Task Connected(string identity, string frontEnd);
+
+    /// <summary>The identity's socket on this front end is gone (an empty front end: wherever it was).</summary>
+    Task Disconnected(string identity, string frontEnd);
+
+    Task<RoomGlance?> Glance();
+}
+
+/// <summary>What a new room is.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomOpening(
+    [property: Id(0)] bool IsPrivate,
+    [property: Id(1)] int Rows,
+    [property: Id(2)] int Columns,
+    [property: Id(3)] int SeatsWanted);
+
+/// <summary>
+/// The public rooms gathering for one board and seat count, oldest first, with the seats taken and the joins
+/// in flight. It never calls out: the rooms report to it and the connections ask it.
+/// </summary>
+public interface IMatchGrain : IGrainWithStringKey
+{
+    /// <summary>
+    /// The oldest gathering room with a seat free, that seat held for the caller; when none has one, a new key
+    /// for the caller to open, already listed, so a crowd asking at once fills it instead of opening more.
+    /// </summary>
+    Task<MatchSeat> Reserve(int seatsWanted);
+
+    /// <summary>The held seat's join ended.</summary>
+    Task Settle(string key, bool joined);
+
+    /// <summary>The room's seats taken, as the room counts them.</summary>
+    Task Seats(string key, int taken);
+
+    /// <summary>The room stopped gathering.</summary>
+    Task Ended(string key);
+}
+
+/// <summary>
+/// One identity: the room it sits in, the front end and connection that speak for it, and its last finished
+/// game's end. It never calls other grains, so rooms may call it while they work.
+/// </summary>
+public interface IPlayerGrain : IGrainWithStringKey
+{
+    /// <summary>This connection speaks for the identity now; the answer names the one it replaced.</summary>
+    Task<PlayerBinding> Bind(string frontEnd, long connection);
+
+    /// <summary>The connection no longer speaks for it; the answer is the room it sits in, when the binding was this one.</summary>
+    Task<string?> Unbind(string frontEnd, long connection);
+
+    Task<PlayerPlace> Place();
+
+    Task Seated(string key);
+
+    Task Unseated(string key);
+
+    Task Keep(byte[] gameover, DateTimeOffset until);
+
+    Task Forget();
+}
+
+[GenerateSerializer, Immutable]
+public sealed record MatchSeat([property: Id(0)] string Key, [property: Id(1)] bool IsNew);
+
+[GenerateSerializer, Immutable]
+public sealed record PlayerBinding(
+    [property: Id(0)] string? ReplacedFrontEnd,
+    [property: Id(1)] long ReplacedConnection,
+    [property: Id(2)] string? Room);
+
+[GenerateSerializer, Immutable]
+public sealed record PlayerPlace(
+    [property: Id(0)] string? Room,
+    [property: Id(1)] byte[]? KeptGameover);

@@ -1,0 +1,71 @@
+using Microsoft.Extensions.Logging;
+using Zelquist.Server.Rooms;
+
+namespace Zelquist.Server.Cluster;
+
+public sealed partial class RoomGrain
+{
+    /// <summary>The room's events in order: frames to each seat's front end, seats and ends to the players, results to the outbox.</summary>
+    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events)
+    {
+        foreach (var e in events)
+        {
+            switch (e)
+            {
+                case SendFrame send:
+                    Send(send);
+                    break;
+                case SeatTaken taken:
+                    await Player(taken.Identity).Seated(Key);
+                    break;
+                case SeatGone gone:
+                    await Player(gone.Identity).Unseated(Key);
+                    break;
+                case GatheringEnded:
+                    if (!room!.IsPrivate) await Match(room).Ended(Key);
+                    break;
+                case ResultReady result:
+                    await CommitAsync(result);
+                    break;
+                case GameKept kept:
+                    var until = services.Clock.GetUtcNow() + services.Settings.KeptGameover;
+                    foreach (var identity in kept.For) await Player(identity).Keep(kept.Utf8, until);
+                    break;
+                case RoomClosed:
+                    logger.LogInformation("Room {Room} closed", Key);
+                    break;
+                case Refused refused:
+                    logger.LogInformation("Room {Room}: {Command} from {Identity} dropped: {Reason}", Key, refused.Command, refused.Identity, refused.Reason);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>One call per front end for a frame, naming the identities it holds.</summary>
+    private void Send(SendFrame send)
+    {
+        if (send.To.Count == 1)
+        {
+            if (state.State.FrontEnds.TryGetValue(send.To[0], out var only)) FrontEndOf(only)?.Deliver([send.To[0]], send.Utf8);
+            return;
+        }
+        foreach (var group in send.To.Where(state.State.FrontEnds.ContainsKey).GroupBy(id => state.State.FrontEnds[id], StringComparer.Ordinal))
+            FrontEndOf(group.Key)?.Deliver(group.ToArray(), send.Utf8);
+    }
+
+    private async Task CommitAsync(ResultReady result)
+    {
+        // The game-over state follows this event: it goes out once the result is safe (the outbox has it on disk).
+        try
+        {
+            await services.CommitResult(result);
+            logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, result.GameId);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept", Key, result.GameId);
+        }
+    }
+
+    private IPlayerGrain Player(string identity) => GrainFactory.GetGrain<IPlayerGrain>(identity);
+}

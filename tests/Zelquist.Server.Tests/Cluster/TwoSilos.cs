@@ -1,0 +1,90 @@
+using System.Net;
+using System.Net.Sockets;
+using Zelquist.Server.Cluster;
+using Zelquist.Server.Hosting;
+using Zelquist.Server.Tests.Live;
+
+namespace Zelquist.Server.Tests.Cluster;
+
+/// <summary>
+/// Two real server processes' worth of hosting in this test process: each a silo of one cluster with its own
+/// WebSocket front end, data folder and outbox. Rooms in memory unless a Redis address is given.
+/// </summary>
+public sealed class TwoSilos : IAsyncDisposable
+{
+    private readonly List<LiveServer> servers;
+
+    private TwoSilos(List<LiveServer> servers) => this.servers = servers;
+
+    public LiveServer A => servers[0];
+    public LiveServer B => servers[1];
+
+    public static async Task<TwoSilos> StartAsync(string redis = "")
+    {
+        var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
+        int primary = FreePort();
+        var first = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, primary, 0));
+        var second = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, FreePort(), primary));
+        return new TwoSilos([first, second]);
+    }
+
+    private static GameServerOptions Clustered(GameServerOptions options, string clusterId, string redis, int siloPort, int primary) => options with
+    {
+        Cluster = new ClusterSettings
+        {
+            Enabled = true,
+            Redis = redis,
+            ClusterId = clusterId,
+            ServiceId = clusterId,
+            SiloPort = siloPort,
+            GatewayPort = FreePort(),
+            PrimarySiloPort = primary,
+        },
+    };
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>Stops one server, its silo and its sockets with it.</summary>
+    public async Task StopAsync(LiveServer server)
+    {
+        servers.Remove(server);
+        await server.DisposeAsync();
+    }
+
+    /// <summary>The server whose silo runs this many rooms.</summary>
+    public LiveServer? Hosting(int rooms = 1) =>
+        servers.FirstOrDefault(s => s.Server.Services.GetService(typeof(ClusterServices)) is ClusterServices c && c.RoomCount >= rooms);
+
+    public async ValueTask DisposeAsync()
+    {
+        for (int i = servers.Count - 1; i >= 0; i--) await servers[i].DisposeAsync();
+    }
+}
+
+/// <summary>A test of the Redis providers: skipped (not passed) when ZELQUIST_TEST_REDIS names no Redis server.</summary>
+public sealed class RedisFactAttribute : FactAttribute
+{
+    public const string Variable = "ZELQUIST_TEST_REDIS";
+
+    public static string Address => Environment.GetEnvironmentVariable(Variable) ?? "";
+
+    public RedisFactAttribute()
+    {
+        if (Address.Length == 0) Skip = $"{Variable} is not set: no Redis server to test against";
+    }
+}
+
+/// <summary>One two-silo cluster per test class.</summary>
+public sealed class TwoSilosFixture : IAsyncLifetime
+{
+    public TwoSilos Cluster { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Cluster = await TwoSilos.StartAsync();
+
+    public async Task DisposeAsync() => await Cluster.DisposeAsync();
+}

@@ -85,7 +85,7 @@ if want feedback; then
 fi
 
 if want seat-name; then
-  open_window "$data/seat.log" --play 2 --names "Maximilian Gunde,Bo"
+  open_window "$data/seat.log" --play 2 --names "WOLFGANG MARWOOD,Bo"
   sleep 1
   grab "fault-3-seat-name-$phase.png"
   close_window
@@ -100,9 +100,9 @@ if want toast; then
 fi
 
 if want menu-toast; then
-  # The leaderboard without a connection answers with a toast over the menu.
+  # Buddies without a connection answer with a toast over the menu.
   open_window "$data/menutoast.log" --screen Menu --profile menu --server 127.0.0.1:9
-  click "$data/menutoast.log" "${LEADERBOARD_BUTTON:-Leaderboard}"
+  click "$data/menutoast.log" "Shortcuts/Buddies"
   sleep 0.5
   grab "fault-3-menu-toast-$phase.png"
   close_window
@@ -124,15 +124,20 @@ fi
 
 if want shake; then
   open_window "$data/shake.log" --play 2 --crowded
-  # The crowded board's first seat moves; a cell of the second seat refuses the tap.
+  # The crowded board's first seat (red) moves; a cell of the second seat (blue) refuses the tap.
   # shellcheck disable=SC2046
-  xdotool mousemove $(cell "${REFUSED_ROW:-0}" "${REFUSED_COLUMN:-1}")
-  xdotool click 1
-  sleep 0.08
+  xdotool mousemove $(cell "${REFUSED_ROW:-0}" "${REFUSED_COLUMN:-2}")
+  xdotool mousedown 1
+  sleep 0.05
+  xdotool mouseup 1
+  sleep 0.1
   grab "fault-9-shake-$phase.png"
   # shellcheck disable=SC2046
   xdotool mousemove $(cell "${BURST_ROW:-0}" "${BURST_COLUMN:-0}")
-  xdotool click 1
+  sleep 0.4
+  xdotool mousedown 1
+  sleep 0.05
+  xdotool mouseup 1
   sleep "${BURST_DELAY:-0.1}"
   grab "fault-9-burst-$phase.png"
   close_window

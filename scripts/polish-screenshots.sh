@@ -3,7 +3,7 @@
 # docs/screenshots/:   scripts/polish-screenshots.sh before|after
 # fault-3-feedback: a long message typed into the feedback input;  fault-3-seat-name: a 16-character name in
 # its seat panel;  fault-3-toast: the sign-in toast over the profile panel;  fault-3-menu-toast: a toast over
-# the menu's icons;  fault-9-pressed / fault-9-hover: a button held down / under the mouse;  fault-9-shake: a
+# the menu (five stars on the rating panel);  fault-9-pressed / fault-9-hover: a button held down / under the mouse;  fault-9-shake: a
 # refused cell just after the tap;  fault-9-burst: a burst just after the tap;  fault-11-second-window: the
 # screen after a second launch on an open profile (ONLY=NAME runs one of them).
 set -euo pipefail
@@ -100,10 +100,10 @@ if want toast; then
 fi
 
 if want menu-toast; then
-  # Buddies without a connection answer with a toast over the menu.
-  open_window "$data/menutoast.log" --screen Menu --profile menu --server 127.0.0.1:9
-  click "$data/menutoast.log" "Shortcuts/Buddies"
-  sleep 0.5
+  # Five stars on the rating panel close it and thank the player in a toast over the menu.
+  open_window "$data/menutoast.log" --screen Menu --profile menu --panel rate
+  click "$data/menutoast.log" "Stars/Star5"
+  sleep 0.8
   grab "fault-3-menu-toast-$phase.png"
   close_window
 fi

@@ -127,6 +127,13 @@ public sealed class HeadlessHost
         Frames();
     }
 
+    /// <summary>The mouse moves to <paramref name="world"/> with no button held.</summary>
+    public void Hover(Vector2 world)
+    {
+        app.input.Hover(world);
+        Frames();
+    }
+
     public void PointerUp(Vector2 world)
     {
         app.input.PointerUp(world);

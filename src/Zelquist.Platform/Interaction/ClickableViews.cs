@@ -8,7 +8,7 @@ namespace Zelquist.Platform.Interaction;
 public readonly record struct ClickableView(string path, Rect screen);
 
 /// <summary>
-/// The buttons and toggles a press at their centre would reach now: shown, on the screen, usable and not covered. For tools
+/// The buttons, toggles and text fields a press at their centre would reach now: shown, on the screen, usable and not covered. For tools
 /// that drive the real window from outside (window tests), never used by the game itself.
 /// </summary>
 public static class ClickableViews
@@ -23,7 +23,8 @@ public static class ClickableViews
     private static void Walk(App app, View view, List<ClickableView> found)
     {
         if (!view.activeSelf || view.isDestroyed) return;
-        var usable = view.GetComponent<Button>() is { isInteractable: true } || view.GetComponent<Toggle>() is { interactable: true };
+        var usable = view.GetComponent<Button>() is { isInteractable: true } || view.GetComponent<Toggle>() is { interactable: true }
+                     || view.GetComponent<TextInput>() is { interactable: true };
         if (usable && Reaches(app, view, out var rect)) found.Add(new ClickableView(view.path, rect));
         foreach (var child in view.children) Walk(app, child, found);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zelquist.Platform.Interaction;
 
-internal enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, Text, Wheel }
+internal enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, Text, Wheel, Hover }
 
 /// <summary>One queued input event; the host queues them, the frame's input stage handles them in order.
 /// <paramref name="wheel"/> is the wheel's turn in notches, positive away from the player.</summary>

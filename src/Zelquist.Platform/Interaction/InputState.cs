@@ -21,6 +21,10 @@ public sealed class InputState
     public void PointerUp(Vector2 worldPosition, int pointerId = 0) =>
         queue.Enqueue(new InputEvent(InputEventKind.PointerUp, worldPosition, pointerId, default, null));
 
+    /// <summary>The mouse moved to a point with no button held (a finger never hovers).</summary>
+    public void Hover(Vector2 worldPosition) =>
+        queue.Enqueue(new InputEvent(InputEventKind.Hover, worldPosition, 0, default, null));
+
     /// <summary>The mouse wheel turned <paramref name="notches"/> (positive away from the player) over a point.</summary>
     public void Wheel(Vector2 worldPosition, float notches) =>
         queue.Enqueue(new InputEvent(InputEventKind.Wheel, worldPosition, 0, default, null, notches));

@@ -21,6 +21,7 @@ internal sealed class PointerRouter
     private Vector2 lastPosition;
     private Component? tapTarget;
     private Component? dragTarget;
+    private Button? hovered;
     private bool moved;
     private bool dragging;
 
@@ -38,6 +39,7 @@ internal sealed class PointerRouter
             case InputEventKind.PointerUp: Up(e); break;
             case InputEventKind.KeyDown: Key(e.key); break;
             case InputEventKind.Wheel: Wheel(e); break;
+            case InputEventKind.Hover: Hover(e.position); break;
             case InputEventKind.Text:
                 var text = e.text ?? "";
                 Guard(() => app.focusedInput?.InsertText(text), "text entry");
@@ -79,6 +81,7 @@ internal sealed class PointerRouter
         var hit = HitTest(e.position);
         tapTarget = Nearest<ITapHandler>(hit);
         dragTarget = Nearest<IDragHandler>(hit);
+        Hover(null);
         if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
         if (app.ExpandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
@@ -136,6 +139,17 @@ internal sealed class PointerRouter
             dragging = false;
         }
         NotifyListeners(pe, down: false);
+    }
+
+    /// <summary>The button under a mouse with no button held shows it; a press or leaving it ends that.</summary>
+    private void Hover(Vector2? world)
+    {
+        var now = world is { } at && pressedId == -1 ? Nearest<ITapHandler>(HitTest(at)) as Button : null;
+        if (now is { isInteractable: false }) now = null;
+        if (ReferenceEquals(now, hovered)) return;
+        if (hovered != null) hovered.isHovered = false;
+        hovered = now;
+        if (now != null) now.isHovered = true;
     }
 
     // The wheel goes to the innermost scroll view under the pointer that can move; it presses nothing.

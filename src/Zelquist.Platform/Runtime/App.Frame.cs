@@ -131,6 +131,7 @@ public sealed partial class App
             {
                 if (c is LayoutGroup g) g.Layout();
                 else if (c is ScrollView s) s.Refresh();
+                else if (c is LayoutStep step) step.Layout();
             }
             catch (Exception e)
             {

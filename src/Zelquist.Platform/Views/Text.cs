@@ -14,7 +14,23 @@ public class Text : Component, IHasAlpha, IRaycastTarget
 
     public Text(View view) : base(view) { }
 
-    public string text { get; set; } = "";
+    private string value = "";
+    private float size = 48;
+    private bool isBold;
+    private string? fittedText;
+    private float fittedSize;
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (value == this.value) return;
+            this.value = value;
+            ClearFitted();
+        }
+    }
     public Color color { get; set; } = Color.white;
 
     public float alpha
@@ -24,14 +40,52 @@ public class Text : Component, IHasAlpha, IRaycastTarget
     }
 
     /// <summary>Font size in the view's local units (design units under a screen's content root).</summary>
-    public float fontSize { get; set; } = 48;
+    public float fontSize
+    {
+        get => size;
+        set
+        {
+            if (value == size) return;
+            size = value;
+            ClearFitted();
+        }
+    }
 
     public TextAlignment alignment { get; set; } = TextAlignment.MiddleCenter;
 
     /// <summary>Wrap at the view's width; otherwise one line that may overflow.</summary>
     public bool wrap { get; set; } = true;
 
-    public bool bold { get; set; }
+    public bool bold
+    {
+        get => isBold;
+        set
+        {
+            if (value == isBold) return;
+            isBold = value;
+            ClearFitted();
+        }
+    }
+
+    /// <summary>What the host draws: the text as a fitter made it fit its box (smaller, or cut short), else the text.</summary>
+    public string drawnText => fittedText ?? value;
+
+    /// <summary>The size the host draws <see cref="drawnText"/> at.</summary>
+    public float drawnFontSize => fittedText != null ? fittedSize : size;
+
+    public bool isFitted => fittedText != null;
+
+    /// <summary>
+    /// Draws <paramref name="shown"/> at <paramref name="shownSize"/> instead of the text, until the text, its size
+    /// or its weight changes; <see cref="text"/> keeps the whole value for the code that reads it.
+    /// </summary>
+    public void ShowFitted(string shown, float shownSize)
+    {
+        fittedText = shown;
+        fittedSize = shownSize;
+    }
+
+    public void ClearFitted() => fittedText = null;
 
     /// <summary>The text input this text shows, if any (the renderer draws its caret while focused).</summary>
     public TextInput? editedBy { get; internal set; }

@@ -45,12 +45,14 @@ public static partial class GamePanelsLayout
             label = quick.view.GetComponentInChildren<Text>();
         }
 
-        var field = new View("chatField", card) { size = new Vector2(620, 130), localPosition = V(-130, -620) };
+        var field = new View("chatField", card) { size = new Vector2(620, 130), localPosition = V(-130, -620), clipsChildren = true };
         field.AddComponent(new Image { color = Look.SurfaceRaised, cornerRadius = 40f });
         var value = PanelKit.Label(field, "Text", "", Sizes.BodySize, V(0, 0), new Vector2(560, 110), alignment: TextAlignment.MiddleLeft);
         var placeholder = PanelKit.Label(field, "Placeholder", "Type a message", Sizes.BodySize, V(0, 0), new Vector2(560, 110),
             Look.TextMuted, alignment: TextAlignment.MiddleLeft);
+        value.wrap = false;
         ui.chatField = field.AddComponent(new TextInput { textComponent = value, placeholder = placeholder.view, characterLimit = 80 });
+        field.AddComponent(new FieldScroll());
         ui.sendChatButton = PanelKit.MakeButton(card, "sendChatButton", "Send", V(330, -620), new Vector2(240, 130), Look.Accent,
             Look.OnAccent, ui.OnSendMessage);
         ui.sendChatButton.interactable = false;

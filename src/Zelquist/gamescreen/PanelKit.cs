@@ -29,10 +29,12 @@ public static class PanelKit
         Color? color = null, bool bold = false, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var view = new View(name, parent) { size = box, localPosition = position };
-        return view.AddComponent(new Text
+        var label = view.AddComponent(new Text
         {
             text = text, fontSize = fontSize, color = color ?? Look.TextPrimary, bold = bold, alignment = alignment,
         });
+        view.AddComponent(new FitToBox());
+        return label;
     }
 
     /// <summary>A filled accent button with a dark caption (its child 0).</summary>

@@ -32,10 +32,12 @@ public static class Ui
         float x = 0, float y = 0, Color? color = null, TextAlignment align = TextAlignment.MiddleCenter, bool bold = false)
     {
         var v = Box(name, parent, width, height, x, y);
-        return v.AddComponent(new Text
+        var label = v.AddComponent(new Text
         {
             text = text, fontSize = fontSize, color = color ?? Look.TextPrimary, alignment = align, bold = bold,
         });
+        v.AddComponent(new FitToBox());
+        return label;
     }
 
     /// <summary>A picture from the resources, or nothing drawn when the art is missing.</summary>
@@ -112,16 +114,19 @@ public static class Ui
         return v.AddComponent(new Toggle { graphic = on });
     }
 
-    /// <summary>A single-line text field with a placeholder.</summary>
+    /// <summary>A single-line text field with a placeholder; its box clips the text, which scrolls to keep the caret in view.</summary>
     public static TextInput Input(string name, View parent, string placeholder, float width, float height, float x, float y,
         int limit = 0)
     {
         var v = Rect(name, parent, width, height, x, y, TextGrounds.Input.ground, 28, blocks: true);
+        v.clipsChildren = true;
         var ph = Label("Placeholder", v, placeholder, TextGrounds.Placeholder.size, width - 60, height,
             color: TextGrounds.Placeholder.ink, align: TextAlignment.MiddleLeft);
         var text = Label("Text", v, "", TextGrounds.Input.size, width - 60, height, color: TextGrounds.Input.ink,
             align: TextAlignment.MiddleLeft);
         text.wrap = false;
-        return v.AddComponent(new TextInput { textComponent = text, placeholder = ph.view, characterLimit = limit });
+        var field = v.AddComponent(new TextInput { textComponent = text, placeholder = ph.view, characterLimit = limit });
+        v.AddComponent(new FieldScroll());
+        return field;
     }
 }

@@ -35,10 +35,11 @@ public sealed partial class DesktopHost
             lastPointer = world;
             input.PointerDown(world);
         }
-        else if (pointerDown && world != lastPointer)
+        else if (world != lastPointer)
         {
             lastPointer = world;
-            input.PointerMove(world);
+            if (pointerDown) input.PointerMove(world);
+            else input.Hover(world);
         }
         if (pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
         {

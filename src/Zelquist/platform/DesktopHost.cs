@@ -64,8 +64,10 @@ public sealed partial class DesktopHost
         if (lockOutcome == ProfileLock.Outcome.InUse)
         {
             var who = owner.Length > 0 ? $" (process {owner})" : "";
-            log.Line($"the profile '{options.profile}' is already open in another window{who}; " +
-                     "start this window with --profile <another name>");
+            var message = $"the profile '{options.profile}' is already open in another window{who}; " +
+                          "start this window with --profile <another name>";
+            log.Line(message);
+            ProfileInUseNotice.Show(message, log, options.screenshot);
             return ExitProfileInUse;
         }
         if (lockOutcome == ProfileLock.Outcome.Unavailable)
@@ -107,8 +109,11 @@ public sealed partial class DesktopHost
         using var store = new FileKeyValueStore(folder, log);
         var identity = new InstallIdentity(folder, log);
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
-        var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom());
         using var renderer = new Renderer(resources, log);
+        var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom())
+        {
+            textMeasurer = renderer.textMeasurer,
+        };
 
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app = new App(services, viewport.width, viewport.height)

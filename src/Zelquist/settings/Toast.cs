@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelquist.look;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Tweens;
@@ -30,6 +31,17 @@ public sealed class Toast : Behaviour
     public const float ScreenMargin = 60f;
     private const float TextInset = 110f;
 
+    /// <summary>
+    /// The bubble's lower edge, near the screen's bottom: it grows upwards from there and stays below the menu's row
+    /// of icons and their captions (which end 780 units below the centre).
+    /// </summary>
+    public const float BottomEdge = -1040f;
+    public const float TallestBubble = 250f;
+    private const float TextPadding = 35f, LowestBubble = 150f;
+
+    public const float MessageSize = 54f;
+    public const float SmallestMessageSize = 36f;
+
     private int scaledForHeight = -1, scaledForWidth = -1;
 
     public View scaler => view.GetChild(0);
@@ -43,14 +55,14 @@ public sealed class Toast : Behaviour
         var scalerView = new View("Scaler", root);
         var bubbleView = new View("Bubble", scalerView)
         {
-            size = new Vector2(1500, 220),
-            localPosition = new Vector2(0, -760),
+            size = new Vector2(1500, LowestBubble),
+            localPosition = new Vector2(0, BottomEdge + LowestBubble / 2),
             localScale = Vector2.Zero,
         };
         // The bubble never takes taps: a message must not block the screen under it.
-        bubbleView.AddComponent(new Image { color = new Color(0.12f, 0.13f, 0.17f, 0.94f), cornerRadius = 110, raycastTarget = false });
-        var textView = new View("Text", bubbleView) { size = new Vector2(1500 - TextInset, 200) };
-        textView.AddComponent(new Text { fontSize = 54, color = Color.white, alignment = TextAlignment.MiddleCenter });
+        bubbleView.AddComponent(new Image { color = new Color(0.12f, 0.13f, 0.17f, 0.94f), cornerRadius = LowestBubble / 2, raycastTarget = false });
+        var textView = new View("Text", bubbleView) { size = new Vector2(1500 - TextInset, LowestBubble - 2 * TextPadding) };
+        textView.AddComponent(new Text { fontSize = MessageSize, color = Color.white, alignment = TextAlignment.MiddleCenter });
         return root.AddComponent<Toast>();
     }
 
@@ -67,6 +79,7 @@ public sealed class Toast : Behaviour
     {
         CancelInvoke(nameof(HideToast));
         messageText.text = message ?? "";
+        Arrange();
         bubble.ScaleTo(1f, PopSeconds, Ease.BackOut);
         Invoke(nameof(HideToast), ShowSeconds);
     }
@@ -88,5 +101,22 @@ public sealed class Toast : Behaviour
         var width = s > 0 ? Math.Min(BubbleWidth, app.screenWidth / s - 2 * ScreenMargin) : BubbleWidth;
         bubble.width = width;
         bubble.GetChild(0).width = width - TextInset;
+        Arrange();
+    }
+
+    /// <summary>Wraps the message inside the bubble (smaller, then cut, when it is long) and sizes the bubble to it.</summary>
+    private void Arrange()
+    {
+        var text = messageText;
+        var width = text.view.width;
+        var room = TallestBubble - 2 * TextPadding;
+        var font = FitToBox.FontOf(runtime);
+        var fitted = TextFit.Block(font, text.text, MessageSize, SmallestMessageSize, false, width, room);
+        if (fitted.text == text.text && fitted.fontSize == MessageSize) text.ClearFitted();
+        else text.ShowFitted(fitted.text, fitted.fontSize);
+        var height = Math.Min(room, TextFit.Height(font, fitted.text, fitted.fontSize, false, width));
+        text.view.height = height;
+        bubble.height = Math.Max(LowestBubble, height + 2 * TextPadding);
+        bubble.localPosition = new Vector2(0, BottomEdge + bubble.height / 2);
     }
 }

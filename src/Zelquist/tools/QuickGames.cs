@@ -8,12 +8,19 @@ namespace Zelquist.tools;
 /// <summary>Local games built the way the local setup builds them, for starting without the menu.</summary>
 public static class QuickGames
 {
-    /// <summary>A pass-and-play game of <paramref name="seats"/> seats (2 to 8) named "Player 1", "Player 2", ...</summary>
-    public static Game PassAndPlay(int seats, mapSizeEnum size = mapSizeEnum.size_6X9)
+    /// <summary>
+    /// A pass-and-play game of <paramref name="seats"/> seats (2 to 8) named "Player 1", "Player 2", ..., or by
+    /// <paramref name="names"/> as far as it goes.
+    /// </summary>
+    public static Game PassAndPlay(int seats, mapSizeEnum size = mapSizeEnum.size_6X9, IReadOnlyList<string>? names = null)
     {
         seats = Math.Clamp(seats, 2, 8);
         var list = new List<PlayerData>();
-        for (var n = 1; n <= seats; n++) list.Add(Colour(PlayerData.Local(n, "Player " + n), n));
+        for (var n = 1; n <= seats; n++)
+        {
+            var name = names != null && n <= names.Count && names[n - 1].Length > 0 ? names[n - 1] : "Player " + n;
+            list.Add(Colour(PlayerData.Local(n, name), n));
+        }
         return Ready(Game.NewLocal(size, list));
     }
 

@@ -59,6 +59,7 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
         var crowded = args.Contains("--crowded");
         var shot = Value("--gameover-screenshot");
         var exitOnGameOver = args.Contains("--exit-on-gameover") || shot != null;
+        var names = Value("--names")?.Split(',');
         if (Value("--play") is { } seatsText)
         {
             if (!int.TryParse(seatsText, out var seats) || seats < 2 || seats > 8)
@@ -68,7 +69,7 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
             }
             return new QuickStart(app, () =>
             {
-                var g = QuickGames.PassAndPlay(seats, size);
+                var g = QuickGames.PassAndPlay(seats, size, names);
                 return crowded ? QuickGames.Crowded(g, 5) : g;
             }, autoplay) { exitOnGameOver = exitOnGameOver, gameOverScreenshot = shot };
         }
@@ -95,6 +96,7 @@ public sealed class QuickStart(AppSetup app, Func<Game> game, bool autoplay = fa
         "game switches:\n" +
         "  --play N             a pass-and-play game of N seats (2 to 8)\n" +
         "  --board 10x16        with --play: the large board\n" +
+        "  --names A,B,...      with --play: the seats' names (the others keep \"Player N\")\n" +
         "  --vs LEVEL           a game against the computer: easy, medium or hard\n" +
         "  --autoplay           the local seats play random moves by themselves\n" +
         "  --computer-first     with --vs: the computer makes the first move\n" +

@@ -103,11 +103,25 @@ public sealed class DrivenWindow : IDisposable
             var settled = DateTime.UtcNow + TimeSpan.FromSeconds(4);
             while (DateTime.UtcNow < settled)
             {
-                if (expect != null ? Shows(expect) : !Views().TryGetValue(path, out var now) || (now.x, now.y, now.w, now.h) != rect) return;
+                if (expect != null ? Shows(expect) : !Views().TryGetValue(path, out var now) || Moved(rect, (now.x, now.y, now.w, now.h))) return;
                 Thread.Sleep(100);
             }
             if (attempt == 5) Assert.Fail($"clicking '{path}' changed nothing\n\noutput:\n" + Tail());
         }
+    }
+
+    /// <summary>
+    /// Whether a view left its place. A button held down shrinks about its centre (to 95 %) and grows back: that is
+    /// the press showing, not the click taking.
+    /// </summary>
+    private static bool Moved((float x, float y, float w, float h) before, (float x, float y, float w, float h) now)
+    {
+        if (now == before) return false;
+        var sameCentre = MathF.Abs(now.x + now.w / 2 - (before.x + before.w / 2)) <= 1.5f
+                         && MathF.Abs(now.y + now.h / 2 - (before.y + before.h / 2)) <= 1.5f;
+        var pressedSize = now.w <= before.w + 0.5f && now.w >= before.w * 0.94f - 1
+                          && now.h <= before.h + 0.5f && now.h >= before.h * 0.94f - 1;
+        return !(sameCentre && pressedSize);
     }
 
     private (string path, (float x, float y, float w, float h) rect) StillView(string suffix, TimeSpan patience)

@@ -29,7 +29,7 @@ public static class TextOnScreen
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.text is not { } text || string.IsNullOrWhiteSpace(text.text) || item.textAlpha <= 0.01f) continue;
+            if (item.text is not { } text || string.IsNullOrWhiteSpace(text.drawnText) || item.textAlpha <= 0.01f) continue;
             var centre = Vector2.Transform(new Vector2(item.localRect.xMin + item.localRect.width / 2, item.localRect.yMin + item.localRect.height / 2), item.world);
             if (item.clip is { } c && !c.Contains(centre)) continue;
             if (Inactive(item.view)) continue;
@@ -38,7 +38,7 @@ public static class TextOnScreen
             for (var j = 0; j < i; j++)
                 if (Covers(items[j], centre)) ground = Contrast.Over(ground, items[j].image!.color.WithAlpha(items[j].imageAlpha));
             var ink = Contrast.Over(ground, text.color.WithAlpha(item.textAlpha));
-            shown.Add(new ShownText(item.view.path, text.text, ink, ground, text.fontSize * item.worldScale.Y / pixelsPerDesignUnit, text.bold));
+            shown.Add(new ShownText(item.view.path, text.drawnText, ink, ground, text.drawnFontSize * item.worldScale.Y / pixelsPerDesignUnit, text.bold));
         }
         return shown;
     }

@@ -23,7 +23,11 @@ public sealed partial class GameController
         if (game.currentState != GameState.Ready) return;
         if (row < 0 || column < 0 || row >= game.Rows || column >= game.Columns) return;
         var owner = game.Map[row + column * game.Rows][Board.Owner];
-        if (owner != 0 && owner != game.currentTurn) return;
+        if (owner != 0 && owner != game.currentTurn)
+        {
+            if (CellView(row, column) is { } refused) CellFeedback.Refuse(refused);
+            return;
+        }
         if (game.IsOnline) online.SendPlay(game.key, game.currentTurn, row, column);
         ClickReceied(row, column);
     }

@@ -111,6 +111,7 @@ public sealed partial class GameController
             if (cell == null) continue;
             var orbs = cell.children.ToArray();
             cell.GetComponent<Places>()?.StopShake();
+            CellFeedback.Pop(cell);
             MarkOwner(cell, burst.OwnerAfter);
             var k = 0;
             foreach (var n in burst.Neighbours)

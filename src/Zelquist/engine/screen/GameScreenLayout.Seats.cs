@@ -10,6 +10,9 @@ public static partial class GameScreenLayout
 {
     private const float TopRow = 872f, BottomRow = -908f;
 
+    /// <summary>The smallest a long seat name shrinks to before it is cut with an ellipsis.</summary>
+    public const float SeatNameFloor = 16f;
+
     /// <summary>Local slot positions by slot number: corners 0 to 3 clockwise from the top left, 4 and 5 on top, 6 and 7 below.</summary>
     public static readonly Vector2[] LocalSlotPositions =
     [
@@ -38,6 +41,7 @@ public static partial class GameScreenLayout
             orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
             var name = new View("Name", slot) { localPosition = new Vector2(48, 8), size = new Vector2(150, 90) };
             name.AddComponent(new Text { fontSize = 25, bold = true, alignment = TextAlignment.MiddleLeft, wrap = false });
+            name.AddComponent(new FitToBox { floor = SeatNameFloor });
             var bar = new View("ColorBar", slot) { localPosition = new Vector2(0, -62), size = new Vector2(210, 8) };
             bar.AddComponent(new Image { color = Color.black, cornerRadius = 4, raycastTarget = false });
             slot.SetActive(false);
@@ -64,6 +68,7 @@ public static partial class GameScreenLayout
             nameHolder.AddComponent(new Image { color = Look.SeatPlate, cornerRadius = 22, raycastTarget = false });
             var name = new View("Name", nameHolder) { size = new Vector2(210, 40) };
             name.AddComponent(new Text { fontSize = 28, bold = true, wrap = false });
+            name.AddComponent(new FitToBox { floor = SeatNameFloor });
 
             var orbHolder = new View("OrbHolder", slot) { localPosition = new Vector2(82, 74), size = new Vector2(56, 56) };
             orbHolder.AddComponent(new Image { color = Look.SeatPlate, cornerRadius = 28, raycastTarget = false });

@@ -25,7 +25,14 @@ public sealed class Places : Behaviour, ITapHandler
     /// <summary>True while the shaking sequence runs.</summary>
     public bool isShaking { get; private set; }
 
-    protected override void Awake() => _startPos = view.localPosition;
+    /// <summary>Where the cell's slot (its tile) rests; a refused tap shakes the tile around it.</summary>
+    public Vector2 slotHome { get; private set; }
+
+    protected override void Awake()
+    {
+        _startPos = view.localPosition;
+        slotHome = view.parent?.localPosition ?? Vector2.Zero;
+    }
 
     public void OnTap(PointerEvent e) => GameController.instance?.OnCellTapped(row, column);
 

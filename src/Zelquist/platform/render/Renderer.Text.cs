@@ -14,19 +14,20 @@ public sealed partial class Renderer
         // Pixels per local unit (uniform scale assumed for text; a squashed view uses the mean).
         var scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (scale <= 1e-4f) return;
-        var pixelSize = (int)MathF.Round(text.fontSize * scale);
+        var pixelSize = (int)MathF.Round(text.drawnFontSize * scale);
         if (pixelSize < 2) return;
         var rect = item.localRect;
         var align = TextAlignments.Horizontal(text.alignment);
         var color = Premultiplied(text.color, alpha);
         var hasCaret = focusedInput != null && ReferenceEquals(focusedInput.textComponent, text) && clock % 1.0 < 0.55;
-        if (string.IsNullOrEmpty(text.text))
+        var shown = text.drawnText;
+        if (string.IsNullOrEmpty(shown))
         {
             if (hasCaret) DrawCaret(m, rect, text, scale, pixelSize, align, 0, color);
             return;
         }
         var wrap = text.wrap ? Math.Max(1, (int)MathF.Round(rect.width * scale)) : 0;
-        if (texts.Get(new TextCache.Key(text.text, pixelSize, text.bold, wrap, align)) is not { } entry) return;
+        if (texts.Get(new TextCache.Key(shown, pixelSize, text.bold, wrap, align)) is not { } entry) return;
         var region = entry.region;
         var ratio = pixelSize / (float)entry.key.pixelSize;
         var localW = region.width * ratio / scale;
@@ -69,7 +70,7 @@ public sealed partial class Renderer
     private void DrawCaret(System.Numerics.Matrix3x2 m, Rect rect, Text text, float scale, int pixelSize, HorizontalAlign align,
         float x, Raylib_cs.Color color, float? middle = null)
     {
-        var lineH = text.fontSize * 1.15f;
+        var lineH = text.drawnFontSize * 1.15f;
         if (middle == null)
         {
             var pad = TextRasterizer.PadFor(pixelSize) / scale;

@@ -29,13 +29,18 @@ public sealed partial class Renderer : IDisposable
     {
         basics = new Basics(atlas);
         fonts = new FontSet(log);
-        texts = new TextCache(new TextRasterizer(fonts), atlas, log);
+        var layout = new TextRasterizer(fonts);
+        texts = new TextCache(layout, atlas, log);
+        textMeasurer = new FontMeasurer(layout);
         sprites = new SpriteCache(resources, atlas);
         resourcesForParticles = resources;
         cards = new CardCache(atlas);
     }
 
     public TextCache textCache => texts;
+
+    /// <summary>Measures texts in the fonts this renderer draws with.</summary>
+    public FontMeasurer textMeasurer { get; }
 
     public int drawnItems { get; private set; }
 

@@ -27,6 +27,18 @@ public sealed class TextRasterizer(FontSet fonts)
         return w;
     }
 
+    /// <summary>The widest line and the height of the lines, as <see cref="Draw"/> lays the text out (without its border).</summary>
+    public System.Numerics.Vector2 Measure(string text, float pixelSize, bool bold, float wrapWidth)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1f, 1024f);
+        using var primary = MakeFont(bold ? fonts.bold : fonts.regular, pixelSize);
+        var metrics = primary.Metrics;
+        var lineHeight = MathF.Ceiling(-metrics.Ascent + metrics.Descent + Math.Max(0, metrics.Leading));
+        var lines = Wrap(Split(text, pixelSize, bold), wrapWidth);
+        var widest = lines.Count == 0 ? 0 : lines.Max(LineWidth);
+        return new System.Numerics.Vector2(widest, lineHeight * Math.Max(1, lines.Count));
+    }
+
     public TextBitmap Draw(string text, float pixelSize, bool bold, float wrapWidth, HorizontalAlign align)
     {
         pixelSize = Math.Clamp(pixelSize, 1f, 1024f);

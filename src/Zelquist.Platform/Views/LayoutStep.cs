@@ -1,0 +1,21 @@
+using Zelquist.Platform.Runtime;
+
+namespace Zelquist.Platform.Views;
+
+/// <summary>
+/// A component that arranges its view in the layout pass, after every change of the frame and before the draw
+/// (with the layout groups, deepest first), so what it arranges is never a frame behind.
+/// </summary>
+public abstract class LayoutStep : Component
+{
+    internal override void OnJoinedApp(App newApp) => newApp.RegisterLayout(this);
+
+    internal override void Release()
+    {
+        base.Release();
+        app?.UnregisterLayout(this);
+    }
+
+    /// <summary>Arranges the view now.</summary>
+    public abstract void Layout();
+}

@@ -97,6 +97,12 @@ public sealed record GameServerOptions
     /// <summary>The HTTP services and the address players reach the server at (section "Zelquist:Services").</summary>
     public Services.ServicesOptions Services { get; init; } = new();
 
+    /// <summary>The metrics endpoint (section "Zelquist:Telemetry").</summary>
+    public Telemetry.TelemetryOptions Telemetry { get; init; } = new();
+
+    /// <summary>How a stop request lets running games end (section "Zelquist:Shutdown").</summary>
+    public ShutdownOptions Shutdown { get; init; } = new();
+
     /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
     public static GameServerOptions Load(string[] args, string? basePath = null)
     {

@@ -15,6 +15,9 @@ public class MetricsTests
         Assert.Equal(2, during.Value("zelquist_connections"));
         Assert.Equal(0, during.Value("zelquist_rooms", "phase=\"gathering\""));
 
+        // A play out of turn is refused and counts as no move.
+        await game.Joiner.SendAsync(new Zelquist.Core.online.protocol.ToServer.Play(0, 0, game.Start.key, 2));
+        await game.Joiner.SettleAsync();
         await game.PlayToEndAsync();
         // The result reaches the store behind the room's back; the page shows it once the outbox is empty.
         var after = await ScrapeWhenAsync(server, s =>

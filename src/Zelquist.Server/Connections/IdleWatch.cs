@@ -21,6 +21,12 @@ public sealed class IdleWatch : IDisposable
 
     public void Forget(ClientConnection connection) => watched.TryRemove(connection.Id, out _);
 
+    /// <summary>Closes every open connection (the server is stopping and its listener waits for them).</summary>
+    public void CloseAll(System.Net.WebSockets.WebSocketCloseStatus status, string reason)
+    {
+        foreach (var connection in watched.Values) connection.CloseSoon(status, reason);
+    }
+
     private void Sweep()
     {
         var now = Environment.TickCount64;

@@ -24,6 +24,10 @@ public static class Endpoints
                     young.PauseDurations[0].TotalMilliseconds, young.PromotedBytes, young.PinnedObjectsCount, young.HeapSizeBytes),
                 HealthJson.Default.HealthReport);
         });
+        // Liveness: the process answers. Readiness: the store is open, the listener accepts and no stop has begun.
+        app.MapGet("/health/live", () => Results.Json(new ProbeReport("live"), HealthJson.Default.ProbeReport));
+        app.MapGet("/health/ready", (ServerReadiness readiness) => Results.Json(new ProbeReport(readiness.State), HealthJson.Default.ProbeReport,
+            statusCode: readiness.IsReady ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable));
         return app;
     }
 
@@ -32,6 +36,7 @@ public static class Endpoints
     {
         var limits = app.Services.GetRequiredService<ConnectionLimits>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        var metrics = app.Services.GetRequiredService<Telemetry.ServerMetrics>();
         app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, IRoomDirectory node, IdleWatch idle, TimeProvider clock, ILoggerFactory loggers) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
@@ -40,6 +45,7 @@ public static class Endpoints
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            metrics.ConnectionOpened();
             var connection = new ClientConnection(socket, limits, loggers.CreateLogger<ClientConnection>());
             var session = new ClientSession(connection, new RateLimiter(limits.RateLimitMessages, limits.RateLimitWindow, clock),
                 context.Connection.RemoteIpAddress, limits.PendingMessages);
@@ -59,6 +65,7 @@ public static class Endpoints
                 session.Close();
                 idle.Forget(connection);
                 if (session.Identity is { } identity) node.UnbindConnection(identity, connection);
+                metrics.ConnectionClosed();
                 logger.LogInformation("Connection {Connection} closed", connection.Id);
             }
         }).WithSessionLimits();
@@ -73,5 +80,9 @@ public static class Endpoints
 public sealed record HealthReport(string Status, int Connections, int Rooms, double GcPauseMs, int Gen0, int Gen1, int Gen2,
     long AllocatedBytes, double LastYoungPauseMs, long LastYoungPromotedBytes, long LastYoungPinned, long HeapBytes);
 
+/// <summary>What the liveness and readiness probes answer.</summary>
+public sealed record ProbeReport(string Status);
+
 [System.Text.Json.Serialization.JsonSerializable(typeof(HealthReport))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ProbeReport))]
 internal sealed partial class HealthJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -10,6 +10,7 @@ using Zelquist.Server.Node;
 using Zelquist.Server.Services;
 using Zelquist.Server.Services.Push;
 using Zelquist.Server.Storage;
+using Zelquist.Server.Telemetry;
 
 namespace Zelquist.Server.Hosting;
 
@@ -79,8 +80,13 @@ public sealed class GameServer : IAsyncDisposable
         edge.Report(app.Logger);
         await app.Services.GetRequiredService<IGameStore>().InitializeAsync(cancel);
         await app.Services.GetRequiredService<ResultCommits>().OpenAsync(cancel);
+        var readiness = app.Services.GetRequiredService<ServerReadiness>();
+        readiness.StoreOpened();
+        app.Services.GetRequiredService<ServerMetrics>().Observe(app.Services.GetRequiredService<GameNode>().CountRooms,
+            () => app.Services.GetRequiredService<ResultCommits>().Outbox.Count);
         edge.UseClientAddress(app);
         app.MapHealth();
+        app.MapMetrics(options.Telemetry);
         app.UseRateLimiter();
         app.MapConfiguration();
         app.MapAnalytics();
@@ -90,6 +96,7 @@ public sealed class GameServer : IAsyncDisposable
         app.MapAdverts();
         app.MapGameSocket();
         await app.StartAsync(cancel);
+        readiness.ListenerStarted();
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         var address = Reachable(bound.FirstOrDefault(a => a.StartsWith("http:", StringComparison.Ordinal)) ?? $"http://{edge.PlainHost}:{options.Port}");
@@ -103,10 +110,13 @@ public sealed class GameServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>Stops as on SIGTERM: no new rooms, running games end (up to the drain time), results flushed.</summary>
     public Task StopAsync(CancellationToken cancel = default) => app.StopAsync(cancel);
 
+    /// <summary>Stops at once: the games running here end.</summary>
     public async ValueTask DisposeAsync()
     {
+        app.Services.GetRequiredService<GracefulShutdown>().SkipDrain();
         using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5))) await app.StopAsync(limit.Token);
         await app.DisposeAsync();
     }

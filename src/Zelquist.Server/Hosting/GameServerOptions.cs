@@ -99,6 +99,11 @@ public sealed record GameServerOptions
 
     /// <summary>Cluster mode: rooms shared by several server processes (section "Zelquist:Cluster"); off by default.</summary>
     public Cluster.ClusterSettings Cluster { get; init; } = new();
+    /// <summary>The metrics endpoint (section "Zelquist:Telemetry").</summary>
+    public Telemetry.TelemetryOptions Telemetry { get; init; } = new();
+
+    /// <summary>How a stop request lets running games end (section "Zelquist:Shutdown").</summary>
+    public ShutdownOptions Shutdown { get; init; } = new();
 
     /// <summary>Reads the settings from appsettings.json, the environment and the command line.</summary>
     public static GameServerOptions Load(string[] args, string? basePath = null)

@@ -8,6 +8,7 @@ using Zelquist.Server.Node;
 using Zelquist.Server.Rooms;
 using Zelquist.Server.Services;
 using Zelquist.Server.Storage;
+using Zelquist.Server.Telemetry;
 
 namespace Zelquist.Server.Hosting;
 
@@ -19,14 +20,24 @@ public static class ServiceSetup
         services.AddSingleton(clock);
         services.AddSingleton(ConnectionLimits.From(options));
         services.AddSingleton<IdleWatch>();
-        services.AddSingleton<IGameStore>(_ => new DedicatedThreadStore(CreateStore(options), options.StoreThreads));
+        services.AddServerMetrics(options.Telemetry);
+        services.AddSingleton<ServerReadiness>();
+        services.AddSingleton(options.Shutdown);
+        services.AddSingleton<IGameStore>(sp => new DedicatedThreadStore(CreateStore(options), options.StoreThreads,
+            sp.GetRequiredService<ServerMetrics>().StoreCall));
         services.AddSingleton(sp => new ProviderTokens(options.Identity, sp.GetRequiredService<ILogger<ProviderTokens>>(), clock));
         services.AddSingleton(sp => new IdentityVerifier(sp.GetRequiredService<IGameStore>(), options.TokenCacheSize,
             new SocialBinding(sp.GetRequiredService<ProviderTokens>(), clock, Math.Max(1, options.Identity.MaxBoundInstalls))));
         services.AddSingleton<ResultCommits>();
         services.AddSingleton(sp => new GameNode(RoomSettings.From(options), sp.GetRequiredService<IGameStore>(), clock,
-            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp)));
+            new Random(), sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<ResultCommits>().AddAsync, Exemption(sp),
+            sp.GetRequiredService<ServerMetrics>()));
         services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<GameNode>());
+        services.AddSingleton<GracefulShutdown>();
+        services.AddHostedService(sp => sp.GetRequiredService<GracefulShutdown>());
+        // The host's own limit covers the drain, the flush and closing the listener after them.
+        services.Configure<Microsoft.Extensions.Hosting.HostOptions>(host =>
+            host.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(0, options.Shutdown.DrainSeconds) + Math.Max(0, options.Shutdown.FlushSeconds) + 15));
         services.AddSingleton(sp => new NewIdentityLimits(options.NewIdentitiesPerConnection, options.NewIdentitiesPerAddressBurst,
             options.NewIdentitiesPerAddressPerHour, Exemption(sp), clock));
         services.AddSingleton<Buddies.BuddyActions>();

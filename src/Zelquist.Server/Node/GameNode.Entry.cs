@@ -100,6 +100,7 @@ public sealed partial class GameNode
 
     private async Task<EntryAnswer> JoinAsync(SeatProfile profile, EntryRequest request)
     {
+        if (!takesNewRooms) return new ToClient.SendCantStartNewGameToSocket();
         if (!request.IsPrivate) return await MatchAsync(profile, request);
         if (request.IsCreator)
         {

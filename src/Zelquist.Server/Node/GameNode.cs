@@ -31,13 +31,17 @@ public sealed partial class GameNode
     private readonly ILogger logger;
     private readonly RoomQuota roomQuota;
     private readonly Func<ResultReady, Task> commitResult;
+    private volatile bool takesNewRooms = true;
 
     /// <param name="random">Room keys and room seeds (tests fix it); each room gets a source of its own.</param>
     /// <param name="commitResult">Where a finished game's result goes (the server's durable outbox); by default straight to the store.</param>
     /// <param name="isExemptAddress">Addresses without a room quota; by default none.</param>
+    /// <param name="metrics">Where moves and their relay times are counted; by default nowhere.</param>
     public GameNode(RoomSettings settings, IGameStore store, TimeProvider clock, Random random, ILoggerFactory loggers,
-        Func<ResultReady, Task>? commitResult = null, Func<System.Net.IPAddress, bool>? isExemptAddress = null)
+        Func<ResultReady, Task>? commitResult = null, Func<System.Net.IPAddress, bool>? isExemptAddress = null,
+        Telemetry.ServerMetrics? metrics = null)
     {
+        Metrics = metrics;
         this.settings = settings;
         this.store = store;
         this.clock = clock;
@@ -49,6 +53,28 @@ public sealed partial class GameNode
     }
 
     internal Func<ResultReady, Task> CommitResult => commitResult;
+
+    internal Telemetry.ServerMetrics? Metrics { get; }
+
+    /// <summary>False once the server is stopping: a new search or room is refused, running games go on.</summary>
+    public bool TakesNewRooms => takesNewRooms;
+
+    public void StopTakingNewRooms() => takesNewRooms = false;
+
+    /// <summary>Rooms gathering players and rooms playing, as of their last commands.</summary>
+    public Telemetry.RoomCounts CountRooms()
+    {
+        int gatheringRooms = 0, playing = 0;
+        lock (gate)
+        {
+            foreach (var host in rooms.Values)
+            {
+                if (host.Phase == RoomPhase.Gathering) gatheringRooms++;
+                else if (host.Phase == RoomPhase.Playing) playing++;
+            }
+        }
+        return new Telemetry.RoomCounts(gatheringRooms, playing);
+    }
 
     public int RoomCount
     {

@@ -55,7 +55,7 @@ public sealed class RoomHost
 
     public void Post(Action<Room> command)
     {
-        if (!Enqueue(new Command(r => { command(r); return null; }, false))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
+        if (!Enqueue(new Command(r => { command(r); return null; }, false, System.Diagnostics.Stopwatch.GetTimestamp()))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
     }
 
     /// <summary>Runs a command in the room; the answer comes once its events have been carried out.</summary>
@@ -76,7 +76,7 @@ public sealed class RoomHost
             try { result = command(r); }
             catch (Exception e) { logger.LogError(e, "Room {Room}: a command failed", Key); }
             return () => reply.TrySetResult(result);
-        }, reserved));
+        }, reserved, System.Diagnostics.Stopwatch.GetTimestamp()));
         if (!posted)
         {
             if (reserved) node.UpdateRoom(this, endsReservation: true);
@@ -85,7 +85,8 @@ public sealed class RoomHost
         return reply.Task;
     }
 
-    private sealed record Command(Func<Room, Action?> Run, bool Reserved);
+    /// <param name="Arrived">When it was posted, for the relay time of the moves it makes.</param>
+    private sealed record Command(Func<Room, Action?> Run, bool Reserved, long Arrived);
 
     private bool Enqueue(Command command)
     {
@@ -124,6 +125,7 @@ public sealed class RoomHost
     private async Task RunAsync(Command command)
     {
         Action? answer = null;
+        int movesBefore = room.MovesMade;
         try
         {
             answer = command.Run(room);
@@ -133,6 +135,7 @@ public sealed class RoomHost
             logger.LogError(e, "Room {Room}: a command failed", Key);
         }
         await CarryOutAsync(room.TakeEvents());
+        if (room.MovesMade > movesBefore) node.Metrics?.MovesRelayed(room.MovesMade - movesBefore, System.Diagnostics.Stopwatch.GetElapsedTime(command.Arrived));
         node.UpdateRoom(this, command.Reserved, room.Phase, room.IsFull, room.SeatsTaken);
         answer?.Invoke();
         if (room.Phase == RoomPhase.Closed)

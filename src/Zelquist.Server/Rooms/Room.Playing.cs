@@ -12,6 +12,9 @@ public sealed partial class Room
     private DateTimeOffset? settleAt;
     private bool moveWon;
 
+    /// <summary>Moves played in this room so far.</summary>
+    public int MovesMade { get; private set; }
+
     /// <summary>A "play" from a seat: legal only for the seat whose turn it is, outside a cascade, on a free or own cell.</summary>
     public void Play(string identity, int playerId, int row, int column)
     {
@@ -145,6 +148,7 @@ public sealed partial class Room
 
     private void Move(int seat, int row, int column, bool relayToMover)
     {
+        MovesMade++;
         var outcome = MoveResolver.ResolveMove(ref game, row, column, settings.WaveLimit);
         // The clients animate the cascade themselves; the room's own state never shows Moving or Moved.
         game.currentState = GameState.Ready;

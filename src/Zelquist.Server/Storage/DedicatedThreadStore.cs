@@ -13,14 +13,17 @@ public sealed class DedicatedThreadStore : IGameStore
     public const int DefaultThreadCount = 4;
 
     private readonly IGameStore inner;
+    private readonly Action<string, TimeSpan>? timed;
     private readonly BlockingCollection<Action> calls = new();
     private readonly Thread[] threads;
     private int disposed;
 
-    public DedicatedThreadStore(IGameStore inner, int threadCount = DefaultThreadCount)
+    /// <param name="timed">Told each call's operation and how long it took from being asked to its answer, queueing included.</param>
+    public DedicatedThreadStore(IGameStore inner, int threadCount = DefaultThreadCount, Action<string, TimeSpan>? timed = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(threadCount, 1);
         this.inner = inner;
+        this.timed = timed;
         threads = new Thread[threadCount];
         for (int i = 0; i < threadCount; i++)
         {
@@ -114,11 +117,12 @@ public sealed class DedicatedThreadStore : IGameStore
     public Task WipeOutAsync(string id, CancellationToken cancel = default) =>
         Run(c => inner.WipeOutAsync(id, c), cancel);
 
-    private Task Run(Func<CancellationToken, Task> call, CancellationToken cancel) =>
-        Run(async c => { await call(c); return true; }, cancel);
+    private Task Run(Func<CancellationToken, Task> call, CancellationToken cancel, [System.Runtime.CompilerServices.CallerMemberName] string operation = "") =>
+        Run(async c => { await call(c); return true; }, cancel, operation);
 
-    private Task<T> Run<T>(Func<CancellationToken, Task<T>> call, CancellationToken cancel)
+    private Task<T> Run<T>(Func<CancellationToken, Task<T>> call, CancellationToken cancel, [System.Runtime.CompilerServices.CallerMemberName] string operation = "")
     {
+        long asked = System.Diagnostics.Stopwatch.GetTimestamp();
         // Continuations run on the pool, so the caller's code never runs on (and never holds up) a store thread.
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Call()
@@ -126,7 +130,9 @@ public sealed class DedicatedThreadStore : IGameStore
             if (cancel.IsCancellationRequested) { done.TrySetCanceled(cancel); return; }
             try
             {
-                done.TrySetResult(call(cancel).GetAwaiter().GetResult());
+                var result = call(cancel).GetAwaiter().GetResult();
+                timed?.Invoke(operation, System.Diagnostics.Stopwatch.GetElapsedTime(asked));
+                done.TrySetResult(result);
             }
             catch (OperationCanceledException e) when (cancel.IsCancellationRequested)
             {

@@ -48,7 +48,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
             {
                 // The server's own settings (its appsettings, "Zelquist__" variables) apply, but it serves this
                 // machine only, on the port the app connects to, with its store in the shared folder.
-                var options = adjust(GameServerOptions.Load([]) with { Host = "127.0.0.1", Port = port, DataFolder = dataFolder });
+                // No metrics endpoint, and no waiting for games when the window quits: they end with it.
+                var options = adjust(GameServerOptions.Load([]) with
+                {
+                    Host = "127.0.0.1", Port = port, DataFolder = dataFolder,
+                    Telemetry = new Zelquist.Server.Telemetry.TelemetryOptions { Prometheus = false },
+                    Shutdown = new ShutdownOptions { DrainSeconds = 0 },
+                });
                 running = await GameServer.StartAsync(options).ConfigureAwait(false);
                 log($"local server: started on port {port} with its data in {dataFolder}");
             }

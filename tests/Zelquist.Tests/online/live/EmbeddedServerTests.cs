@@ -51,6 +51,28 @@ public class EmbeddedServerTests
         w.m.host.Read(() => SocketHandler.socketState == SocketState.Connected && GameManager.GetUserDataRecievd);
 
     [Fact]
+    public async Task The_embedded_server_answers_its_probes_and_serves_no_metrics()
+    {
+        var port = LoopbackSocket.FreePort();
+        var folder = Directory.CreateTempSubdirectory("zelquist-embedded-").FullName;
+        try
+        {
+            await using (var embedded = new EmbeddedServer(folder, _ => { }))
+            {
+                await embedded.EnsureAsync("127.0.0.1", port);
+                Assert.True(embedded.hosting);
+                using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+                Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health/ready")).StatusCode);
+                Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/metrics")).StatusCode);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void The_shipped_configuration_names_the_servers_default_port()
     {
         var text = File.ReadAllText(DefaultRemoteConfig.ShippedPath);

@@ -143,17 +143,9 @@ public sealed partial class Renderer
 
         var center = r.center;
         var half = new Vector2(r.width / 2, r.height / 2);
-        // Begin first: a change of mode resets the batch's texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(atlas.texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i < count - 1; i++)
-        {
-            Vertex(world, center, half, polygon[0], region);
-            Vertex(world, center, half, polygon[i], region);
-            Vertex(world, center, half, polygon[i + 1], region);
-        }
-        Rlgl.End();
+            commands.Triangle(color, Vertex(world, center, half, polygon[0], region), Vertex(world, center, half, polygon[i], region),
+                Vertex(world, center, half, polygon[i + 1], region));
     }
 
     /// <summary>The k-th corner angle (45 + 90n degrees) met when turning from start in direction dir.</summary>
@@ -173,12 +165,11 @@ public sealed partial class Renderer
         return d * t;
     }
 
-    private void Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit, AtlasRegion region)
+    private Vector4 Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit, AtlasRegion region)
     {
         var local = center + unit * half;
         var screen = viewport.ToWindow(Vector2.Transform(local, world));
-        Rlgl.TexCoord2f(region.U((unit.X + 1) / 2), region.V(1 - (unit.Y + 1) / 2));
-        Rlgl.Vertex2f(screen.X, screen.Y);
+        return new Vector4(screen.X, screen.Y, region.U((unit.X + 1) / 2), region.V(1 - (unit.Y + 1) / 2));
     }
 
     /// <summary>A quad over the local box (x0, y0)-(x1, y1), y up; (u0, v0) is the region's texel at (x0, y0), 0..1 across the region.</summary>
@@ -193,19 +184,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>Window-space corners with atlas coordinates: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
-    private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
-    {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(atlas.texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
-    }
+    private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1) =>
+        commands.Quad(color, new Vector4(a.X, a.Y, u0, v0), new Vector4(b.X, b.Y, u1, v0), new Vector4(c.X, c.Y, u1, v1),
+            new Vector4(d.X, d.Y, u0, v1));
 }

@@ -7,7 +7,7 @@ using RlColor = Raylib_cs.Color;
 namespace Zelquist.Desktop.Render;
 
 /// <summary>
-/// Draws a frame's draw list with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,
+/// Records a frame's draw list as with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,
 /// radial fill, rotation), rounded cards, and texts rasterised at their on-screen size. Everything is
 /// premultiplied and drawn with premultiplied blending, so scaled edges stay clean.
 /// </summary>
@@ -33,6 +33,7 @@ public sealed partial class Renderer : IDisposable
         sprites = new SpriteCache(resources, atlas);
         resourcesForParticles = resources;
         cards = new CardCache(atlas);
+        atlas.beforeClear = SubmitBeforeAtlasClear;
     }
 
     public TextCache textCache => texts;
@@ -41,46 +42,92 @@ public sealed partial class Renderer : IDisposable
 
     private TextInput? focusedInput;
     private double clock;
+    private int uploadsAtStart;
+    private bool submittedEarly;
+
+    /// <summary>The frame's draws, recorded by <see cref="Draw"/> and issued by <see cref="Submit"/>.</summary>
+    public DrawCommands commands { get; } = new();
 
     /// <summary>
-    /// Batches the list's draws (the host flushes them). Call with premultiplied blending set. The focused
-    /// input gets a blinking caret; <paramref name="time"/> is the app's clock.
+    /// Called before draws reach the window in the middle of a frame (a full atlas is about to be cleared, and
+    /// what was recorded still reads the old contents): the host begins its picture there.
     /// </summary>
-    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0)
+    public Action? beginPicture { get; set; }
+
+    /// <summary>
+    /// Whether the last <see cref="Draw"/> differs from what the window shows: other draws, new pixels in the
+    /// atlas, or draws that already went out.
+    /// </summary>
+    public bool changed => submittedEarly || atlas.uploads != uploadsAtStart || !commands.SameAsShown();
+
+    /// <summary>
+    /// Records the list's draws, clipped to the game area, over <paramref name="backdrop"/> unless an opaque item
+    /// covers the area (then nothing beneath that item is drawn). The focused input gets a blinking caret;
+    /// <paramref name="time"/> is the app's clock.
+    /// </summary>
+    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0, RlColor? backdrop = null)
     {
         viewport = area;
         focusedInput = focused;
         clock = time;
+        uploadsAtStart = atlas.uploads;
+        submittedEarly = false;
         texts.BeginFrame();
         sprites.BeginFrame();
         cards.BeginFrame();
         drawnItems = 0;
-        Rlgl.DisableBackfaceCulling();
+        commands.Clear();
+        var screen = new Rect(-area.width / 2f, -area.height / 2f, area.width, area.height);
         activeClip = null;
+        SetClip(screen);
         var items = list.Items;
-        for (var i = 0; i < items.Count; i++)
+        var first = Coverage.LastCovering(items, screen);
+        if (first < 0 && backdrop is { } ground)
+            ScreenQuad(ground, new Vector2(area.x, area.y), new Vector2(area.x + area.width, area.y),
+                new Vector2(area.x + area.width, area.y + area.height), new Vector2(area.x, area.y + area.height),
+                basics.white.u0, basics.white.v0, basics.white.u1, basics.white.v1);
+        for (var i = Math.Max(0, first); i < items.Count; i++)
         {
             var item = items[i];
-            SetClip(item.clip);
+            SetClip(item.clip is { } c ? c.Intersect(screen) : screen);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);
             if (item.particles is { isPlaying: true } effect) DrawParticles(item, effect);
         }
-        SetClip(null);
+        commands.NoScissor();
+    }
+
+    /// <summary>Issues the recorded draws to raylib's batch (premultiplied blending set; the host flushes).</summary>
+    public void Submit()
+    {
+        commands.Submit(atlas.texture.Id);
         ScreenCapture.TakePending();
     }
 
-    private void SetClip(Rect? clip)
+    // The atlas is about to be cleared: what was recorded reads the old contents, so it goes out now.
+    private void SubmitBeforeAtlasClear()
+    {
+        if (commands.Count == 0) return;
+        beginPicture?.Invoke();
+        commands.SubmitSoFar(atlas.texture.Id);
+        Rlgl.DrawRenderBatchActive();
+        submittedEarly = true;
+        if (activeClip is { } clip)
+        {
+            activeClip = null;
+            SetClip(clip);
+        }
+    }
+
+    private void SetClip(Rect clip)
     {
         if (clip == activeClip) return;
-        if (activeClip != null) Raylib.EndScissorMode();
         activeClip = clip;
-        if (clip is not { } c) return;
-        var topLeft = viewport.ToWindow(new Vector2(c.xMin, c.yMax));
+        var topLeft = viewport.ToWindow(new Vector2(clip.xMin, clip.yMax));
         var x = (int)MathF.Floor(topLeft.X);
         var y = (int)MathF.Floor(topLeft.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + c.width) - x),
-            Math.Max(0, (int)MathF.Ceiling(topLeft.Y + c.height) - y));
+        commands.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + clip.width) - x),
+            Math.Max(0, (int)MathF.Ceiling(topLeft.Y + clip.height) - y));
     }
 
     private static RlColor Premultiplied(Zelquist.Platform.Views.Color c, float alpha)

@@ -25,7 +25,6 @@ public sealed partial class DesktopHost
 
     public const int TargetFps = 60;
 
-    private static readonly Raylib_cs.Color Letterbox = new(0, 0, 0, 255);
     private static readonly Raylib_cs.Color Background = new(Palette.WindowGround.R, Palette.WindowGround.G, Palette.WindowGround.B, (byte)255);
 
     private readonly DesktopOptions options;
@@ -234,7 +233,6 @@ public sealed partial class DesktopHost
             begun = true;
             Raylib.BeginDrawing();
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
-            Raylib.ClearBackground(Letterbox);
         }
 
         public bool StaleAt(double nowMs) => nowMs - shownAt >= RefreshMs;

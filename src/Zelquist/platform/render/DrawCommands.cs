@@ -10,7 +10,7 @@ namespace Zelquist.Desktop.Render;
 /// </summary>
 public sealed class DrawCommands
 {
-    public enum Kind : byte { Quad, Triangle, Scissor, NoScissor }
+    public enum Kind : byte { Quad, Triangle, Scissor, NoScissor, Clear }
 
     /// <summary>One draw: for a quad or a triangle its colour and window-space corners with atlas coordinates
     /// (x, y, u, v); for a scissor box x, y, width and height in <see cref="a"/>.</summary>
@@ -37,6 +37,9 @@ public sealed class DrawCommands
 
     public void Scissor(int x, int y, int width, int height) => Add(new Command(Kind.Scissor, default, new Vector4(x, y, width, height), default, default, default));
 
+    /// <summary>Fills the whole window with one colour: much cheaper than a quad over it under software GL.</summary>
+    public void ClearWindow(Color color) => Add(new Command(Kind.Clear, color, default, default, default, default));
+
     public void NoScissor() => Add(new Command(Kind.NoScissor, default, default, default, default, default));
 
     private void Add(in Command command)
@@ -57,6 +60,9 @@ public sealed class DrawCommands
         {
             switch (cmd.kind)
             {
+                case Kind.Clear:
+                    Raylib.ClearBackground(cmd.color);
+                    break;
                 case Kind.Scissor:
                     Raylib.BeginScissorMode((int)cmd.a.X, (int)cmd.a.Y, (int)cmd.a.Z, (int)cmd.a.W);
                     scissored = true;

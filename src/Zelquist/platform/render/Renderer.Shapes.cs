@@ -22,6 +22,11 @@ public sealed partial class Renderer
             if (image.preserveAspect && image.sprite.width > 0 && image.sprite.height > 0)
                 rect = FitAspect(rect, image.sprite.width / (float)image.sprite.height);
             var px = PixelScale(item.world);
+            if (image.sliceBorder > 0 && image.sprite.border > 0 && image.type == ImageType.Simple)
+            {
+                DrawSliced(item.world, rect, image, image.sprite, px, color);
+                return;
+            }
             if (sprites.Get(image.sprite, rect.width * px.X, rect.height * px.Y) is not { } entry) return;
             region = entry.region;
         }
@@ -42,6 +47,32 @@ public sealed partial class Renderer
             return;
         }
         Quad(item.world, region, color, rect.xMin, rect.yMin, rect.xMax, rect.yMax, 0, 1, 1, 0);
+    }
+
+    /// <summary>
+    /// A sprite cut in nine: the corners keep their shape at the image's border width, the edges stretch along
+    /// one axis, the middle along both (or is left out, for a frame with nothing inside).
+    /// </summary>
+    private void DrawSliced(Matrix3x2 world, Rect r, Image image, Sprite sprite, Vector2 px, RlColor color)
+    {
+        var border = Math.Min(image.sliceBorder, Math.Min(r.width, r.height) / 2);
+        // The sprite resampled so that its border comes out at the drawn border's pixel width.
+        var k = border * Math.Max(px.X, px.Y) / sprite.border;
+        if (sprites.Get(sprite, sprite.width * k, sprite.height * k) is not { } entry) return;
+        drawnItems++;
+        var bu = sprite.border / (float)sprite.width;
+        var bv = sprite.border / (float)sprite.height;
+        Span<float> xs = [r.xMin, r.xMin + border, r.xMax - border, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + border, r.yMax - border, r.yMax];
+        Span<float> us = [0f, bu, 1 - bu, 1f];
+        Span<float> vs = [1f, 1 - bv, bv, 0f];
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            if (i == 1 && j == 1 && !image.fillCenter) continue;
+            if (xs[i + 1] - xs[i] <= 1e-4f || ys[j + 1] - ys[j] <= 1e-4f) continue;
+            Quad(world, entry.region, color, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+        }
     }
 
     private static Rect FitAspect(Rect r, float aspect)
@@ -184,7 +215,10 @@ public sealed partial class Renderer
     }
 
     /// <summary>Window-space corners with atlas coordinates: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
-    private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1) =>
+    private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
+    {
+        if (OutsideScissor(a, b, c, d)) return;
         commands.Quad(color, new Vector4(a.X, a.Y, u0, v0), new Vector4(b.X, b.Y, u1, v0), new Vector4(c.X, c.Y, u1, v1),
             new Vector4(d.X, d.Y, u0, v1));
+    }
 }

@@ -61,8 +61,8 @@ public sealed partial class Renderer : IDisposable
     public bool changed => submittedEarly || atlas.uploads != uploadsAtStart || !commands.SameAsShown();
 
     /// <summary>
-    /// Records the list's draws, clipped to the game area, over <paramref name="backdrop"/> unless an opaque item
-    /// covers the area (then nothing beneath that item is drawn). The focused input gets a blinking caret;
+    /// Records the list's draws, clipped to the game area with black bars around it, over <paramref name="backdrop"/>
+    /// unless an opaque item covers the area (then nothing beneath that item is drawn). The focused input gets a blinking caret;
     /// <paramref name="time"/> is the app's clock.
     /// </summary>
     public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0, RlColor? backdrop = null)
@@ -78,14 +78,20 @@ public sealed partial class Renderer : IDisposable
         drawnItems = 0;
         commands.Clear();
         var screen = new Rect(-area.width / 2f, -area.height / 2f, area.width, area.height);
+        var items = list.Items;
+        // Everything beneath an opaque item over the whole area is painted over: start there, and when that item
+        // is a plain colour, let the window's clear paint it.
+        var first = Coverage.LastCovering(items, screen);
+        var ground = backdrop ?? Letterbox;
+        if (first >= 0 && items[first] is { text: null, particles: null } cover)
+        {
+            ground = Premultiplied(cover.image!.color, 1);
+            first++;
+        }
+        commands.ClearWindow(ground);
+        DrawBars(area);
         activeClip = null;
         SetClip(screen);
-        var items = list.Items;
-        var first = Coverage.LastCovering(items, screen);
-        if (first < 0 && backdrop is { } ground)
-            ScreenQuad(ground, new Vector2(area.x, area.y), new Vector2(area.x + area.width, area.y),
-                new Vector2(area.x + area.width, area.y + area.height), new Vector2(area.x, area.y + area.height),
-                basics.white.u0, basics.white.v0, basics.white.u1, basics.white.v1);
         for (var i = Math.Max(0, first); i < items.Count; i++)
         {
             var item = items[i];
@@ -119,6 +125,28 @@ public sealed partial class Renderer : IDisposable
         }
     }
 
+    private static readonly RlColor Letterbox = new(0, 0, 0, 255);
+
+    /// <summary>Black bars beside or above and below the area, where the window is of another shape.</summary>
+    private void DrawBars(Viewport area)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scissor = (0, 0, w, h);
+        if (area.x > 0) Bar(0, 0, area.x, h);
+        if (area.x + area.width < w) Bar(area.x + area.width, 0, w, h);
+        if (area.y > 0) Bar(0, 0, w, area.y);
+        if (area.y + area.height < h) Bar(0, area.y + area.height, w, h);
+    }
+
+    private void Bar(float x0, float y0, float x1, float y1)
+    {
+        var white = basics.white;
+        ScreenQuad(Letterbox, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), white.u0, white.v0, white.u1, white.v1);
+    }
+
+    // The scissor box in window pixels: quads wholly outside it are left out (the closed side menu, off-screen lists).
+    private (int x, int y, int width, int height) scissor;
+
     private void SetClip(Rect clip)
     {
         if (clip == activeClip) return;
@@ -126,8 +154,15 @@ public sealed partial class Renderer : IDisposable
         var topLeft = viewport.ToWindow(new Vector2(clip.xMin, clip.yMax));
         var x = (int)MathF.Floor(topLeft.X);
         var y = (int)MathF.Floor(topLeft.Y);
-        commands.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + clip.width) - x),
-            Math.Max(0, (int)MathF.Ceiling(topLeft.Y + clip.height) - y));
+        scissor = (x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + clip.width) - x), Math.Max(0, (int)MathF.Ceiling(topLeft.Y + clip.height) - y));
+        commands.Scissor(scissor.x, scissor.y, scissor.width, scissor.height);
+    }
+
+    private bool OutsideScissor(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var (x, y, w, h) = scissor;
+        return Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)) <= x || Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)) >= x + w ||
+               Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)) <= y || Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)) >= y + h;
     }
 
     private static RlColor Premultiplied(Zelquist.Platform.Views.Color c, float alpha)

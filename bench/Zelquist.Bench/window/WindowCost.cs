@@ -7,7 +7,8 @@ namespace Zelquist.Bench.window;
 /// <summary>
 /// "window [seconds]": runs the bare window and the game's windows one after another on this display, each as its
 /// own process with software GL, and prints their first frame and process CPU per frame against the bare
-/// window's, measured in the same run. Needs $DISPLAY (an Xvfb does).
+/// window's, measured in the same run. Needs $DISPLAY (an Xvfb does). "window [seconds] --app DLL" measures
+/// another build of the app (an older one, to compare).
 /// </summary>
 public static partial class WindowCost
 {
@@ -23,7 +24,7 @@ public static partial class WindowCost
         new("start (logo)", [], 2.0, firstFrame: true),
     ];
 
-    public static int Run(double seconds)
+    public static int Run(double seconds, string? appDll = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -31,10 +32,34 @@ public static partial class WindowCost
             return 2;
         }
         var bench = Path.Combine(AppContext.BaseDirectory, "Zelquist.Bench.dll");
-        var app = Path.Combine(AppContext.BaseDirectory, "Zelquist.dll");
+        var app = appDll ?? BuiltApp();
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"app: {app}");
+        // The art cache of this build, filled before anything is timed (a start with a cold cache draws the art).
+        Measure(app, ["--no-audio", "--frame-stats", "--frames", "2"]);
         var bare = Measure(bench, ["bare-window", seconds.ToString(inv)]);
         Console.WriteLine(string.Create(inv, $"bare window: first frame {bare.firstFrameMs:0} ms, CPU {bare.cpuPerFrameMs:0.00} ms per frame over {bare.frames} frames"));
+        var met = true;
+        try
+        {
+            met = RunCases(app, seconds, bare);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(CacheHome, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return met ? 0 : 1;
+    }
+
+    private static bool RunCases(string app, double seconds, Figures bare)
+    {
+        var inv = CultureInfo.InvariantCulture;
         var met = true;
         foreach (var c in Cases)
         {
@@ -49,8 +74,26 @@ public static partial class WindowCost
                 $"{f.drawn} of {f.frames} frames drawn, update + draw p99 {f.p99Ms:0.00} ms") +
                 (c.firstFrame ? " [first frame]" : "") + verdict);
         }
-        return met ? 0 : 1;
+        return met;
     }
+
+    /// <summary>
+    /// The app as its own project builds it (its assemblies compiled ahead), found from the repository root above
+    /// this folder; else the copy beside the benchmarks.
+    /// </summary>
+    private static string BuiltApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Zelquist.slnx"))) continue;
+            var built = Path.Combine(dir.FullName, "src", "Zelquist", "bin", "Release", "net10.0", "Zelquist.dll");
+            if (File.Exists(built)) return built;
+            break;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "Zelquist.dll");
+    }
+
+    private static readonly string CacheHome = Path.Combine(Path.GetTempPath(), "zelquist-window-bench-cache-" + Environment.ProcessId);
 
     private static Figures Measure(string dll, string[] args)
     {
@@ -63,6 +106,8 @@ public static partial class WindowCost
             foreach (var a in args) info.ArgumentList.Add(a);
             info.Environment["ZELQUIST_DATA_DIR"] = data;
             info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            // Its own art cache: other builds on this machine would replace a shared one between runs.
+            info.Environment["XDG_CACHE_HOME"] = CacheHome;
             using var p = Process.Start(info)!;
             var errors = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();

@@ -12,14 +12,8 @@ public sealed partial class GameController
     public Image? background;
     private Sequence? glowRoutine;
 
-    /// <summary>Rises and falls by this much alpha each sixtieth of a second.</summary>
+    /// <summary>Rises and falls by this much alpha a frame.</summary>
     public const float GlowStep = 0.06f;
-
-    /// <summary>
-    /// How often a second the glow's alpha changes, whatever the frame rate: each change redraws the whole window,
-    /// and a pulse this soft looks the same in half as many steps.
-    /// </summary>
-    public const int GlowChangesPerSecond = 30;
 
     public void SetGrillColor()
     {
@@ -36,26 +30,17 @@ public sealed partial class GameController
         var color = game.players[game.currentTurn].color;
         glow.color = color;
         var rising = true;
-        var start = runtime.time.time;
-        long changes = 0;
         while (game.currentState == GameState.Ready)
         {
-            // Whole steps of time since the pulse began, so float frame times never skip or double a step.
-            var due = (long)Math.Floor((runtime.time.time - start) * GlowChangesPerSecond + 1e-6);
-            if (due > changes)
+            if (rising)
             {
-                var step = (due - changes) * GlowStep * 60f / GlowChangesPerSecond;
-                changes = due;
-                if (rising)
-                {
-                    if (glow.alpha >= 1f) rising = false;
-                    else glow.alpha = Math.Min(1f, glow.alpha + step);
-                }
-                else
-                {
-                    if (glow.alpha <= 0f) rising = true;
-                    else glow.alpha = Math.Max(0f, glow.alpha - step);
-                }
+                if (glow.alpha >= 1f) rising = false;
+                else glow.alpha = Math.Min(1f, glow.alpha + GlowStep);
+            }
+            else
+            {
+                if (glow.alpha <= 0f) rising = true;
+                else glow.alpha = Math.Max(0f, glow.alpha - GlowStep);
             }
             yield return null;
         }

@@ -80,6 +80,9 @@ public sealed partial class DesktopHost
                 log.Line(problem);
                 return ExitNoWindow;
             }
+            // The art and the compile-ahead thread start while the window opens.
+            var early = new ArtInAdvance(art);
+            JitWarmup.Start();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.windowWidth, options.windowHeight, "Zelquist");
@@ -91,7 +94,7 @@ public sealed partial class DesktopHost
             Raylib.SetWindowMinSize(180, 360);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetTargetFPS(0); // the loop keeps its own pace (FramePacer): frames that draw nothing end without a swap
-            return RunLoop(setup, art, folder);
+            return RunLoop(setup, early, folder);
         }
         finally
         {
@@ -99,12 +102,11 @@ public sealed partial class DesktopHost
         }
     }
 
-    private int RunLoop(AppSetup setup, Action<IArtSink>? art, string folder)
+    private int RunLoop(AppSetup setup, ArtInAdvance art, string folder)
     {
-        JitWarmup.Start();
         using var audio = HostAudio.Open(log, tryDevice: !options.noAudio);
         var resources = new DesktopResources(audio);
-        art?.Invoke(resources);
+        art.HandTo(resources);
         using var store = new FileKeyValueStore(folder, log);
         var identity = new InstallIdentity(folder, log);
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
@@ -166,7 +168,8 @@ public sealed partial class DesktopHost
             var workEnd = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.FlushEnd] = Stopwatch.GetTimestamp();
             if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
-            stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart, ticks);
+            var clearMs = show ? renderer.commands.clearMilliseconds : 0;
+            stats.Add(workEnd - start - clearMs, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;
             frame++;
 

@@ -51,9 +51,16 @@ public sealed class DrawCommands
     /// <summary>Whether this frame's recording draws exactly what the window shows now.</summary>
     public bool SameAsShown() => shownCount == count && current.AsSpan(0, count).SequenceEqual(shown.AsSpan(0, shownCount));
 
+    /// <summary>
+    /// Time the last <see cref="Submit"/> spent clearing the window: under software GL the clear waits until the
+    /// last swap has released the buffer, so it belongs with the swap, not with the frame's own work.
+    /// </summary>
+    public double clearMilliseconds { get; private set; }
+
     /// <summary>Issues the recording to raylib's batch (the host flushes it) and keeps it as what is shown.</summary>
     public void Submit(uint texture)
     {
+        clearMilliseconds = 0;
         Rlgl.DisableBackfaceCulling();
         var scissored = false;
         foreach (ref readonly var cmd in current.AsSpan(0, count))
@@ -61,7 +68,9 @@ public sealed class DrawCommands
             switch (cmd.kind)
             {
                 case Kind.Clear:
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.ClearBackground(cmd.color);
+                    clearMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                     break;
                 case Kind.Scissor:
                     Raylib.BeginScissorMode((int)cmd.a.X, (int)cmd.a.Y, (int)cmd.a.Z, (int)cmd.a.W);
@@ -105,7 +114,8 @@ public sealed class DrawCommands
         shownCount = -1;
     }
 
-    private void MarkShown()
+    /// <summary>The recording is now the window's picture.</summary>
+    internal void MarkShown()
     {
         if (shown.Length < count) shown = new Command[current.Length];
         current.AsSpan(0, count).CopyTo(shown);

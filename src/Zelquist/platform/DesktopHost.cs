@@ -31,6 +31,7 @@ public sealed partial class DesktopHost
     private readonly HostLog log;
     private volatile bool quitRequested;
     private Viewport viewport;
+    private Task<FontSet>? fontsEarly;
     private App? app;
 
     private DesktopHost(DesktopOptions options, HostLog log)
@@ -80,8 +81,9 @@ public sealed partial class DesktopHost
                 log.Line(problem);
                 return ExitNoWindow;
             }
-            // The art and the compile-ahead thread start while the window opens.
+            // The art, the fonts and the compile-ahead thread start while the window opens.
             var early = new ArtInAdvance(art);
+            fontsEarly = Task.Run(() => new FontSet(log));
             JitWarmup.Start();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -111,7 +113,7 @@ public sealed partial class DesktopHost
         var identity = new InstallIdentity(folder, log);
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
         var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom());
-        using var renderer = new Renderer(resources, log);
+        using var renderer = new Renderer(resources, log, fontsEarly?.Result);
 
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app = new App(services, viewport.width, viewport.height)

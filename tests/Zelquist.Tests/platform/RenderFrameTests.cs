@@ -91,4 +91,40 @@ public class RenderFrameTests
         commands.ForgetShown();
         Assert.False(commands.SameAsShown());
     }
+
+    /// <summary>
+    /// A translucent plate under a 2 x 2 grid of opaque tiles (one rounded), as the board draws them, in a
+    /// 540 x 1080 area: what the plate still draws is the plate less the tiles' insides, nothing twice.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    public void A_large_quad_leaves_out_what_later_opaque_tiles_paint_over(float radius)
+    {
+        var root = new View("Root") { size = new Vector2(540, 1080) };
+        new View("Plate", root) { size = new Vector2(400, 400) }.AddComponent(new Image { color = Color.white.WithAlpha(0.33f) });
+        foreach (var (x, y) in new[] { (-100f, -100f), (100f, -100f), (-100f, 100f), (100f, 100f) })
+            new View("Tile", root) { size = new Vector2(190, 190), localPosition = new Vector2(x, y) }
+                .AddComponent(new Image { color = Color.black, cornerRadius = radius });
+        var list = new DrawList();
+        list.Build(root);
+        var area = new Viewport(0, 0, 540, 1080);
+        var occluders = new Occluders();
+        occluders.Build(list.Items, 0, area);
+        var plate = new Occluders.RectF(70, 340, 470, 740);
+
+        var pieces = new List<Occluders.RectF>();
+        Assert.True(occluders.Uncovered(plate, 0, pieces));
+        // Each tile keeps its antialiased edge over the plate: the inside left out is 187 x 187 less the corners.
+        var left = 187f * 187f - 4 * radius * radius;
+        Assert.Equal(plate.area - 4 * left, pieces.Sum(p => p.area), 1);
+        for (var i = 0; i < pieces.Count; i++)
+        for (var k = i + 1; k < pieces.Count; k++)
+            Assert.True(pieces[i].Intersect(pieces[k]).IsEmpty, $"pieces {i} and {k} overlap");
+
+        // A tile drawn before the quad paints nothing over it.
+        pieces.Clear();
+        Assert.False(occluders.Uncovered(plate, list.Count - 1, pieces));
+        Assert.Empty(pieces);
+    }
 }

@@ -218,6 +218,26 @@ public sealed partial class Renderer
     private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
     {
         if (OutsideScissor(a, b, c, d)) return;
+        if (occluders.Count > 0 && a.Y == b.Y && b.X == c.X && c.Y == d.Y && d.X == a.X && a.X != b.X && a.Y != d.Y
+            && MathF.Abs((b.X - a.X) * (d.Y - a.Y)) >= Occluders.MinQuadArea)
+        {
+            var whole = new Occluders.RectF(Math.Min(a.X, b.X), Math.Min(a.Y, d.Y), Math.Max(a.X, b.X), Math.Max(a.Y, d.Y));
+            pieces.Clear();
+            if (occluders.Uncovered(whole, currentItem, pieces))
+            {
+                // Each piece keeps the texture coordinates the whole quad has there.
+                foreach (var p in pieces)
+                {
+                    float U(float x) => u0 + (x - a.X) / (b.X - a.X) * (u1 - u0);
+                    float V(float y) => v0 + (y - a.Y) / (d.Y - a.Y) * (v1 - v0);
+                    float ax = a.X < b.X ? p.x0 : p.x1, bx = a.X < b.X ? p.x1 : p.x0;
+                    float ay = a.Y > d.Y ? p.y1 : p.y0, dy = a.Y > d.Y ? p.y0 : p.y1;
+                    commands.Quad(color, new Vector4(ax, ay, U(ax), V(ay)), new Vector4(bx, ay, U(bx), V(ay)),
+                        new Vector4(bx, dy, U(bx), V(dy)), new Vector4(ax, dy, U(ax), V(dy)));
+                }
+                return;
+            }
+        }
         commands.Quad(color, new Vector4(a.X, a.Y, u0, v0), new Vector4(b.X, b.Y, u1, v0), new Vector4(c.X, c.Y, u1, v1),
             new Vector4(d.X, d.Y, u0, v1));
     }

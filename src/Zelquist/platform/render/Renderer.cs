@@ -25,11 +25,12 @@ public sealed partial class Renderer : IDisposable
     private Rect? activeClip;
     private bool disposed;
 
-    public Renderer(DesktopResources resources, HostLog log)
+    /// <param name="fonts">Fonts found beforehand (fontconfig's first search is slow); else found here.</param>
+    public Renderer(DesktopResources resources, HostLog log, FontSet? fonts = null)
     {
         basics = new Basics(atlas);
-        fonts = new FontSet(log);
-        texts = new TextCache(new TextRasterizer(fonts), atlas, log);
+        this.fonts = fonts ?? new FontSet(log);
+        texts = new TextCache(new TextRasterizer(this.fonts), atlas, log);
         sprites = new SpriteCache(resources, atlas);
         resourcesForParticles = resources;
         cards = new CardCache(atlas);
@@ -44,6 +45,9 @@ public sealed partial class Renderer : IDisposable
     private double clock;
     private int uploadsAtStart;
     private bool submittedEarly;
+    private readonly Occluders occluders = new();
+    private readonly List<Occluders.RectF> pieces = new();
+    private int currentItem;
 
     /// <summary>The frame's draws, recorded by <see cref="Draw"/> and issued by <see cref="Submit"/>.</summary>
     public DrawCommands commands { get; } = new();
@@ -89,12 +93,15 @@ public sealed partial class Renderer : IDisposable
             first++;
         }
         commands.ClearWindow(ground);
+        currentItem = int.MaxValue; // nothing is drawn after the bars' own place
         DrawBars(area);
         activeClip = null;
         SetClip(screen);
+        occluders.Build(items, first, area);
         for (var i = Math.Max(0, first); i < items.Count; i++)
         {
             var item = items[i];
+            currentItem = i;
             SetClip(item.clip is { } c ? c.Intersect(screen) : screen);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);

@@ -145,6 +145,7 @@ public sealed partial class DesktopHost
             var resized = UpdateViewport();
             var minimised = Raylib.IsWindowMinimized();
             Zelquist.gamescreen.WindowState.minimised.Set(app, minimised);
+            if (minimised) renderer.commands.ForgetShown(); // the picture may be gone when the window comes back
             FeedInput();
             app.RunFrame(dt, a =>
             {

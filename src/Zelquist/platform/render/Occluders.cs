@@ -18,7 +18,12 @@ public sealed class Occluders
 
     private const float EdgeMargin = 1.5f;
 
-    private readonly List<(int item, RectF box)> boxes = new();
+    private List<(int item, RectF box)> boxes = new();
+    private List<(int item, RectF box)> lastBoxes = new();
+
+    // Cuts made while the boxes stay as they were (a board at rest): the same quad is cut the same way.
+    private readonly Dictionary<(RectF quad, int item), (bool cut, RectF[] pieces)> cuts = new();
+    private readonly List<RectF> open = new();
     private readonly List<float> xs = new();
     private readonly List<float> ys = new();
     private bool[] covered = new bool[256];
@@ -39,7 +44,16 @@ public sealed class Occluders
     /// <summary>Collects the list's opaque flat upright items, in window pixels, from <paramref name="first"/> on.</summary>
     public void Build(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
     {
+        (boxes, lastBoxes) = (lastBoxes, boxes);
         boxes.Clear();
+        Collect(items, first, viewport);
+        if (cuts.Count > 64 || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(boxes)
+                .SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastBoxes)))
+            cuts.Clear();
+    }
+
+    private void Collect(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
+    {
         for (var i = Math.Max(0, first); i < items.Count; i++)
         {
             var item = items[i];
@@ -79,6 +93,19 @@ public sealed class Occluders
     /// </summary>
     public bool Uncovered(RectF quad, int item, List<RectF> pieces)
     {
+        if (cuts.TryGetValue((quad, item), out var known))
+        {
+            pieces.AddRange(known.pieces);
+            return known.cut;
+        }
+        var before = pieces.Count;
+        var cut = Cut(quad, item, pieces);
+        cuts[(quad, item)] = (cut, pieces.GetRange(before, pieces.Count - before).ToArray());
+        return cut;
+    }
+
+    private bool Cut(RectF quad, int item, List<RectF> pieces)
+    {
         near.Clear();
         foreach (var (index, box) in boxes)
         {
@@ -114,6 +141,8 @@ public sealed class Occluders
             for (var c = c0; c < c1; c++)
                 covered[r * columns + c] = true;
         }
+        // Runs of open cells row by row; a run under one of the same width in the row above lengthens it.
+        open.Clear();
         for (var r = 0; r < rows; r++)
         {
             var c = 0;
@@ -126,9 +155,15 @@ public sealed class Occluders
                 }
                 var start = c;
                 while (c < columns && !covered[r * columns + c]) c++;
-                pieces.Add(new RectF(xs[start], ys[r], xs[c], ys[r + 1]));
+                var run = new RectF(xs[start], ys[r], xs[c], ys[r + 1]);
+                var above = -1;
+                for (var k = 0; k < open.Count && above < 0; k++)
+                    if (open[k].x0 == run.x0 && open[k].x1 == run.x1 && open[k].y1 == run.y0) above = k;
+                if (above >= 0) open[above] = open[above] with { y1 = run.y1 };
+                else open.Add(run);
             }
         }
+        pieces.AddRange(open);
         return true;
     }
 

@@ -262,4 +262,25 @@ public class InputTests
         Assert.False(button.isPressed);
         host.PointerUp(c);
     }
+
+    /// <summary>
+    /// A button half off the right edge of a 1080 x 2160 screen (a side menu parked outside): the part beyond the
+    /// edge is not drawn, so a press there (a mouse in the window's bar) taps nothing and scrolls nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(500f, 0f, 1)]   // on screen, the button's visible half
+    [InlineData(560f, 0f, 0)]   // beyond the right edge
+    [InlineData(500f, 1100f, 0)] // above the top edge
+    public void Points_outside_the_screen_hit_nothing(float x, float y, int clicks)
+    {
+        var clicked = 0;
+        var host = TestApps.Single(s =>
+        {
+            var edge = TestApps.Box(s.root, "Edge", 200, 2400, x: 540);
+            edge.AddComponent<Button>().onClick.AddListener(() => clicked++);
+        });
+        host.TapAt(new Vector2(x, y));
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(clicks == 1, host.Read(() => host.app.HitTest(new Vector2(x, y))) != null);
+    }
 }

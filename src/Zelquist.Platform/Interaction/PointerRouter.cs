@@ -60,12 +60,19 @@ internal sealed class PointerRouter
         }
     }
 
-    /// <summary>The view a press at <paramref name="world"/> would hit, before handlers are looked up.</summary>
+    /// <summary>
+    /// The view a press at <paramref name="world"/> would hit, before handlers are looked up. Outside the screen
+    /// nothing is hit: what lies there (a closed side menu) is not drawn, so it must not take taps either.
+    /// </summary>
     public View? HitTest(Vector2 world)
     {
+        if (!OnScreen(world)) return null;
         hits.BuildHitTargets(app.root);
         return hits.TopMostAt(world);
     }
+
+    private bool OnScreen(Vector2 world) =>
+        MathF.Abs(world.X) <= app.screenWidth / 2f && MathF.Abs(world.Y) <= app.screenHeight / 2f;
 
     private PointerEvent Event(in InputEvent e) => new(e.position, e.pointerId, app.time.time);
 

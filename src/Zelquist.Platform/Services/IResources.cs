@@ -18,9 +18,9 @@ public sealed class MemoryResources : IResources
 
     public void Add(string path, Sprite sprite) => sprites[Normalize(path)] = sprite;
 
-    public Sprite Add(string path, int width = 0, int height = 0)
+    public Sprite Add(string path, int width = 0, int height = 0, int border = 0)
     {
-        var s = new Sprite(Normalize(path), width, height);
+        var s = new Sprite(Normalize(path), width, height) { border = border };
         Add(path, s);
         return s;
     }

@@ -42,6 +42,15 @@ public class Image : Component, IHasAlpha, IRaycastTarget
 
     public bool preserveAspect { get; set; }
 
+    /// <summary>
+    /// When above 0 and the sprite has a <see cref="Sprite.border"/>: the sprite is cut in nine, its border drawn
+    /// this many local units wide and only the edges and the middle stretched.
+    /// </summary>
+    public float sliceBorder { get; set; }
+
+    /// <summary>Whether a sliced sprite's middle is drawn (a frame whose middle is empty need not be).</summary>
+    public bool fillCenter { get; set; } = true;
+
     /// <summary>Images catch hits by default, so a tap never passes through a panel to what lies beneath.</summary>
     public bool raycastTarget { get; set; } = true;
 
@@ -49,7 +58,7 @@ public class Image : Component, IHasAlpha, IRaycastTarget
     {
         sprite = sprite, color = color, type = type, fillMethod = fillMethod, fillOrigin = fillOrigin,
         fillClockwise = fillClockwise, fillAmount = fillAmount, cornerRadius = cornerRadius,
-        preserveAspect = preserveAspect, raycastTarget = raycastTarget,
+        preserveAspect = preserveAspect, raycastTarget = raycastTarget, sliceBorder = sliceBorder, fillCenter = fillCenter,
     };
 }
 

@@ -14,6 +14,9 @@ public sealed class Sprite
     public int width { get; }
     public int height { get; }
 
+    /// <summary>Pixels along each edge that keep their shape when an image slices the sprite in nine; 0 = none.</summary>
+    public int border { get; init; }
+
     /// <summary>Whatever the host renderer attaches (a texture handle); the engine never reads it.</summary>
     public object? texture { get; set; }
 

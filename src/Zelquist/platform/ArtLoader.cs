@@ -15,7 +15,7 @@ public static class ArtLoader
 
     public static void Fill(IArtSink sink, ArtLibrary library)
     {
-        foreach (var image in library.Images.Values) sink.AddSprite(image.Name, image.Width, image.Height, image.Pixels);
+        foreach (var image in library.Images.Values) sink.AddSprite(image.Name, image.Width, image.Height, image.Pixels, image.SliceInset);
         foreach (var clip in library.Clips.Values)
         {
             var name = clip.Name.StartsWith(SoundFolder, StringComparison.Ordinal) ? clip.Name[SoundFolder.Length..] : clip.Name;

@@ -23,13 +23,15 @@ public sealed partial class DesktopHost
     public const int ExitProfileInUse = 3;
     public const int ExitNoWindow = 4;
 
-    private static readonly Raylib_cs.Color Letterbox = new(0, 0, 0, 255);
+    public const int TargetFps = 60;
+
     private static readonly Raylib_cs.Color Background = new(Palette.WindowGround.R, Palette.WindowGround.G, Palette.WindowGround.B, (byte)255);
 
     private readonly DesktopOptions options;
     private readonly HostLog log;
     private volatile bool quitRequested;
     private Viewport viewport;
+    private Task<FontSet>? fontsEarly;
     private App? app;
 
     private DesktopHost(DesktopOptions options, HostLog log)
@@ -81,6 +83,10 @@ public sealed partial class DesktopHost
                 log.Line(problem);
                 return ExitNoWindow;
             }
+            // The art, the fonts and the compile-ahead thread start while the window opens.
+            var early = new ArtInAdvance(art);
+            fontsEarly = Task.Run(() => new FontSet(log));
+            JitWarmup.Start();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.windowWidth, options.windowHeight, "Zelquist");
@@ -91,8 +97,8 @@ public sealed partial class DesktopHost
             }
             Raylib.SetWindowMinSize(180, 360);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
-            Raylib.SetTargetFPS(60);
-            return RunLoop(setup, art, folder);
+            Raylib.SetTargetFPS(0); // the loop keeps its own pace (FramePacer): frames that draw nothing end without a swap
+            return RunLoop(setup, early, folder);
         }
         finally
         {
@@ -100,16 +106,15 @@ public sealed partial class DesktopHost
         }
     }
 
-    private int RunLoop(AppSetup setup, Action<IArtSink>? art, string folder)
+    private int RunLoop(AppSetup setup, ArtInAdvance art, string folder)
     {
-        JitWarmup.Start();
         using var audio = HostAudio.Open(log, tryDevice: !options.noAudio);
         var resources = new DesktopResources(audio);
-        art?.Invoke(resources);
+        art.HandTo(resources);
         using var store = new FileKeyValueStore(folder, log);
         var identity = new InstallIdentity(folder, log);
         var device = new DesktopDevice(identity, text => Raylib.SetClipboardText(text), () => quitRequested = true);
-        using var renderer = new Renderer(resources, log);
+        using var renderer = new Renderer(resources, log, fontsEarly?.Result);
         var services = new AppServices(store, device, resources, audio, new Zelquist.Platform.Services.SeededRandom())
         {
             textMeasurer = renderer.textMeasurer,
@@ -126,51 +131,72 @@ public sealed partial class DesktopHost
 
         var drawList = new DrawList();
         var stats = new FrameStats();
+        var cost = new FrameCost();
         // Per-stage split of each frame, only while frame statistics are on.
         var ticks = options.frameStats ? new long[StageTimes.Count] : null;
         app.stageTicks = ticks;
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(clock, TargetFps);
         var lastStart = 0.0;
         long frame = 0;
         var shotTaken = false;
+        var picture = new PictureState();
+        renderer.beginPicture = picture.Begin;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            Raylib.BeginDrawing();
-            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
-            // Under software GL the clear waits until the last frame's swap has finished with the buffer, so it
-            // counts with the swap: the work figure starts after it.
-            Raylib.ClearBackground(Letterbox);
             var start = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
-            UpdateViewport();
-            Zelquist.gamescreen.WindowState.minimised.Set(app, Raylib.IsWindowMinimized());
+            var resized = UpdateViewport();
+            var minimised = Raylib.IsWindowMinimized();
+            Zelquist.gamescreen.WindowState.minimised.Set(app, minimised);
+            if (minimised) renderer.commands.ForgetShown(); // the picture may be gone when the window comes back
             FeedInput();
-            Raylib.DrawRectangle(viewport.x, viewport.y, viewport.width, viewport.height, Background);
             app.RunFrame(dt, a =>
             {
                 if (ticks != null) ticks[StageTimes.BuildStart] = Stopwatch.GetTimestamp();
                 drawList.Build(a.root);
                 if (ticks != null) ticks[StageTimes.RenderStart] = Stopwatch.GetTimestamp();
-                renderer.Draw(drawList, viewport, a.focusedInput, a.time.time);
+                renderer.Draw(drawList, viewport, a.focusedInput, a.time.time, Background);
                 if (ticks != null) ticks[StageTimes.RenderEnd] = Stopwatch.GetTimestamp();
             });
             audio.Tick();
+            var wantShot = options.screenshot != null && !shotTaken && frame + 1 == options.screenshotFrame;
+            // A frame that draws what the window already shows issues no draw call and keeps the picture; the
+            // window is still redrawn now and then, in case something covered it meanwhile.
+            var show = picture.begun || !minimised && (renderer.changed || resized || wantShot || ScreenCapture.isPending ||
+                                      picture.StaleAt(start) || Raylib.IsWindowFocused() != picture.focused);
             if (ticks != null) ticks[StageTimes.FlushStart] = Stopwatch.GetTimestamp();
-            Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
+            if (show)
+            {
+                picture.Begin();
+                renderer.Submit();
+                Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
+            }
             var workEnd = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.FlushEnd] = Stopwatch.GetTimestamp();
             if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
-            stats.Add(workEnd - start, frame == 0 ? 0 : start - lastStart, ticks);
+            var clearMs = show ? renderer.commands.clearMilliseconds : 0;
+            stats.Add(workEnd - start - clearMs, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;
             frame++;
 
-            if (options.screenshot != null && !shotTaken && frame == options.screenshotFrame)
+            if (wantShot)
             {
                 shotTaken = true;
-                SaveScreenshot(options.screenshot);
+                SaveScreenshot(options.screenshot!);
             }
-            Raylib.EndDrawing();
+            if (show)
+            {
+                Raylib.EndDrawing(); // swaps and polls input
+                picture.Shown(start, Raylib.IsWindowFocused());
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
+            cost.Frame(show, steady: frame > stats.warmupFrames && JitWarmup.finished);
+            pacer.Wait();
 
             if (options.frames > 0 && frame >= options.frames) break;
             if (options.exitAfterSeconds > 0 && clock.Elapsed.TotalSeconds >= options.exitAfterSeconds) break;
@@ -179,7 +205,7 @@ public sealed partial class DesktopHost
 
         app.Shutdown(); // the game's quit handlers and flushes, before the store's last write
         store.Flush();
-        if (options.frameStats) Console.WriteLine(stats.Report());
+        if (options.frameStats) Console.WriteLine(stats.Report() + "\n" + cost.Report());
         // Textures and sounds go before the window and the device they live on.
         renderer.Dispose();
         audio.Dispose();
@@ -187,12 +213,47 @@ public sealed partial class DesktopHost
         return ExitOk;
     }
 
-    private void UpdateViewport()
+    /// <summary>Fits the game area to the window; true when it changed (or the window did).</summary>
+    private bool UpdateViewport()
     {
+        var resized = Raylib.IsWindowResized();
         var fitted = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (fitted == viewport) return;
+        if (fitted == viewport) return resized;
         viewport = fitted;
         app!.SetScreenSize(viewport.width, viewport.height);
+        return true;
+    }
+
+    /// <summary>
+    /// The window's picture: begun at most once a frame (black bars, then the recorded draws), and when it was
+    /// last shown, so a window left alone is redrawn now and then.
+    /// </summary>
+    private sealed class PictureState
+    {
+        private const double RefreshMs = 1000;
+        private double shownAt = double.NegativeInfinity;
+
+        public bool focused { get; private set; }
+
+        /// <summary>Draws already went to the window this frame (before a full atlas was cleared).</summary>
+        public bool begun { get; private set; }
+
+        public void Begin()
+        {
+            if (begun) return;
+            begun = true;
+            Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
+        }
+
+        public bool StaleAt(double nowMs) => nowMs - shownAt >= RefreshMs;
+
+        public void Shown(double atMs, bool windowFocused)
+        {
+            begun = false;
+            shownAt = atMs;
+            focused = windowFocused;
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -25,12 +25,12 @@ public sealed class DesktopResources : IResources, IArtSink, IRuntimePictures
 
     public IEnumerable<string> paths => registry.paths;
 
-    public void AddSprite(string path, int width, int height, byte[] rgba)
+    public void AddSprite(string path, int width, int height, byte[] rgba, int border = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"'{path}': {rgba.Length} bytes is not {width} x {height} RGBA", nameof(rgba));
-        var sprite = registry.Add(path, width, height);
+        var sprite = registry.Add(path, width, height, border);
         pixels[sprite] = rgba;
     }
 

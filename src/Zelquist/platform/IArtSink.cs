@@ -8,7 +8,8 @@ namespace Zelquist.Desktop;
 /// </summary>
 public interface IArtSink
 {
-    void AddSprite(string path, int width, int height, byte[] rgba);
+    /// <summary>A picture; <paramref name="border"/> pixels along each edge keep their shape when it is cut in nine.</summary>
+    void AddSprite(string path, int width, int height, byte[] rgba, int border = 0);
 
     void AddClip(string name, PcmClip pcm);
 }

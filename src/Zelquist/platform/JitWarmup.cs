@@ -14,13 +14,31 @@ public static class JitWarmup
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                      BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    private static volatile bool done;
+
+    /// <summary>Whether the warm-up thread has compiled everything it compiles (figures counted after it are steady).</summary>
+    public static bool finished => done;
+
     public static void Start()
     {
+        done = false;
         var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit warm-up" };
         thread.Start();
     }
 
     private static void Run()
+    {
+        try
+        {
+            Compile();
+        }
+        finally
+        {
+            done = true;
+        }
+    }
+
+    private static void Compile()
     {
         var assemblies = new[]
         {

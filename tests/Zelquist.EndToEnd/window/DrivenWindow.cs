@@ -23,6 +23,9 @@ public sealed class DrivenWindow : IDisposable
 
     public AppProcess app { get; }
 
+    /// <summary>The X window's id, once <see cref="Place"/> found it.</summary>
+    public ulong id => ulong.Parse(window, CultureInfo.InvariantCulture);
+
     public static bool XdotoolInstalled()
     {
         try

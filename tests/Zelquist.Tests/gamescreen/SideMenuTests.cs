@@ -34,6 +34,31 @@ public class SideMenuTests
         Assert.Equal(0f, ui.sliderBGDarker.image!.alpha, 3);
     }
 
+    /// <summary>
+    /// The game area of a 900 x 700 and a 360 x 640 window: the closed menu lies beyond the area's left edge,
+    /// where the window shows a bar; a click there reaches none of its tiles, while its tab still opens it.
+    /// </summary>
+    [Theory]
+    [InlineData(350, 700)]
+    [InlineData(360, 720)]
+    public void The_closed_menu_beyond_the_edge_takes_no_clicks(int width, int height)
+    {
+        using var f = new PanelsFixture(new Game(), width: width, height: height);
+        var ui = f.ui;
+        var leave = f.host.Read(() => ui.Slider!.Find("Leave")!);
+        Assert.True(leave.worldCenter.X < LeftEdge(f), "the closed menu's tile lies beyond the left edge");
+        f.host.Tap(leave);
+        f.host.Advance(0.3f);
+        Assert.False(ui.isGameLeaveGamelOPen);
+
+        f.host.Tap(f.host.Read(() => ui.Slider!.Find("Tab")!));
+        f.host.Advance(0.12f);
+        Assert.True(ui.isSliderOpen);
+        f.host.Tap(leave);
+        f.host.Advance(0.3f);
+        Assert.True(ui.isGameLeaveGamelOPen);
+    }
+
     [Fact]
     public void Opening_an_open_menu_counts_the_request_but_does_not_move_it()
     {

@@ -92,6 +92,9 @@ public static partial class GameScreenLayout
 
     public const int PanelsSortingOrder = 50;
 
+    /// <summary>How far the board's glow reaches beyond the board, in design units.</summary>
+    public const float GlowMargin = 75f;
+
     /// <summary>"emoji/0", "emoji/1", ... in number order (not text order, so 10 follows 9).</summary>
     private static List<Sprite> NumberedSprites(App app, string folder) =>
         app.resources.LoadAll(folder)
@@ -106,8 +109,13 @@ public static partial class GameScreenLayout
     {
         var scale = BoardWidth / (columns * cell);
         var holder = new View(holderName, root) { localPosition = BoardCentre, size = new Vector2(BoardWidth, rows * cell * scale) };
-        var glow = new View("Glow", holder) { size = new Vector2(BoardWidth + 150, rows * cell * scale + 150) };
-        glow.AddComponent(new Image { color = Color.clear, cornerRadius = 48, raycastTarget = false, sprite = GlowSprite(root) });
+        var glow = new View("Glow", holder) { size = new Vector2(BoardWidth + 2 * GlowMargin, rows * cell * scale + 2 * GlowMargin) };
+        // Cut in nine with its empty middle left out: only the frame of light around the board is drawn.
+        glow.AddComponent(new Image
+        {
+            color = Color.clear, cornerRadius = 48, raycastTarget = false, sprite = GlowSprite(root),
+            sliceBorder = GlowMargin * art.OrbArt.GlowSlice / art.OrbArt.GlowReach, fillCenter = false,
+        });
 
         var map = new View(mapName, holder) { size = new Vector2(columns * cell, rows * cell), localScale = new Vector2(scale, scale) };
         for (var i = 0; i < rows * columns; i++)

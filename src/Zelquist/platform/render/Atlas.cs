@@ -32,6 +32,12 @@ public sealed class Atlas : IDisposable
     public Texture2D texture { get; }
     public int generation { get; private set; } = 1;
 
+    /// <summary>Runs before a clear while the atlas is in use, so draws that read the old contents go out first.</summary>
+    public Action? beforeClear { get; set; }
+
+    /// <summary>Pixel uploads so far: a frame that uploads may look different with the same draws.</summary>
+    public int uploads { get; private set; }
+
     /// <summary>Runs after each clear, to put back what must always be there.</summary>
     public Action? refill { get; set; }
 
@@ -43,12 +49,13 @@ public sealed class Atlas : IDisposable
         if (!Fits(width, height)) return null;
         if (!TryPlace(width, height, out var x, out var y))
         {
-            Rlgl.DrawRenderBatchActive(); // draws already batched still read the old contents
+            beforeClear?.Invoke(); // draws recorded so far still read the old contents
             Clear();
             if (!TryPlace(width, height, out x, out y)) return null;
         }
         var rect = new Rectangle(x, y, width, height);
         Raylib.UpdateTextureRec(texture, rect, premultiplied);
+        uploads++;
         var s = (float)size;
         return new AtlasRegion(x, y, width, height, x / s, y / s, (x + width) / s, (y + height) / s, generation);
     }
@@ -59,6 +66,7 @@ public sealed class Atlas : IDisposable
         nextShelfY = 0;
         generation++;
         Raylib.UpdateTexture(texture, blank);
+        uploads++;
         refill?.Invoke();
     }
 

@@ -22,6 +22,11 @@ public sealed partial class Renderer
             if (image.preserveAspect && image.sprite.width > 0 && image.sprite.height > 0)
                 rect = FitAspect(rect, image.sprite.width / (float)image.sprite.height);
             var px = PixelScale(item.world);
+            if (image.sliceBorder > 0 && image.sprite.border > 0 && image.type == ImageType.Simple)
+            {
+                DrawSliced(item.world, rect, image, image.sprite, px, color);
+                return;
+            }
             if (sprites.Get(image.sprite, rect.width * px.X, rect.height * px.Y) is not { } entry) return;
             region = entry.region;
         }
@@ -42,6 +47,32 @@ public sealed partial class Renderer
             return;
         }
         Quad(item.world, region, color, rect.xMin, rect.yMin, rect.xMax, rect.yMax, 0, 1, 1, 0);
+    }
+
+    /// <summary>
+    /// A sprite cut in nine: the corners keep their shape at the image's border width, the edges stretch along
+    /// one axis, the middle along both (or is left out, for a frame with nothing inside).
+    /// </summary>
+    private void DrawSliced(Matrix3x2 world, Rect r, Image image, Sprite sprite, Vector2 px, RlColor color)
+    {
+        var border = Math.Min(image.sliceBorder, Math.Min(r.width, r.height) / 2);
+        // The sprite resampled so that its border comes out at the drawn border's pixel width.
+        var k = border * Math.Max(px.X, px.Y) / sprite.border;
+        if (sprites.Get(sprite, sprite.width * k, sprite.height * k) is not { } entry) return;
+        drawnItems++;
+        var bu = sprite.border / (float)sprite.width;
+        var bv = sprite.border / (float)sprite.height;
+        Span<float> xs = [r.xMin, r.xMin + border, r.xMax - border, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + border, r.yMax - border, r.yMax];
+        Span<float> us = [0f, bu, 1 - bu, 1f];
+        Span<float> vs = [1f, 1 - bv, bv, 0f];
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            if (i == 1 && j == 1 && !image.fillCenter) continue;
+            if (xs[i + 1] - xs[i] <= 1e-4f || ys[j + 1] - ys[j] <= 1e-4f) continue;
+            Quad(world, entry.region, color, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+        }
     }
 
     private static Rect FitAspect(Rect r, float aspect)
@@ -143,17 +174,9 @@ public sealed partial class Renderer
 
         var center = r.center;
         var half = new Vector2(r.width / 2, r.height / 2);
-        // Begin first: a change of mode resets the batch's texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(atlas.texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i < count - 1; i++)
-        {
-            Vertex(world, center, half, polygon[0], region);
-            Vertex(world, center, half, polygon[i], region);
-            Vertex(world, center, half, polygon[i + 1], region);
-        }
-        Rlgl.End();
+            commands.Triangle(color, Vertex(world, center, half, polygon[0], region), Vertex(world, center, half, polygon[i], region),
+                Vertex(world, center, half, polygon[i + 1], region));
     }
 
     /// <summary>The k-th corner angle (45 + 90n degrees) met when turning from start in direction dir.</summary>
@@ -173,12 +196,11 @@ public sealed partial class Renderer
         return d * t;
     }
 
-    private void Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit, AtlasRegion region)
+    private Vector4 Vertex(Matrix3x2 world, Vector2 center, Vector2 half, Vector2 unit, AtlasRegion region)
     {
         var local = center + unit * half;
         var screen = viewport.ToWindow(Vector2.Transform(local, world));
-        Rlgl.TexCoord2f(region.U((unit.X + 1) / 2), region.V(1 - (unit.Y + 1) / 2));
-        Rlgl.Vertex2f(screen.X, screen.Y);
+        return new Vector4(screen.X, screen.Y, region.U((unit.X + 1) / 2), region.V(1 - (unit.Y + 1) / 2));
     }
 
     /// <summary>A quad over the local box (x0, y0)-(x1, y1), y up; (u0, v0) is the region's texel at (x0, y0), 0..1 across the region.</summary>
@@ -195,17 +217,28 @@ public sealed partial class Renderer
     /// <summary>Window-space corners with atlas coordinates: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
     private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
     {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(atlas.texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
+        if (OutsideScissor(a, b, c, d)) return;
+        if (occluders.Count > 0 && a.Y == b.Y && b.X == c.X && c.Y == d.Y && d.X == a.X && a.X != b.X && a.Y != d.Y
+            && MathF.Abs((b.X - a.X) * (d.Y - a.Y)) >= Occluders.MinQuadArea)
+        {
+            var whole = new Occluders.RectF(Math.Min(a.X, b.X), Math.Min(a.Y, d.Y), Math.Max(a.X, b.X), Math.Max(a.Y, d.Y));
+            pieces.Clear();
+            if (occluders.Uncovered(whole, currentItem, pieces))
+            {
+                // Each piece keeps the texture coordinates the whole quad has there.
+                foreach (var p in pieces)
+                {
+                    float U(float x) => u0 + (x - a.X) / (b.X - a.X) * (u1 - u0);
+                    float V(float y) => v0 + (y - a.Y) / (d.Y - a.Y) * (v1 - v0);
+                    float ax = a.X < b.X ? p.x0 : p.x1, bx = a.X < b.X ? p.x1 : p.x0;
+                    float ay = a.Y > d.Y ? p.y1 : p.y0, dy = a.Y > d.Y ? p.y0 : p.y1;
+                    commands.Quad(color, new Vector4(ax, ay, U(ax), V(ay)), new Vector4(bx, ay, U(bx), V(ay)),
+                        new Vector4(bx, dy, U(bx), V(dy)), new Vector4(ax, dy, U(ax), V(dy)));
+                }
+                return;
+            }
+        }
+        commands.Quad(color, new Vector4(a.X, a.Y, u0, v0), new Vector4(b.X, b.Y, u1, v0), new Vector4(c.X, c.Y, u1, v1),
+            new Vector4(d.X, d.Y, u0, v1));
     }
 }

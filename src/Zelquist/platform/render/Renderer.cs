@@ -7,7 +7,7 @@ using RlColor = Raylib_cs.Color;
 namespace Zelquist.Desktop.Render;
 
 /// <summary>
-/// Draws a frame's draw list with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,
+/// Records a frame's draw list as with raylib's batched quads from one atlas texture: sprites (tint, alpha, fill,
 /// radial fill, rotation), rounded cards, and texts rasterised at their on-screen size. Everything is
 /// premultiplied and drawn with premultiplied blending, so scaled edges stay clean.
 /// </summary>
@@ -25,16 +25,18 @@ public sealed partial class Renderer : IDisposable
     private Rect? activeClip;
     private bool disposed;
 
-    public Renderer(DesktopResources resources, HostLog log)
+    /// <param name="fonts">Fonts found beforehand (fontconfig's first search is slow); else found here.</param>
+    public Renderer(DesktopResources resources, HostLog log, FontSet? fonts = null)
     {
         basics = new Basics(atlas);
-        fonts = new FontSet(log);
-        var layout = new TextRasterizer(fonts);
+        this.fonts = fonts ?? new FontSet(log);
+        var layout = new TextRasterizer(this.fonts);
         texts = new TextCache(layout, atlas, log);
         textMeasurer = new FontMeasurer(layout);
         sprites = new SpriteCache(resources, atlas);
         resourcesForParticles = resources;
         cards = new CardCache(atlas);
+        atlas.beforeClear = SubmitBeforeAtlasClear;
     }
 
     public TextCache textCache => texts;
@@ -46,46 +48,133 @@ public sealed partial class Renderer : IDisposable
 
     private TextInput? focusedInput;
     private double clock;
+    private int uploadsAtStart;
+    private bool submittedEarly;
+    private readonly Occluders occluders = new();
+    private readonly List<Occluders.RectF> pieces = new();
+    private int currentItem;
+
+    /// <summary>The frame's draws, recorded by <see cref="Draw"/> and issued by <see cref="Submit"/>.</summary>
+    public DrawCommands commands { get; } = new();
 
     /// <summary>
-    /// Batches the list's draws (the host flushes them). Call with premultiplied blending set. The focused
-    /// input gets a blinking caret; <paramref name="time"/> is the app's clock.
+    /// Called before draws reach the window in the middle of a frame (a full atlas is about to be cleared, and
+    /// what was recorded still reads the old contents): the host begins its picture there.
     /// </summary>
-    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0)
+    public Action? beginPicture { get; set; }
+
+    /// <summary>
+    /// Whether the last <see cref="Draw"/> differs from what the window shows: other draws, new pixels in the
+    /// atlas, or draws that already went out.
+    /// </summary>
+    public bool changed => submittedEarly || atlas.uploads != uploadsAtStart || !commands.SameAsShown();
+
+    /// <summary>
+    /// Records the list's draws, clipped to the game area with black bars around it, over <paramref name="backdrop"/>
+    /// unless an opaque item covers the area (then nothing beneath that item is drawn). The focused input gets a blinking caret;
+    /// <paramref name="time"/> is the app's clock.
+    /// </summary>
+    public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0, RlColor? backdrop = null)
     {
         viewport = area;
         focusedInput = focused;
         clock = time;
+        uploadsAtStart = atlas.uploads;
+        submittedEarly = false;
         texts.BeginFrame();
         sprites.BeginFrame();
         cards.BeginFrame();
         drawnItems = 0;
-        Rlgl.DisableBackfaceCulling();
-        activeClip = null;
+        commands.Clear();
+        var screen = new Rect(-area.width / 2f, -area.height / 2f, area.width, area.height);
         var items = list.Items;
-        for (var i = 0; i < items.Count; i++)
+        // Everything beneath an opaque item over the whole area is painted over: start there, and when that item
+        // is a plain colour, let the window's clear paint it.
+        var first = Coverage.LastCovering(items, screen);
+        var ground = backdrop ?? Letterbox;
+        if (first >= 0 && items[first] is { text: null, particles: null } cover)
+        {
+            ground = Premultiplied(cover.image!.color, 1);
+            first++;
+        }
+        commands.ClearWindow(ground);
+        currentItem = int.MaxValue; // nothing is drawn after the bars' own place
+        DrawBars(area);
+        activeClip = null;
+        SetClip(screen);
+        occluders.Build(items, first, area);
+        for (var i = Math.Max(0, first); i < items.Count; i++)
         {
             var item = items[i];
-            SetClip(item.clip);
+            currentItem = i;
+            SetClip(item.clip is { } c ? c.Intersect(screen) : screen);
             if (item.image != null) DrawImage(item, item.image);
             if (item.text != null) DrawText(item, item.text);
             if (item.particles is { isPlaying: true } effect) DrawParticles(item, effect);
         }
-        SetClip(null);
+        commands.NoScissor();
+    }
+
+    /// <summary>Issues the recorded draws to raylib's batch (premultiplied blending set; the host flushes).</summary>
+    public void Submit()
+    {
+        commands.Submit(atlas.texture.Id);
         ScreenCapture.TakePending();
     }
 
-    private void SetClip(Rect? clip)
+    // The atlas is about to be cleared: what was recorded reads the old contents, so it goes out now.
+    private void SubmitBeforeAtlasClear()
+    {
+        if (commands.Count == 0) return;
+        beginPicture?.Invoke();
+        commands.SubmitSoFar(atlas.texture.Id);
+        Rlgl.DrawRenderBatchActive();
+        submittedEarly = true;
+        if (activeClip is { } clip)
+        {
+            activeClip = null;
+            SetClip(clip);
+        }
+    }
+
+    private static readonly RlColor Letterbox = new(0, 0, 0, 255);
+
+    /// <summary>Black bars beside or above and below the area, where the window is of another shape.</summary>
+    private void DrawBars(Viewport area)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scissor = (0, 0, w, h);
+        if (area.x > 0) Bar(0, 0, area.x, h);
+        if (area.x + area.width < w) Bar(area.x + area.width, 0, w, h);
+        if (area.y > 0) Bar(0, 0, w, area.y);
+        if (area.y + area.height < h) Bar(0, area.y + area.height, w, h);
+    }
+
+    private void Bar(float x0, float y0, float x1, float y1)
+    {
+        var white = basics.white;
+        ScreenQuad(Letterbox, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), white.u0, white.v0, white.u1, white.v1);
+    }
+
+    // The scissor box in window pixels: quads wholly outside it are left out (the closed side menu, off-screen lists).
+    private (int x, int y, int width, int height) scissor;
+
+    private void SetClip(Rect clip)
     {
         if (clip == activeClip) return;
-        if (activeClip != null) Raylib.EndScissorMode();
         activeClip = clip;
-        if (clip is not { } c) return;
-        var topLeft = viewport.ToWindow(new Vector2(c.xMin, c.yMax));
+        var topLeft = viewport.ToWindow(new Vector2(clip.xMin, clip.yMax));
         var x = (int)MathF.Floor(topLeft.X);
         var y = (int)MathF.Floor(topLeft.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + c.width) - x),
-            Math.Max(0, (int)MathF.Ceiling(topLeft.Y + c.height) - y));
+        scissor = (x, y, Math.Max(0, (int)MathF.Ceiling(topLeft.X + clip.width) - x), Math.Max(0, (int)MathF.Ceiling(topLeft.Y + clip.height) - y));
+        commands.Scissor(scissor.x, scissor.y, scissor.width, scissor.height);
+    }
+
+    private bool OutsideScissor(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var (x, y, w, h) = scissor;
+        return Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)) <= x || Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)) >= x + w ||
+               Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)) <= y || Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)) >= y + h;
     }
 
     private static RlColor Premultiplied(Zelquist.Platform.Views.Color c, float alpha)

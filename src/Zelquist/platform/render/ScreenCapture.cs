@@ -15,6 +15,9 @@ public static class ScreenCapture
 
     public static void Request(string path) => pending = path;
 
+    /// <summary>A picture is asked for: the next frame must be drawn, even if nothing changed.</summary>
+    public static bool isPending => pending != null;
+
     internal static void TakePending()
     {
         if (pending is not { } path) return;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zelquist.Desktop.Render;
+
+/// <summary>
+/// A frame's draws, recorded before any reaches GL: textured quads and triangles from the atlas and scissor
+/// boxes. Recording first lets the host compare the frame with the last one shown and, when nothing differs,
+/// leave the window's picture as it is and issue no draw call at all.
+/// </summary>
+public sealed class DrawCommands
+{
+    public enum Kind : byte { Quad, Triangle, Scissor, NoScissor, Clear }
+
+    /// <summary>One draw: for a quad or a triangle its colour and window-space corners with atlas coordinates
+    /// (x, y, u, v); for a scissor box x, y, width and height in <see cref="a"/>.</summary>
+    public readonly record struct Command(Kind kind, Color color, Vector4 a, Vector4 b, Vector4 c, Vector4 d);
+
+    private Command[] current = new Command[1024];
+    private Command[] shown = new Command[1024];
+    private int count;
+    private int shownCount = -1;
+
+    public int Count => count;
+
+    public ReadOnlySpan<Command> Items => current.AsSpan(0, count);
+
+    /// <summary>Starts a new frame's recording; what was shown last stays for <see cref="SameAsShown"/>.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Forgets what was shown, so the next frame counts as changed (the window lost its picture).</summary>
+    public void ForgetShown() => shownCount = -1;
+
+    public void Quad(Color color, Vector4 a, Vector4 b, Vector4 c, Vector4 d) => Add(new Command(Kind.Quad, color, a, b, c, d));
+
+    public void Triangle(Color color, Vector4 a, Vector4 b, Vector4 c) => Add(new Command(Kind.Triangle, color, a, b, c, default));
+
+    public void Scissor(int x, int y, int width, int height) => Add(new Command(Kind.Scissor, default, new Vector4(x, y, width, height), default, default, default));
+
+    /// <summary>Fills the whole window with one colour: much cheaper than a quad over it under software GL.</summary>
+    public void ClearWindow(Color color) => Add(new Command(Kind.Clear, color, default, default, default, default));
+
+    public void NoScissor() => Add(new Command(Kind.NoScissor, default, default, default, default, default));
+
+    private void Add(in Command command)
+    {
+        if (count == current.Length) Array.Resize(ref current, count * 2);
+        current[count++] = command;
+    }
+
+    /// <summary>Whether this frame's recording draws exactly what the window shows now.</summary>
+    public bool SameAsShown() => shownCount == count && current.AsSpan(0, count).SequenceEqual(shown.AsSpan(0, shownCount));
+
+    /// <summary>
+    /// Time the last <see cref="Submit"/> spent clearing the window: under software GL the clear waits until the
+    /// last swap has released the buffer, so it belongs with the swap, not with the frame's own work.
+    /// </summary>
+    public double clearMilliseconds { get; private set; }
+
+    /// <summary>Issues the recording to raylib's batch (the host flushes it) and keeps it as what is shown.</summary>
+    public void Submit(uint texture)
+    {
+        clearMilliseconds = 0;
+        Rlgl.DisableBackfaceCulling();
+        var scissored = false;
+        foreach (ref readonly var cmd in current.AsSpan(0, count))
+        {
+            switch (cmd.kind)
+            {
+                case Kind.Clear:
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Raylib.ClearBackground(cmd.color);
+                    clearMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    break;
+                case Kind.Scissor:
+                    Raylib.BeginScissorMode((int)cmd.a.X, (int)cmd.a.Y, (int)cmd.a.Z, (int)cmd.a.W);
+                    scissored = true;
+                    break;
+                case Kind.NoScissor:
+                    if (scissored) Raylib.EndScissorMode();
+                    scissored = false;
+                    break;
+                case Kind.Quad:
+                    // Begin and end per primitive, as rlgl expects; same texture and mode merge into one draw.
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.SetTexture(texture);
+                    Rlgl.Color4ub(cmd.color.R, cmd.color.G, cmd.color.B, cmd.color.A);
+                    Vertex(cmd.a);
+                    Vertex(cmd.b);
+                    Vertex(cmd.c);
+                    Vertex(cmd.d);
+                    Rlgl.End();
+                    break;
+                case Kind.Triangle:
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(texture);
+                    Rlgl.Color4ub(cmd.color.R, cmd.color.G, cmd.color.B, cmd.color.A);
+                    Vertex(cmd.a);
+                    Vertex(cmd.b);
+                    Vertex(cmd.c);
+                    Rlgl.End();
+                    break;
+            }
+        }
+        if (scissored) Raylib.EndScissorMode();
+        MarkShown();
+    }
+
+    /// <summary>What was recorded so far went to the window; the frame goes on recording after it.</summary>
+    public void SubmitSoFar(uint texture)
+    {
+        Submit(texture);
+        count = 0;
+        shownCount = -1;
+    }
+
+    /// <summary>The recording is now the window's picture.</summary>
+    internal void MarkShown()
+    {
+        if (shown.Length < count) shown = new Command[current.Length];
+        current.AsSpan(0, count).CopyTo(shown);
+        shownCount = count;
+    }
+
+    private static void Vertex(Vector4 v)
+    {
+        Rlgl.TexCoord2f(v.Z, v.W);
+        Rlgl.Vertex2f(v.X, v.Y);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zelquist.Platform.Drawing;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.Desktop.Render;
+
+/// <summary>
+/// Window rectangles that opaque flat items paint over whatever was drawn before them (a board's tiles over the
+/// board's plate). A large quad drawn earlier leaves out what such later items cover: its pixels there would be
+/// painted over anyway, and under software GL every pixel costs. Each item's rectangle is shrunk by a pixel and
+/// a half, so antialiased edges still show what lies beneath them; a rounded card counts as the cross inside
+/// its corners.
+/// </summary>
+public sealed class Occluders
+{
+    /// <summary>Quads smaller than this (in window pixels) are drawn whole: cutting them saves less than it costs.</summary>
+    public const float MinQuadArea = 20_000f;
+
+    private const float EdgeMargin = 1.5f;
+
+    private List<(int item, RectF box)> boxes = new();
+    private List<(int item, RectF box)> lastBoxes = new();
+
+    // Cuts made while the boxes stay as they were (a board at rest): the same quad is cut the same way.
+    private readonly Dictionary<(RectF quad, int item), (bool cut, RectF[] pieces)> cuts = new();
+    private readonly List<RectF> open = new();
+    private readonly List<float> xs = new();
+    private readonly List<float> ys = new();
+    private bool[] covered = new bool[256];
+    private readonly List<(int item, RectF box)> near = new();
+
+    /// <summary>An axis-aligned window rectangle (y down).</summary>
+    public readonly record struct RectF(float x0, float y0, float x1, float y1)
+    {
+        public float area => Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
+
+        public RectF Intersect(RectF o) => new(Math.Max(x0, o.x0), Math.Max(y0, o.y0), Math.Min(x1, o.x1), Math.Min(y1, o.y1));
+
+        public bool IsEmpty => x1 <= x0 || y1 <= y0;
+    }
+
+    public int Count => boxes.Count;
+
+    /// <summary>Collects the list's opaque flat upright items, in window pixels, from <paramref name="first"/> on.</summary>
+    public void Build(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
+    {
+        (boxes, lastBoxes) = (lastBoxes, boxes);
+        boxes.Clear();
+        Collect(items, first, viewport);
+        if (cuts.Count > 64 || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(boxes)
+                .SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastBoxes)))
+            cuts.Clear();
+    }
+
+    private void Collect(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
+    {
+        for (var i = Math.Max(0, first); i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.image is not { } image || image.sprite != null) continue;
+            if (image.type == ImageType.Filled && image.fillAmount < 0.9999f) continue;
+            if (item.imageAlpha < 0.999f) continue;
+            var m = item.world;
+            if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M11 <= 0 || m.M22 <= 0) continue;
+            var r = item.localRect;
+            var bl = viewport.ToWindow(Vector2.Transform(r.min, m));
+            var tr = viewport.ToWindow(Vector2.Transform(r.max, m));
+            var box = new RectF(bl.X + EdgeMargin, tr.Y + EdgeMargin, tr.X - EdgeMargin, bl.Y - EdgeMargin);
+            box = box.Intersect(new RectF(viewport.x, viewport.y, viewport.x + viewport.width, viewport.y + viewport.height));
+            if (item.clip is { } clip)
+            {
+                var cbl = viewport.ToWindow(clip.min);
+                var ctr = viewport.ToWindow(clip.max);
+                box = box.Intersect(new RectF(cbl.X, ctr.Y, ctr.X, cbl.Y));
+            }
+            if (box.IsEmpty) continue;
+            var radius = Math.Min(image.cornerRadius, Math.Min(r.width, r.height) / 2) * m.M11;
+            if (radius <= 0)
+            {
+                boxes.Add((i, box));
+                continue;
+            }
+            var across = box with { x0 = box.x0 + radius, x1 = box.x1 - radius };
+            var down = box with { y0 = box.y0 + radius, y1 = box.y1 - radius };
+            if (!across.IsEmpty) boxes.Add((i, across));
+            if (!down.IsEmpty) boxes.Add((i, down));
+        }
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="quad"/> into the rectangles no item after <paramref name="item"/> paints over, row by row;
+    /// false (and nothing added) when nothing covers any of it.
+    /// </summary>
+    public bool Uncovered(RectF quad, int item, List<RectF> pieces)
+    {
+        if (cuts.TryGetValue((quad, item), out var known))
+        {
+            pieces.AddRange(known.pieces);
+            return known.cut;
+        }
+        var before = pieces.Count;
+        var cut = Cut(quad, item, pieces);
+        cuts[(quad, item)] = (cut, pieces.GetRange(before, pieces.Count - before).ToArray());
+        return cut;
+    }
+
+    private bool Cut(RectF quad, int item, List<RectF> pieces)
+    {
+        near.Clear();
+        foreach (var (index, box) in boxes)
+        {
+            if (index <= item) continue;
+            var part = box.Intersect(quad);
+            if (!part.IsEmpty) near.Add((index, part));
+        }
+        if (near.Count == 0) return false;
+
+        xs.Clear();
+        ys.Clear();
+        xs.Add(quad.x0);
+        xs.Add(quad.x1);
+        ys.Add(quad.y0);
+        ys.Add(quad.y1);
+        foreach (var (_, b) in near)
+        {
+            xs.Add(b.x0);
+            xs.Add(b.x1);
+            ys.Add(b.y0);
+            ys.Add(b.y1);
+        }
+        Distinct(xs);
+        Distinct(ys);
+        int columns = xs.Count - 1, rows = ys.Count - 1;
+        if (covered.Length < columns * rows) covered = new bool[Math.Max(columns * rows, covered.Length * 2)];
+        Array.Clear(covered, 0, columns * rows);
+        foreach (var (_, b) in near)
+        {
+            int c0 = xs.BinarySearch(b.x0), c1 = xs.BinarySearch(b.x1);
+            int r0 = ys.BinarySearch(b.y0), r1 = ys.BinarySearch(b.y1);
+            for (var r = r0; r < r1; r++)
+            for (var c = c0; c < c1; c++)
+                covered[r * columns + c] = true;
+        }
+        // Runs of open cells row by row; a run under one of the same width in the row above lengthens it.
+        open.Clear();
+        for (var r = 0; r < rows; r++)
+        {
+            var c = 0;
+            while (c < columns)
+            {
+                if (covered[r * columns + c])
+                {
+                    c++;
+                    continue;
+                }
+                var start = c;
+                while (c < columns && !covered[r * columns + c]) c++;
+                var run = new RectF(xs[start], ys[r], xs[c], ys[r + 1]);
+                var above = -1;
+                for (var k = 0; k < open.Count && above < 0; k++)
+                    if (open[k].x0 == run.x0 && open[k].x1 == run.x1 && open[k].y1 == run.y0) above = k;
+                if (above >= 0) open[above] = open[above] with { y1 = run.y1 };
+                else open.Add(run);
+            }
+        }
+        pieces.AddRange(open);
+        return true;
+    }
+
+    private static void Distinct(List<float> values)
+    {
+        values.Sort();
+        var n = 0;
+        for (var i = 0; i < values.Count; i++)
+            if (n == 0 || values[i] != values[n - 1]) values[n++] = values[i];
+        values.RemoveRange(n, values.Count - n);
+    }
+}

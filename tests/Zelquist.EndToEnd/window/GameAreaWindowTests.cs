@@ -8,7 +8,9 @@ namespace Zelquist.EndToEnd.window;
 /// <summary>
 /// The window at sizes of another shape than the game's: the bars beside the game area show nothing, and a
 /// window with nothing moving keeps its picture without drawing it again.
+/// Run alone: the pixels are read off the display, where another test's window could lie over this one.
 /// </summary>
+[Collection(RealInput.Name)]
 public sealed partial class GameAreaWindowTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zelquist-e2e", Guid.NewGuid().ToString("N"));

@@ -54,6 +54,8 @@ public static class Program
                              ["Zelquist__Host"] = "127.0.0.1",
                              // The workers' own source addresses count as one machine's, as 127.0.0.1 does.
                              ["Zelquist__Network__ExemptAddresses"] = string.Join(", ", plan.AllSources().Append("127.0.0.1").Append("::1")),
+                             // Room for every client as a session (the server still keeps below its open-file limit).
+                             ["Zelquist__Network__MaxConcurrentUpgradedConnections"] = Math.Max(16_000, clients + 256).ToString(CultureInfo.InvariantCulture),
                          }))
         {
             using var http = new HttpClient { BaseAddress = server.Address };

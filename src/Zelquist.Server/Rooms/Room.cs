@@ -168,7 +168,7 @@ public sealed partial class Room
 
     /// <summary>The "state" frame of the room as it is now (the lobby's view while it gathers), written once.</summary>
     private byte[] StateFrame() =>
-        stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(Phase == RoomPhase.Gathering ? LobbyView() : game));
+        stateFrames.Write(Procedures.state, Phase == RoomPhase.Gathering ? LobbyView() : game);
 
     /// <summary>
     /// A gathering room as the lobby shows it: "TotalPlayer" is the room's seat count and the free seats are

@@ -26,6 +26,7 @@ public sealed partial class GameNode
     private readonly IGameStore store;
     private readonly TimeProvider clock;
     private readonly RoomClock<RoomHost> wakes;
+    private readonly RelayFrames relayFrames = new();
     // Used only under the gate: room keys, and the seed of each room's own random source.
     private readonly Random random;
     private readonly ILoggerFactory loggers;
@@ -212,7 +213,7 @@ public sealed partial class GameNode
         // Called under the gate.
         string key;
         do key = RoomKeys.Next(random); while (rooms.ContainsKey(key));
-        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()));
+        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()), relayFrames);
         var host = new RoomHost(room, this, clock, wakes, loggers.CreateLogger<RoomHost>());
         rooms[key] = host;
         if (!isPrivate)

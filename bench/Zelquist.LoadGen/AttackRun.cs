@@ -79,7 +79,7 @@ public static class AttackRun
     {
         var data = Directory.CreateTempSubdirectory("zelquist-attack-").FullName;
         var stats = new LoadStats();
-        var sentAt = new ConcurrentDictionary<string, long>();
+        using var sentAt = PlayTimes.Private();
         List<AttackerProcess> attackers = [];
         Outcome outcome;
         await using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Zelquist.Server.dll"), ["--port", "0", "--data", data],

@@ -26,21 +26,21 @@ public sealed class ChildServer : IAsyncDisposable
     public long CurrentRss => ReadStatus("VmRSS:");
 
     /// <summary>CPU seconds the process has used (user + system).</summary>
-    public double CpuSeconds
+    public double CpuSeconds => CpuSecondsOf(process.Id);
+
+    /// <summary>CPU seconds a process has used (user + system), from /proc; 0 once it is gone.</summary>
+    public static double CpuSecondsOf(int processId)
     {
-        get
+        try
         {
-            try
-            {
-                var stat = File.ReadAllText($"/proc/{process.Id}/stat");
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                // utime and stime are fields 14 and 15 of the whole line, in clock ticks (100 per second on Linux).
-                return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-            }
-            catch (IOException)
-            {
-                return 0;
-            }
+            var stat = File.ReadAllText($"/proc/{processId}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15 of the whole line, in clock ticks (100 per second on Linux).
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (IOException)
+        {
+            return 0;
         }
     }
 

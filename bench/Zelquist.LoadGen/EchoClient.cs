@@ -5,9 +5,9 @@ using Zelquist.Core.online.protocol;
 namespace Zelquist.LoadGen;
 
 /// <summary>The baseline client: in groups of four, one "play" frame per group at the game's move cadence, echoed back.</summary>
-public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpan moveEvery, CancellationToken stop)
+public sealed class EchoClient(Uri address, int number, LoadStats stats, TimeSpan moveEvery, CancellationToken stop, HttpMessageInvoker? source = null)
 {
-    private readonly LoadSocket connection = new(address, stats, stop);
+    private readonly LoadSocket connection = new(address, stats, stop, source);
     private readonly Random random = new(number);
     private readonly List<int> latencies = stats.LatencyList();
     private long lastSent;

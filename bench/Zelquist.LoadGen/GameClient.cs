@@ -14,10 +14,10 @@ namespace Zelquist.LoadGen;
 /// after each game. A ping's round trip counts when the ping was sent while measuring, however late its pong comes.
 /// With <paramref name="profileEachGame"/> it also asks for its profile when a game starts, as the app's game screen does.
 /// </summary>
-public sealed class GameClient(Uri address, int number, LoadStats stats, ConcurrentDictionary<string, long> playSentAt, TimeSpan think, CancellationToken stop,
-    TimeSpan? pingEvery = null, bool profileEachGame = false)
+public sealed class GameClient(Uri address, int number, LoadStats stats, PlayTimes playSentAt, TimeSpan think, CancellationToken stop,
+    TimeSpan? pingEvery = null, bool profileEachGame = false, HttpMessageInvoker? source = null)
 {
-    private readonly LoadSocket connection = new(address, stats, stop);
+    private readonly LoadSocket connection = new(address, stats, stop, source);
     private readonly Random random = new(number);
     private readonly string identity = $"load-{number:D6}-{Environment.ProcessId}";
     private readonly string token = Guid.NewGuid().ToString("N");
@@ -93,7 +93,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
                 if (measuredPings.TryRemove(pong.id, out var at)) pingTimes.Add(LoadStats.MicrosecondsSince(at));
                 break;
             case ToClient.Play:
-                if (stats.Measuring && currentKey is { } key && playSentAt.TryGetValue(key, out var sentAt))
+                if (stats.Measuring && currentKey is { } key && playSentAt.TryGet(key, out var sentAt))
                     latencies.Add(LoadStats.MicrosecondsSince(sentAt));
                 break;
             case ToClient.State state:
@@ -169,7 +169,7 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, Concurr
 
     private async Task PlayAsync(string key, int seat, int row, int column)
     {
-        playSentAt[key] = Stopwatch.GetTimestamp();
+        playSentAt.Mark(key, Stopwatch.GetTimestamp());
         await SendAsync(new ToServer.Play(row, column, key, seat));
     }
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Zelquist.LoadGen;
 
 /// <summary>One client's socket: connects and counts, and sends whole text frames one at a time.</summary>
-public sealed class LoadSocket(Uri address, LoadStats stats, CancellationToken stop)
+public sealed class LoadSocket(Uri address, LoadStats stats, CancellationToken stop, HttpMessageInvoker? source = null)
 {
     private readonly SemaphoreSlim sending = new(1, 1);
 
@@ -15,7 +15,7 @@ public sealed class LoadSocket(Uri address, LoadStats stats, CancellationToken s
     public async Task ConnectAsync()
     {
         Socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await Socket.ConnectAsync(address, stop);
+        await Socket.ConnectAsync(address, source, stop);
         stats.CountConnected();
     }
 

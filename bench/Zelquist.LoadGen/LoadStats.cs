@@ -52,10 +52,19 @@ public sealed class LoadStats
 
     public (int Count, double P50, double P99, double Max) Percentiles() => Percentiles(latencies);
 
-    private static (int Count, double P50, double P99, double Max) Percentiles(List<List<int>> lists)
+    public int[] AllLatencies() => All(latencies);
+    public int[] AllPings() => All(pings);
+
+    private static int[] All(List<List<int>> lists)
     {
-        int[] all;
-        lock (lists) all = lists.SelectMany(l => l).ToArray();
+        lock (lists) return lists.SelectMany(l => l).ToArray();
+    }
+
+    private static (int Count, double P50, double P99, double Max) Percentiles(List<List<int>> lists) => Percentiles(All(lists));
+
+    /// <summary>Count, median, 99th percentile and largest of microsecond samples, in milliseconds.</summary>
+    public static (int Count, double P50, double P99, double Max) Percentiles(int[] all)
+    {
         if (all.Length == 0) return (0, 0, 0, 0);
         Array.Sort(all);
         double At(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))] / 1000.0;

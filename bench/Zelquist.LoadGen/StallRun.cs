@@ -46,9 +46,10 @@ public static class StallRun
                 });
             var stats = new LoadStats();
             using var stop = new CancellationTokenSource();
+            using var plays = PlayTimes.Private();
             var address = new Uri($"ws://127.0.0.1:{server.Address.Port}/connect");
             var all = Enumerable.Range(1, clients)
-                .Select(n => new GameClient(address, n, stats, new ConcurrentDictionary<string, long>(), think, stop.Token, TimeSpan.FromSeconds(1), profileEachGame: true))
+                .Select(n => new GameClient(address, n, stats, plays, think, stop.Token, TimeSpan.FromSeconds(1), profileEachGame: true))
                 .ToList();
             var running = await ConnectAsync(all, stats);
             Console.WriteLine($"stall: {stats.Connected} connected, {stats.Failed} failed");

@@ -16,18 +16,21 @@ public sealed class ClientConnection
     private readonly WebSocket socket;
     private readonly ConnectionLimits limits;
     private readonly ILogger logger;
-    private readonly Channel<byte[]> outgoing;
+    private readonly Channel<OutgoingFrames> outgoing;
+    private readonly HeldWrites? held;
     private readonly CancellationTokenSource stop = new();
     private string? closeReason;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
 
-    public ClientConnection(WebSocket socket, ConnectionLimits limits, ILogger logger)
+    /// <param name="held">The stream under <paramref name="socket"/> when it can gather writes: what is queued together goes out in one.</param>
+    public ClientConnection(WebSocket socket, ConnectionLimits limits, ILogger logger, HeldWrites? held = null)
     {
         this.socket = socket;
+        this.held = held;
         this.limits = limits;
         this.logger = logger;
         Id = Interlocked.Increment(ref lastId);
-        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.OutgoingQueueLength)
+        outgoing = Channel.CreateBounded<OutgoingFrames>(new BoundedChannelOptions(limits.OutgoingQueueLength)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -54,9 +57,12 @@ public sealed class ClientConnection
     public bool Enqueue(string frame) => Enqueue(Encoding.UTF8.GetBytes(frame));
 
     /// <summary>Queues a frame already in UTF-8 (a room encodes a broadcast once for all its seats).</summary>
-    public bool Enqueue(byte[] frame)
+    public bool Enqueue(byte[] frame) => Enqueue(new OutgoingFrames(frame));
+
+    /// <summary>Queues frames that belong together (a state and its timer); they leave in one write.</summary>
+    public bool Enqueue(OutgoingFrames frames)
     {
-        if (outgoing.Writer.TryWrite(frame)) return true;
+        if (outgoing.Writer.TryWrite(frames)) return true;
         if (!stop.IsCancellationRequested)
         {
             logger.LogWarning("Connection {Connection} does not read its messages; dropping it", Id);
@@ -104,7 +110,7 @@ public sealed class ClientConnection
     }
 
     // Game frames are a few hundred bytes; a frame that outgrows this borrows a full-size buffer for that frame
-    // only, so ten thousand idle sockets do not each hold the largest frame allowed.
+    // only.
     private const int SmallFrameBytes = 1024;
 
     private readonly TaskCompletionSource receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -123,15 +129,21 @@ public sealed class ClientConnection
 
     private async Task ReceiveFramesAsync(Func<string, Task> onFrame, CancellationToken cancel)
     {
-        var small = new byte[Math.Min(SmallFrameBytes, limits.MaxFrameBytes + 1)];
+        int smallSize = Math.Min(SmallFrameBytes, limits.MaxFrameBytes + 1);
         while (socket.State == WebSocketState.Open)
         {
-            var buffer = small;
+            // Waiting with no buffer: an idle socket holds none, and one is rented only while a message arrives.
+            var result = await socket.ReceiveAsync(Memory<byte>.Empty, cancel);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                CloseSoon(WebSocketCloseStatus.NormalClosure, "bye");
+                return;
+            }
+            var buffer = ArrayPool<byte>.Shared.Rent(smallSize);
             try
             {
                 int length = 0;
-                ValueWebSocketReceiveResult result;
-                do
+                while (!result.EndOfMessage)
                 {
                     if (length > limits.MaxFrameBytes)
                     {
@@ -143,6 +155,7 @@ public sealed class ClientConnection
                     {
                         var large = ArrayPool<byte>.Shared.Rent(limits.MaxFrameBytes + 1);
                         buffer.AsSpan(0, length).CopyTo(large);
+                        ArrayPool<byte>.Shared.Return(buffer);
                         buffer = large;
                     }
                     int room = Math.Min(buffer.Length, limits.MaxFrameBytes + 1) - length;
@@ -154,7 +167,6 @@ public sealed class ClientConnection
                     }
                     length += result.Count;
                 }
-                while (!result.EndOfMessage);
                 Volatile.Write(ref lastHeard, Environment.TickCount64);
                 if (length > limits.MaxFrameBytes)
                 {
@@ -172,24 +184,46 @@ public sealed class ClientConnection
             }
             finally
             {
-                if (!ReferenceEquals(buffer, small)) ArrayPool<byte>.Shared.Return(buffer);
+                ArrayPool<byte>.Shared.Return(buffer);
             }
         }
     }
+
+    private const int MaxFramesPerWrite = 32;
 
     private async Task WriteAsync(CancellationToken cancel)
     {
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync(cancel))
+            var reader = outgoing.Reader;
+            while (await reader.WaitToReadAsync(cancel))
             {
-                await socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Text, true, cancel);
+                if (held is not null) await held.HoldAsync(cancel);
+                try
+                {
+                    // Everything queued by now goes out in one write (up to a bound, so one write stays modest).
+                    for (int taken = 0; taken < MaxFramesPerWrite && reader.TryRead(out var frames); taken++)
+                    {
+                        for (int i = 0; i < frames.Count; i++)
+                            await socket.SendAsync(frames[i].AsMemory(), WebSocketMessageType.Text, true, cancel);
+                    }
+                }
+                finally
+                {
+                    if (held is not null) await held.ReleaseAsync(cancel);
+                }
             }
             await CloseAsync(closeStatus, closeReason ?? "closing");
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
         {
             logger.LogDebug("Connection {Connection}: writer stopped: {Reason}", Id, e.Message);
+        }
+        catch (IOException e)
+        {
+            // A gathered write failed under the WebSocket, which did not see it: the socket is gone.
+            logger.LogDebug("Connection {Connection}: writer stopped: {Reason}", Id, e.Message);
+            Abort();
         }
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -35,6 +36,13 @@ public static class Endpoints
     public static WebApplication MapGameSocket(this WebApplication app)
     {
         var limits = app.Services.GetRequiredService<ConnectionLimits>();
+        // The game socket's frames that leave together go out in one write: its upgrade hands over a stream that can gather them.
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path == Protocol.Path && context.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
+                context.Features.Set<IHttpUpgradeFeature>(new HoldingUpgrade(upgrade));
+            return next(context);
+        });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         var metrics = app.Services.GetRequiredService<Telemetry.ServerMetrics>();
         app.Map(Protocol.Path, async (HttpContext context, MessageDispatcher dispatcher, IRoomDirectory node, IdleWatch idle, TimeProvider clock, ILoggerFactory loggers) =>
@@ -46,7 +54,8 @@ public static class Endpoints
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             metrics.ConnectionOpened();
-            var connection = new ClientConnection(socket, limits, loggers.CreateLogger<ClientConnection>());
+            var held = (context.Features.Get<IHttpUpgradeFeature>() as HoldingUpgrade)?.Stream;
+            var connection = new ClientConnection(socket, limits, loggers.CreateLogger<ClientConnection>(), held);
             var session = new ClientSession(connection, new RateLimiter(limits.RateLimitMessages, limits.RateLimitWindow, clock),
                 context.Connection.RemoteIpAddress, limits.PendingMessages);
             var logger = loggers.CreateLogger("Zelquist.Server.Connect");

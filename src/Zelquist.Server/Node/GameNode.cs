@@ -25,6 +25,8 @@ public sealed partial class GameNode
     private readonly RoomSettings settings;
     private readonly IGameStore store;
     private readonly TimeProvider clock;
+    private readonly RoomClock<RoomHost> wakes;
+    private readonly RelayFrames relayFrames = new();
     // Used only under the gate: room keys, and the seed of each room's own random source.
     private readonly Random random;
     private readonly ILoggerFactory loggers;
@@ -45,6 +47,7 @@ public sealed partial class GameNode
         this.settings = settings;
         this.store = store;
         this.clock = clock;
+        wakes = new RoomClock<RoomHost>(clock, host => host.Post(r => r.Tick()));
         this.random = random;
         this.loggers = loggers;
         logger = loggers.CreateLogger<GameNode>();
@@ -152,10 +155,13 @@ public sealed partial class GameNode
     private sealed record KeptGame(byte[] Utf8, DateTimeOffset Until);
 
     /// <summary>Hands a room's frame to the identity's connection, unless the player has moved on to another room.</summary>
-    public void Deliver(string identity, byte[] frame, RoomHost from)
+    public void Deliver(string identity, byte[] frame, RoomHost from) => Deliver(identity, new OutgoingFrames(frame), from);
+
+    /// <summary>Frames that leave together, for a seat of <paramref name="from"/>.</summary>
+    public void Deliver(string identity, OutgoingFrames frames, RoomHost from)
     {
         if (seats.TryGetValue(identity, out var seatedIn) && !ReferenceEquals(seatedIn, from)) return;
-        if (connections.TryGetValue(identity, out var connection)) connection.Enqueue(frame);
+        if (connections.TryGetValue(identity, out var connection)) connection.Enqueue(frames);
     }
 
     /// <summary>Updates what the node knows of a room (when given) and ends a join reservation, in one step.</summary>
@@ -233,8 +239,8 @@ public sealed partial class GameNode
         // Called under the gate.
         string key;
         do key = RoomKeys.Next(random); while (rooms.ContainsKey(key));
-        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()));
-        var host = new RoomHost(room, this, clock, loggers.CreateLogger<RoomHost>());
+        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()), relayFrames);
+        var host = new RoomHost(room, this, clock, wakes, loggers.CreateLogger<RoomHost>());
         rooms[key] = host;
         if (!isPrivate)
         {

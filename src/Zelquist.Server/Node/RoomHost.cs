@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using Zelquist.Server.Connections;
 using Zelquist.Server.Rooms;
 
 namespace Zelquist.Server.Node;
@@ -13,23 +14,22 @@ public sealed class RoomHost
 {
     private readonly Room room;
     private readonly GameNode node;
-    private readonly TimeProvider clock;
     private readonly ILogger logger;
     private readonly ConcurrentQueue<Command> mailbox = new();
-    private readonly ITimer timer;
+    private readonly RoomClock<RoomHost> wakes;
     private int draining;
     private volatile bool closed;
 
-    public RoomHost(Room room, GameNode node, TimeProvider clock, ILogger logger)
+    public RoomHost(Room room, GameNode node, TimeProvider clock, RoomClock<RoomHost> wakes, ILogger logger)
     {
         this.room = room;
         this.node = node;
-        this.clock = clock;
+        this.wakes = wakes;
         this.logger = logger;
         Key = room.Key;
         OpenedAt = clock.GetUtcNow();
-        timer = clock.CreateTimer(_ => Post(r => r.Tick()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
+
 
     public string Key { get; }
 
@@ -141,10 +141,10 @@ public sealed class RoomHost
         if (room.Phase == RoomPhase.Closed)
         {
             closed = true;
-            await timer.DisposeAsync();
+            wakes.Schedule(this, null);
             return;
         }
-        Reschedule();
+        wakes.Schedule(this, room.NextWake);
     }
 
     /// <summary>Commands that reach a closed room still get their answers; a closed room refuses every join.</summary>
@@ -155,25 +155,16 @@ public sealed class RoomHost
         room.TakeEvents();
     }
 
-    private void Reschedule()
-    {
-        if (room.NextWake is not { } wake)
-        {
-            timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            return;
-        }
-        var due = wake - clock.GetUtcNow();
-        timer.Change(due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan);
-    }
-
     private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events)
     {
-        foreach (var e in events)
+        for (int at = 0; at < events.Count; at++)
         {
-            switch (e)
+            switch (events[at])
             {
                 case SendFrame send:
-                    foreach (var identity in send.To) node.Deliver(identity, send.Utf8, this);
+                    // Frames in a row for the same seats (a state and its timer) are queued as one, to leave in one write.
+                    var frames = FramesInARow(events, ref at, send);
+                    foreach (var identity in send.To) node.Deliver(identity, frames, this);
                     break;
                 case SeatTaken taken:
                     node.IndexSeat(taken.Identity, this);
@@ -199,6 +190,28 @@ public sealed class RoomHost
                     break;
             }
         }
+    }
+
+    private static OutgoingFrames FramesInARow(IReadOnlyList<RoomEvent> events, ref int at, SendFrame first)
+    {
+        int last = at;
+        while (last + 1 < events.Count && events[last + 1] is SendFrame next && SameSeats(next.To, first.To)) last++;
+        if (last == at) return new OutgoingFrames(first.Utf8);
+        var frames = new byte[last - at + 1][];
+        for (int i = 0; i < frames.Length; i++) frames[i] = ((SendFrame)events[at + i]).Utf8;
+        at = last;
+        return new OutgoingFrames(frames);
+    }
+
+    private static bool SameSeats(IReadOnlyList<string> a, IReadOnlyList<string> b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 
     private async Task CommitAsync(ResultReady result)

@@ -54,7 +54,7 @@ public sealed partial class Room
             int left = TurnSecondsLeft(Now);
             game.seconds = left;
             SendState(to);
-            Send(to, new ToClient.Timer(left));
+            Send(to, relayFrames.Timer(left));
             return;
         }
         SendState(to);
@@ -122,7 +122,7 @@ public sealed partial class Room
         turnEndsAt = now + TimeSpan.FromSeconds(PlayRules.TurnSeconds);
         var to = Listeners();
         SendState(to);
-        Send(to, new ToClient.Timer(PlayRules.TurnSeconds));
+        Send(to, relayFrames.Timer(PlayRules.TurnSeconds));
     }
 
     private void TurnRanOut()
@@ -156,7 +156,7 @@ public sealed partial class Room
         moveWon = outcome.Accepted && (outcome.MoverWon || outcome.HitWaveLimit);
         turnEndsAt = null;
         settleAt = Now + settings.Wave * outcome.Waves + settings.Settle;
-        Send(Listeners(except: relayToMover ? 0 : seat), new ToClient.Play(seat, row, column));
+        Send(Listeners(except: relayToMover ? 0 : seat), relayFrames.Play(seat, row, column));
     }
 
     private void Settle()

@@ -5,9 +5,10 @@ namespace Zelquist.Server.Rooms;
 
 public sealed partial class Room
 {
-    private Room(RoomSnapshot snapshot, RoomSettings settings, TimeProvider clock, Random random)
+    private Room(RoomSnapshot snapshot, RoomSettings settings, TimeProvider clock, Random random, RelayFrames? frames)
     {
         this.settings = settings;
+        relayFrames = frames ?? new RelayFrames();
         this.clock = clock;
         this.random = random;
         Key = snapshot.Key;
@@ -55,8 +56,8 @@ public sealed partial class Room
     };
 
     /// <summary>A room that carries on from a snapshot, with its own clock and random source.</summary>
-    public static Room Restore(RoomSnapshot snapshot, RoomSettings settings, TimeProvider clock, Random random) =>
-        new(snapshot, settings, clock, random);
+    public static Room Restore(RoomSnapshot snapshot, RoomSettings settings, TimeProvider clock, Random random, RelayFrames? frames = null) =>
+        new(snapshot, settings, clock, random, frames);
 
     /// <summary>
     /// After the room moved to another process: a cascade that was settling settles now; otherwise the seat to

@@ -17,13 +17,17 @@ public sealed partial class Room
     private readonly Random random;
     private readonly List<RoomEvent> events = new();
     private readonly StateFrameWriter stateFrames = new();
+    private readonly RelayFrames relayFrames;
     // Per seat (index = seat number, entry 0 unused): the talk filter and whether the player walked away.
     private readonly List<SeatSide> sides = new() { new SeatSide() };
     private Game game;
 
-    public Room(string key, bool isPrivate, int rows, int columns, int seatsWanted, RoomSettings settings, TimeProvider clock, Random random)
+    /// <param name="frames">The node's shared relay frames; a room of its own writes its own.</param>
+    public Room(string key, bool isPrivate, int rows, int columns, int seatsWanted, RoomSettings settings, TimeProvider clock, Random random,
+        RelayFrames? frames = null)
     {
         this.settings = settings;
+        relayFrames = frames ?? new RelayFrames();
         this.clock = clock;
         this.random = random;
         Key = key;
@@ -160,6 +164,11 @@ public sealed partial class Room
         if (to.Count > 0) events.Add(new SendFrame(to, Encoding.UTF8.GetBytes(message.ToFrame())));
     }
 
+    private void Send(IReadOnlyList<string> to, byte[] frame)
+    {
+        if (to.Count > 0) events.Add(new SendFrame(to, frame));
+    }
+
     private void SendState(IReadOnlyList<string> to)
     {
         if (to.Count == 0) return;
@@ -168,7 +177,7 @@ public sealed partial class Room
 
     /// <summary>The "state" frame of the room as it is now (the lobby's view while it gathers), written once.</summary>
     private byte[] StateFrame() =>
-        stateFrames.Write(Procedures.state, GameStateJson.GetStateJson(Phase == RoomPhase.Gathering ? LobbyView() : game));
+        stateFrames.Write(Procedures.state, Phase == RoomPhase.Gathering ? LobbyView() : game);
 
     /// <summary>
     /// A gathering room as the lobby shows it: "TotalPlayer" is the room's seat count and the free seats are

@@ -1,4 +1,6 @@
 using System.Text;
+using Zelquist.Core.engine.game;
+using Zelquist.Core.engine.state_json;
 using Zelquist.Core.online.protocol;
 using Zelquist.Server.Rooms;
 
@@ -27,5 +29,32 @@ public class StateFrameWriterTests
         Assert.NotSame(first, next);
         Assert.Equal(Encoding.UTF8.GetBytes(new ToClient.State("{\"Seconds\":19}").ToFrame()), next);
         Assert.Equal(Encoding.UTF8.GetBytes(new ToClient.State("{\"Seconds\":20}").ToFrame()), first);
+    }
+
+    [Theory]
+    [InlineData("Ann", 0)]
+    [InlineData("Zoë \"the <b>best</b>\" 🎲 \\ tab\t", 30)]
+    [InlineData("", 54)]
+    public void A_game_is_written_as_the_protocol_writes_its_state_text(string name, int cellsTaken)
+    {
+        var seats = Enumerable.Range(1, 4).Select(n => new PlayerData { name = name + n, uid = $"id-{n}", live = 5, country = "World" }).ToList();
+        var game = Game.NewLocal(mapSizeEnum.size_6X9, seats);
+        game.IsOnline = true;
+        game.key = "ABC234";
+        game.currentState = GameState.Ready;
+        for (int i = 0; i < cellsTaken; i++)
+        {
+            game.Map[i][Board.Owner] = 1 + i % 4;
+            game.Map[i][Board.Count] = 1 + i % 3;
+        }
+
+        var writer = new StateFrameWriter();
+        var expected = Encoding.UTF8.GetBytes(new ToClient.State(GameStateJson.GetStateJson(game)).ToFrame());
+        var written = writer.Write(Procedures.state, game);
+
+        Assert.Equal(expected, written);
+        Assert.Same(written, writer.Write(Procedures.state, game));
+        game.currentTurn = 2;
+        Assert.NotSame(written, writer.Write(Procedures.state, game));
     }
 }

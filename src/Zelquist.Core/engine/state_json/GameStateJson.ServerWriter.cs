@@ -11,6 +11,13 @@ public static partial class GameStateJson
     /// </summary>
     public static string GetStateJson(Game g) => Write(g, WriteState);
 
+    /// <summary>The same text as <see cref="GetStateJson"/>, as UTF-8 into <paramref name="into"/>, with no string made.</summary>
+    public static void WriteStateJson(Game g, System.Buffers.IBufferWriter<byte> into)
+    {
+        using var writer = new Utf8JsonWriter(into, Options);
+        WriteState(writer, g);
+    }
+
     private static void WriteState(Utf8JsonWriter w, Game g)
     {
         w.WriteStartObject();

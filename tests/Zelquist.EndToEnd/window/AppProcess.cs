@@ -23,16 +23,22 @@ public sealed class AppProcess : IDisposable
 
     public static AppProcess Start(string dataDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var withData = new Dictionary<string, string?>(environment);
+        withData.TryAdd("ZELQUIST_DATA_DIR", dataDir);
+        return StartProgram("dotnet", dataDir, withData, [AppDll, .. args]);
+    }
+
+    /// <summary>Any build of the app (or a command that starts it) in <paramref name="workingDirectory"/>; a null value removes a variable.</summary>
+    public static AppProcess StartProgram(string program, string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = dataDir,
+            WorkingDirectory = workingDirectory,
         };
-        info.ArgumentList.Add(AppDll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["ZELQUIST_DATA_DIR"] = dataDir;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (k, v) in environment) info.Environment[k] = v;
         var p = new Process { StartInfo = info };
@@ -79,6 +85,23 @@ public sealed class AppProcess : IDisposable
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+    }
+
+    /// <summary>Waits until the output holds <paramref name="expected"/>; fails the test with the output when it does not come.</summary>
+    public void WaitForOutput(string expected, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (!text.Contains(expected, StringComparison.Ordinal))
+        {
+            if (process.HasExited)
+            {
+                process.WaitForExit(); // drains the output readers
+                Assert.True(text.Contains(expected, StringComparison.Ordinal), $"the app exited without printing '{expected}'; output:\n{text}");
+                return;
+            }
+            Assert.True(DateTime.UtcNow < deadline, $"the app never printed '{expected}'; output:\n{text}");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Waits until the app prints the "room: KEY" line of a room it created; returns the key.</summary>

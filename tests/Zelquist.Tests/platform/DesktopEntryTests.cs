@@ -57,6 +57,40 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Equal(expected ?? list, DesktopEntry.WithoutDefault(list, DesktopEntry.SchemeType, DesktopEntry.FileName));
     }
 
+    private sealed class RecordingLauncher : Zelquist.Desktop.Device.IProcessLauncher
+    {
+        public readonly List<string> programs = [];
+
+        public bool Start(string program, IReadOnlyList<string> arguments)
+        {
+            programs.Add(program);
+            return true;
+        }
+
+        public int? Run(string program, IReadOnlyList<string> arguments, TimeSpan patience)
+        {
+            programs.Add(program);
+            return 0;
+        }
+    }
+
+    [Fact]
+    public void The_package_files_are_the_entry_starting_zelquist_from_the_path_and_the_icon_and_nothing_is_registered()
+    {
+        var share = Path.Combine(home, "package", "share");
+        var launcher = new RecordingLauncher();
+        var code = DesktopEntrySwitches.Run(Zelquist.Desktop.DesktopOptions.Parse([DesktopEntrySwitches.WriteFiles, share]), launcher);
+        Assert.Equal(0, code);
+        Assert.Equal(DesktopEntry.Text(["zelquist"]), File.ReadAllText(Path.Combine(share, "applications", DesktopEntry.FileName)));
+        Assert.Contains("\nExec=zelquist %u\n", File.ReadAllText(Path.Combine(share, "applications", DesktopEntry.FileName)));
+        var icon = File.ReadAllBytes(Path.Combine(share, "icons", "hicolor", "256x256", "apps", "zelquist.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, icon[..4]);
+        Assert.Empty(launcher.programs);
+
+        Assert.Equal(2, DesktopEntrySwitches.Run(Zelquist.Desktop.DesktopOptions.Parse([DesktopEntrySwitches.WriteFiles]), launcher));
+        Assert.Equal(2, DesktopEntrySwitches.Run(Zelquist.Desktop.DesktopOptions.Parse([DesktopEntrySwitches.WriteFiles, "--gallery"]), launcher));
+    }
+
     private (int code, string output) RunApp(string dataHome, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

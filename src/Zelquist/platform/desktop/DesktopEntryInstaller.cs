@@ -31,6 +31,22 @@ public sealed class DesktopEntryInstaller(IProcessLauncher launcher, string data
     /// <summary>Writes the entry and the icon and makes the entry the scheme's default; false when something failed.</summary>
     public bool Install(IReadOnlyList<string> command, byte[] iconPng)
     {
+        if (!WriteFiles(command, iconPng)) return false;
+        var code = launcher.Run("xdg-mime", ["default", DesktopEntry.FileName, DesktopEntry.SchemeType], Patience);
+        if (code == 0)
+        {
+            log("zelquist: addresses now open this app");
+            return true;
+        }
+        log(code == null
+            ? "xdg-mime could not run (install xdg-utils); the entry is written but not made the default"
+            : "xdg-mime default ended with status " + code + "; the entry is written but not made the default");
+        return false;
+    }
+
+    /// <summary>Writes the entry and the icon only, without touching the scheme's default; false when that failed.</summary>
+    public bool WriteFiles(IReadOnlyList<string> command, byte[] iconPng)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(entryPath)!);
@@ -44,16 +60,7 @@ public sealed class DesktopEntryInstaller(IProcessLauncher launcher, string data
             return false;
         }
         log("wrote " + entryPath + " and " + iconPath);
-        var code = launcher.Run("xdg-mime", ["default", DesktopEntry.FileName, DesktopEntry.SchemeType], Patience);
-        if (code == 0)
-        {
-            log("zelquist: addresses now open this app");
-            return true;
-        }
-        log(code == null
-            ? "xdg-mime could not run (install xdg-utils); the entry is written but not made the default"
-            : "xdg-mime default ended with status " + code + "; the entry is written but not made the default");
-        return false;
+        return true;
     }
 
     /// <summary>Removes the entry, the icon and the scheme's default when it names this entry; false when something failed.</summary>

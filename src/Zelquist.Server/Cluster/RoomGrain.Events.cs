@@ -24,8 +24,8 @@ public sealed partial class RoomGrain
                 case GatheringEnded:
                     if (!room!.IsPrivate) await Match(room).Ended(Key);
                     break;
-                case ResultReady result:
-                    await CommitAsync(result);
+                case ResultReady:
+                    if (!await HandOnResultAsync()) return;
                     break;
                 case GameKept kept:
                     var until = services.Clock.GetUtcNow() + services.Settings.KeptGameover;
@@ -53,18 +53,27 @@ public sealed partial class RoomGrain
             FrontEndOf(group.Key)?.Deliver(group.ToArray(), send.Utf8);
     }
 
-    private async Task CommitAsync(ResultReady result)
+    /// <summary>
+    /// Gives the kept result to this process's outbox and, once it is on disk there, drops it from the room's
+    /// state. The outbox keeps a game once and the store ignores a game it has, so handing it on again after a
+    /// crash between the two costs nothing. False only when the room was fenced meanwhile.
+    /// </summary>
+    private async Task<bool> HandOnResultAsync()
     {
-        // The game-over state follows this event: it goes out once the result is safe (the outbox has it on disk).
+        if (state.State.Result is not { } ended) return true;
         try
         {
-            await services.CommitResult(result);
-            logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, result.GameId);
+            await services.CommitResult(ended.ToResult());
         }
         catch (Exception e)
         {
-            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept", Key, result.GameId);
+            // Kept in the room's state: tried again at the room's next change, or wherever it next wakes.
+            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept yet", Key, ended.GameId);
+            return true;
         }
+        logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, ended.GameId);
+        state.State.Result = null;
+        return await WriteRecordAsync();
     }
 
     private IPlayerGrain Player(string identity) => GrainFactory.GetGrain<IPlayerGrain>(identity);

@@ -14,6 +14,8 @@ public sealed class RoomRecord
     /// <summary>The front end each seat's socket was last on, by identity.</summary>
     [Id(1)] public Dictionary<string, string> FrontEnds { get; set; } = new(StringComparer.Ordinal);
     [Id(2)] public DateTimeOffset OpenedAt { get; set; }
+    /// <summary>The result of the game that ended, until this process's outbox has it.</summary>
+    [Id(3)] public EndedGame? Result { get; set; }
 }
 
 /// <summary>
@@ -38,6 +40,9 @@ public sealed partial class RoomGrain(
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         services.RoomStarted();
+        // The process that ended the game may have died before its outbox had the result: hand it on from here.
+        if (state.State.Result is not null) await HandOnResultAsync();
+        if (fenced) return;
         if (state.State.Room is { } snapshot && snapshot.Phase != RoomPhase.Closed)
         {
             room = Room.Restore(snapshot, services.Settings, services.Clock, new Random());
@@ -146,8 +151,14 @@ public sealed partial class RoomGrain(
     {
         var current = room!;
         var events = current.TakeEvents();
+        // The result is written with the state that ended the game, so it outlives this process until handed on.
+        var ended = events.OfType<ResultReady>().FirstOrDefault();
+        if (ended is not null) state.State.Result = EndedGame.From(ended);
         if (!await WriteAsync(current)) return whenFenced;
         await CarryOutAsync(events);
+        if (fenced) return whenFenced;
+        // A result the outbox refused earlier is tried again at each later change.
+        if (ended is null && state.State.Result is not null && !await HandOnResultAsync()) return whenFenced;
         if (current.Phase == RoomPhase.Closed)
         {
             timer?.Dispose();
@@ -169,9 +180,27 @@ public sealed partial class RoomGrain(
         state.State.Room = current.TakeSnapshot();
         try
         {
-            if (current.Phase == RoomPhase.Closed) await state.ClearStateAsync();
+            // A closed room is forgotten, unless a result of it still waits to be handed on.
+            if (current.Phase == RoomPhase.Closed && state.State.Result is null) await state.ClearStateAsync();
             else await state.WriteStateAsync();
             lastWritten = text;
+            return true;
+        }
+        catch (InconsistentStateException e)
+        {
+            logger.LogWarning("Room {Room}: another process wrote it since ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
+    }
+
+    /// <summary>Writes the record as it is (the room unchanged); false when that fenced the room.</summary>
+    private async Task<bool> WriteRecordAsync()
+    {
+        try
+        {
+            if (state.State.Room?.Phase == RoomPhase.Closed && state.State.Result is null) await state.ClearStateAsync();
+            else await state.WriteStateAsync();
             return true;
         }
         catch (InconsistentStateException e)

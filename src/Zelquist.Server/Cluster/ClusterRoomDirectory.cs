@@ -64,10 +64,32 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         return await JoinAsync(profile, request);
     }
 
-    public async ValueTask<bool> SendAsync(string identity, string key, SeatCommand command) =>
-        await Room(RoomKeys.Normalize(key)).Command(identity, command);
+    public async ValueTask<bool> SendAsync(string identity, string key, SeatCommand command)
+    {
+        try
+        {
+            return await Room(RoomKeys.Normalize(key)).Command(identity, command);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The room's process just died: the command is lost like one sent into a dropped socket, and the
+            // socket stays up to hear the room once it runs elsewhere.
+            logger.LogWarning("{Procedure} from {Identity} for room {Room} lost: {Reason}", command.Procedure, identity, Clip(key), e.Message);
+            return true;
+        }
+    }
 
-    public async ValueTask LeaveAsync(string identity, string key) => await Room(RoomKeys.Normalize(key)).Leave(identity);
+    public async ValueTask LeaveAsync(string identity, string key)
+    {
+        try
+        {
+            await Room(RoomKeys.Normalize(key)).Leave(identity);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning("Leaving room {Room} for {Identity} failed: {Reason}", Clip(key), identity, e.Message);
+        }
+    }
 
     public async Task WipeAsync(string identity)
     {
@@ -182,6 +204,8 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
 
     private static (int Rows, int Columns) Shape(EntryRequest request) =>
         Zelquist.Core.engine.game.Board.Dimensions(Zelquist.Core.engine.game.Board.SizeOf(request.Rows, request.Columns));
+
+    private static string Clip(string key) => key.Length <= 16 ? key : key[..16];
 
     private IRoomGrain Room(string key) => grains.GetGrain<IRoomGrain>(key);
 

@@ -16,20 +16,25 @@ public sealed partial class RoomGrain
                     Send(send);
                     break;
                 case SeatTaken taken:
-                    await Player(taken.Identity).Seated(Key);
+                    await Notices.SendAsync(() => Player(taken.Identity).Seated(Key), $"seating {taken.Identity}");
                     break;
                 case SeatGone gone:
-                    await Player(gone.Identity).Unseated(Key);
+                    await Notices.SendAsync(() => Player(gone.Identity).Unseated(Key), $"unseating {gone.Identity}");
                     break;
                 case GatheringEnded:
-                    if (!room!.IsPrivate) await Match(room).Ended(Key);
+                    if (!room!.IsPrivate)
+                    {
+                        var match = Match(room);
+                        await Notices.SendAsync(() => match.Ended(Key), "ending the gathering");
+                    }
                     break;
                 case ResultReady:
                     if (!await HandOnResultAsync()) return;
                     break;
                 case GameKept kept:
                     var until = services.Clock.GetUtcNow() + services.Settings.KeptGameover;
-                    foreach (var identity in kept.For) await Player(identity).Keep(kept.Utf8, until);
+                    foreach (var identity in kept.For)
+                        await Notices.SendAsync(() => Player(identity).Keep(kept.Utf8, until), $"keeping the end for {identity}");
                     break;
                 case RoomClosed:
                     logger.LogInformation("Room {Room} closed", Key);

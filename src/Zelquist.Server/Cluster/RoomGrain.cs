@@ -34,6 +34,9 @@ public sealed partial class RoomGrain(
     private bool fenced;
     private string? lastWritten;
     private int reportedSeats = -1;
+    private GrainNotices? notices;
+
+    private GrainNotices Notices => notices ??= new GrainNotices(logger, Key);
 
     private string Key => this.GetPrimaryKeyString();
 
@@ -241,7 +244,8 @@ public sealed partial class RoomGrain(
     {
         if (current.IsPrivate || current.Phase != RoomPhase.Gathering || current.SeatsTaken == reportedSeats) return;
         reportedSeats = current.SeatsTaken;
-        await Match(current).Seats(Key, current.SeatsTaken);
+        var (match, taken) = (Match(current), current.SeatsTaken);
+        await Notices.SendAsync(() => match.Seats(Key, taken), "reporting its seats");
     }
 
     private IMatchGrain Match(Room current) => GrainFactory.GetGrain<IMatchGrain>(MatchGrain.KeyOf(current.Rows, current.Columns, current.SeatsWanted));

@@ -27,6 +27,7 @@ public sealed partial class RoomGrain
                         var match = Match(room);
                         await Notices.SendAsync(() => match.Ended(Key), "ending the gathering");
                     }
+                    await ReleaseQuotaAsync();
                     break;
                 case ResultReady:
                     if (!await HandOnResultAsync()) return;
@@ -38,6 +39,7 @@ public sealed partial class RoomGrain
                     break;
                 case RoomClosed:
                     logger.LogInformation("Room {Room} closed", Key);
+                    await ReleaseQuotaAsync();
                     break;
                 case Refused refused:
                     logger.LogInformation("Room {Room}: {Command} from {Identity} dropped: {Reason}", Key, refused.Command, refused.Identity, refused.Reason);
@@ -79,6 +81,15 @@ public sealed partial class RoomGrain
         logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, ended.GameId);
         state.State.Result = null;
         return await WriteRecordAsync();
+    }
+
+    /// <summary>The room no longer counts against its opener's address (it stopped gathering, or closed while it did).</summary>
+    private async Task ReleaseQuotaAsync()
+    {
+        if (state.State.OpenedFrom.Length == 0) return;
+        var quota = GrainFactory.GetGrain<IAddressQuotaGrain>(state.State.OpenedFrom);
+        state.State.OpenedFrom = "";
+        await Notices.SendAsync(() => quota.Release(Key), "releasing its address's quota");
     }
 
     private IPlayerGrain Player(string identity) => GrainFactory.GetGrain<IPlayerGrain>(identity);

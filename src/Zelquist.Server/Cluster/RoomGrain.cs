@@ -16,6 +16,8 @@ public sealed class RoomRecord
     [Id(2)] public DateTimeOffset OpenedAt { get; set; }
     /// <summary>The result of the game that ended, until this process's outbox has it.</summary>
     [Id(3)] public EndedGame? Result { get; set; }
+    /// <summary>The quota key of the address this room counts against while it gathers ("" once released, or none).</summary>
+    [Id(4)] public string OpenedFrom { get; set; } = "";
 }
 
 /// <summary>
@@ -69,6 +71,7 @@ public sealed partial class RoomGrain(
         room = new Room(Key, opening.IsPrivate, opening.Rows, opening.Columns, opening.SeatsWanted, services.Settings, services.Clock, new Random());
         state.State.OpenedAt = services.Clock.GetUtcNow();
         state.State.FrontEnds.Clear();
+        state.State.OpenedFrom = opening.OpenedFrom;
         logger.LogInformation("Room {Room} opened: private {Private}, {Rows}x{Columns}, {Seats} seats", Key, opening.IsPrivate, room.Rows, room.Columns, opening.SeatsWanted);
         return await AfterAsync(true, false);
     }
@@ -184,7 +187,7 @@ public sealed partial class RoomGrain(
         try
         {
             // A closed room is forgotten, unless a result of it still waits to be handed on.
-            if (current.Phase == RoomPhase.Closed && state.State.Result is null) await state.ClearStateAsync();
+            if (current.Phase == RoomPhase.Closed && state.State.Result is null) await ForgetAsync();
             else await state.WriteStateAsync();
             lastWritten = text;
             return true;
@@ -197,12 +200,21 @@ public sealed partial class RoomGrain(
         }
     }
 
+    /// <summary>Clears the stored record; the closing events still reach the seats' front ends and the opener's quota.</summary>
+    private async Task ForgetAsync()
+    {
+        var (frontEnds, openedFrom) = (state.State.FrontEnds, state.State.OpenedFrom);
+        await state.ClearStateAsync();
+        state.State.FrontEnds = frontEnds;
+        state.State.OpenedFrom = openedFrom;
+    }
+
     /// <summary>Writes the record as it is (the room unchanged); false when that fenced the room.</summary>
     private async Task<bool> WriteRecordAsync()
     {
         try
         {
-            if (state.State.Room?.Phase == RoomPhase.Closed && state.State.Result is null) await state.ClearStateAsync();
+            if (state.State.Room?.Phase == RoomPhase.Closed && state.State.Result is null) await ForgetAsync();
             else await state.WriteStateAsync();
             return true;
         }

@@ -19,12 +19,13 @@ public sealed class TwoSilos : IAsyncDisposable
     public LiveServer A => servers[0];
     public LiveServer B => servers[1];
 
-    public static async Task<TwoSilos> StartAsync(string redis = "")
+    public static async Task<TwoSilos> StartAsync(string redis = "", Func<GameServerOptions, GameServerOptions>? adjust = null)
     {
         var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
         int primary = FreePort();
-        var first = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, primary, 0));
-        var second = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, FreePort(), primary));
+        adjust ??= o => o;
+        var first = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, redis, primary, 0));
+        var second = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, redis, FreePort(), primary));
         return new TwoSilos([first, second]);
     }
 

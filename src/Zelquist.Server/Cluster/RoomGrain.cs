@@ -198,6 +198,14 @@ public sealed partial class RoomGrain(
             await FenceAsync();
             return false;
         }
+        catch (Exception e)
+        {
+            // Whether the write landed is unknown, and this room has moved on past the stored one: it stops, and
+            // whoever wakes it next starts from what is stored.
+            logger.LogWarning("Room {Room}: its state could not be written ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
     }
 
     /// <summary>Clears the stored record; the closing events still reach the seats' front ends and the opener's quota.</summary>
@@ -221,6 +229,14 @@ public sealed partial class RoomGrain(
         catch (InconsistentStateException e)
         {
             logger.LogWarning("Room {Room}: another process wrote it since ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
+        catch (Exception e)
+        {
+            // Whether the write landed is unknown, and this room has moved on past the stored one: it stops, and
+            // whoever wakes it next starts from what is stored.
+            logger.LogWarning("Room {Room}: its state could not be written ({Reason}); stopping here", Key, e.Message);
             await FenceAsync();
             return false;
         }

@@ -152,7 +152,7 @@ public class KilledProcessTests(ITestOutputHelper output)
     }
 
     /// <summary>What the app does after a lost connection: connect, profile, "did" from the game screen, until "resume".</summary>
-    private static async Task<(TestClient, Game)> ComeBackAsync(TestClient old, Uri survivor, string key)
+    internal static async Task<(TestClient, Game)> ComeBackAsync(TestClient old, Uri survivor, string key)
     {
         var deadline = Stopwatch.StartNew();
         while (true)

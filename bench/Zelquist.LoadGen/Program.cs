@@ -20,6 +20,7 @@ public static class Program
         if (args.Length > 0 && args[0] == StallRun.Mode)
             return await StallRun.RunAsync(args);
         if (args.Length > 0 && args[0] == PushRun.Mode) return await PushRun.RunAsync(args);
+        if (args.Length > 0 && args[0] == RecoveryRun.Mode) return await RecoveryRun.RunAsync(args);
         if (args.Contains("--attacker")) return await Attacker.RunAsync(args);
         if (args.Contains("--attack")) return await AttackRun.RunAsync(args);
         if (args.Contains("--serve-echo"))

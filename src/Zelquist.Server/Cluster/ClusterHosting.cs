@@ -22,7 +22,8 @@ public static class ClusterHosting
     {
         var cluster = options.Cluster;
         builder.Services.AddSingleton(sp => new ClusterServices(RoomSettings.From(options), clock,
-            sp.GetRequiredService<ResultCommits>().AddAsync));
+            sp.GetRequiredService<ResultCommits>().AddAsync,
+            (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted));
         builder.Services.AddSingleton<FrontEnd>();
         builder.Services.AddSingleton<ClusterRoomDirectory>();
         builder.Services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<ClusterRoomDirectory>());

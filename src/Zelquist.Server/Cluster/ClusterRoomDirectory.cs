@@ -22,6 +22,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
     private readonly ILogger logger;
     private readonly IFrontEnd reference;
     private readonly string where;
+    private long lastQuotaLog;
 
     public ClusterRoomDirectory(IGrainFactory grains, FrontEnd frontEnd, ClusterServices services, ILogger<ClusterRoomDirectory> logger)
     {
@@ -64,10 +65,32 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         return await JoinAsync(profile, request);
     }
 
-    public async ValueTask<bool> SendAsync(string identity, string key, SeatCommand command) =>
-        await Room(RoomKeys.Normalize(key)).Command(identity, command);
+    public async ValueTask<bool> SendAsync(string identity, string key, SeatCommand command)
+    {
+        try
+        {
+            return await Room(RoomKeys.Normalize(key)).Command(identity, command);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The room's process just died: the command is lost like one sent into a dropped socket, and the
+            // socket stays up to hear the room once it runs elsewhere.
+            logger.LogWarning("{Procedure} from {Identity} for room {Room} lost: {Reason}", command.Procedure, identity, Clip(key), e.Message);
+            return true;
+        }
+    }
 
-    public async ValueTask LeaveAsync(string identity, string key) => await Room(RoomKeys.Normalize(key)).Leave(identity);
+    public async ValueTask LeaveAsync(string identity, string key)
+    {
+        try
+        {
+            await Room(RoomKeys.Normalize(key)).Leave(identity);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning("Leaving room {Room} for {Identity} failed: {Reason}", Clip(key), identity, e.Message);
+        }
+    }
 
     public async Task WipeAsync(string identity)
     {
@@ -138,6 +161,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         if (request.IsCreator)
         {
             var created = await OpenRoomAsync(true, request);
+            if (created is null) return QuotaReached(request);
             await Room(created).Join(profile, where);
             return EntryAnswer.None;
         }
@@ -152,36 +176,69 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
     {
         var (rows, columns) = Shape(request);
         var match = grains.GetGrain<IMatchGrain>(MatchGrain.KeyOf(rows, columns, request.SeatsWanted));
+        var from = services.QuotaKeyOf(request.Address);
         for (int attempt = 0; attempt < MatchAttempts; attempt++)
         {
             // Whoever reaches a new room first opens it; a key that names another room refuses, and the next is tried.
-            var seat = await match.Reserve(request.SeatsWanted);
-            bool joined = await Room(seat.Key).Join(profile, where, Opening(false, request)) == JoinResult.Joined;
+            var seat = await match.Reserve(request.SeatsWanted, from);
+            if (seat.IsNew && !await TakeQuotaAsync(from, seat.Key))
+            {
+                await match.Settle(seat.Key, false);
+                return QuotaReached(request);
+            }
+            bool joined = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom)) == JoinResult.Joined;
             await match.Settle(seat.Key, joined);
             if (joined) return EntryAnswer.None;
+            // The key named another room: this address opened nothing.
+            if (seat.IsNew) await ReleaseQuotaAsync(from, seat.Key);
         }
         logger.LogWarning("No public room took {Identity} after {Attempts} tries", profile.Identity, MatchAttempts);
         return new ToClient.Timeout();
     }
 
-    private async Task<string> OpenRoomAsync(bool isPrivate, EntryRequest request)
+    /// <summary>A new room's key; null when the player's address already holds its share of gathering rooms.</summary>
+    private async Task<string?> OpenRoomAsync(bool isPrivate, EntryRequest request)
     {
-        var opening = Opening(isPrivate, request);
+        var from = services.QuotaKeyOf(request.Address);
+        var opening = Opening(isPrivate, request, from);
         while (true)
         {
             var key = RoomKeys.Next(Random.Shared);
+            if (!await TakeQuotaAsync(from, key)) return null;
             if (await Room(key).Open(opening)) return key;
+            await ReleaseQuotaAsync(from, key);
         }
     }
 
-    private static RoomOpening Opening(bool isPrivate, EntryRequest request)
+    private async Task<bool> TakeQuotaAsync(string from, string key) =>
+        from.Length == 0 || await grains.GetGrain<IAddressQuotaGrain>(from).TryTake(key, services.Settings.MaxGatheringRoomsPerAddress);
+
+    private async Task ReleaseQuotaAsync(string from, string key)
+    {
+        if (from.Length > 0) await grains.GetGrain<IAddressQuotaGrain>(from).Release(key);
+    }
+
+    private EntryAnswer QuotaReached(EntryRequest request)
+    {
+        // One line a minute at most, so a flood cannot flood the log.
+        long now = services.Clock.GetUtcNow().UtcTicks, last = Interlocked.Read(ref lastQuotaLog);
+        if (now - last >= TimeSpan.TicksPerMinute && Interlocked.CompareExchange(ref lastQuotaLog, now, last) == last)
+        {
+            logger.LogWarning("Address {Address} is at its cap of {Max} gathering rooms; a new room was refused", request.Address, services.Settings.MaxGatheringRoomsPerAddress);
+        }
+        return new ToClient.SendCantStartNewGameToSocket();
+    }
+
+    private static RoomOpening Opening(bool isPrivate, EntryRequest request, string from)
     {
         var (rows, columns) = Shape(request);
-        return new RoomOpening(isPrivate, rows, columns, request.SeatsWanted);
+        return new RoomOpening(isPrivate, rows, columns, request.SeatsWanted, from);
     }
 
     private static (int Rows, int Columns) Shape(EntryRequest request) =>
         Zelquist.Core.engine.game.Board.Dimensions(Zelquist.Core.engine.game.Board.SizeOf(request.Rows, request.Columns));
+
+    private static string Clip(string key) => key.Length <= 16 ? key : key[..16];
 
     private IRoomGrain Room(string key) => grains.GetGrain<IRoomGrain>(key);
 

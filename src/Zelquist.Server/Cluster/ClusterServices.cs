@@ -1,9 +1,10 @@
+using System.Net;
 using Zelquist.Server.Rooms;
 
 namespace Zelquist.Server.Cluster;
 
-/// <summary>What the grains of this process use from it: room settings, the clock, and where results go.</summary>
-public sealed class ClusterServices(RoomSettings settings, TimeProvider clock, Func<ResultReady, Task> commitResult)
+/// <summary>What the grains of this process use from it: room settings, the clock, where results go, and which addresses have no room quota.</summary>
+public sealed class ClusterServices(RoomSettings settings, TimeProvider clock, Func<ResultReady, Task> commitResult, Func<IPAddress, bool>? isExempt = null)
 {
     private int rooms;
 
@@ -12,6 +13,10 @@ public sealed class ClusterServices(RoomSettings settings, TimeProvider clock, F
 
     /// <summary>The durable outbox of this process: a result is on disk before its game-over state goes out.</summary>
     public Func<ResultReady, Task> CommitResult { get; } = commitResult;
+
+    /// <summary>The quota key of a client address ("" for none: unknown or exempt, as the loopback the embedded server sees).</summary>
+    public string QuotaKeyOf(IPAddress? address) =>
+        address is null || (isExempt?.Invoke(address) ?? false) ? "" : Edge.AddressRules.Key(address).ToString();
 
     /// <summary>Rooms running in this process.</summary>
     public int RoomCount => Volatile.Read(ref rooms);

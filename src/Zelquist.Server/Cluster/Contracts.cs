@@ -46,13 +46,14 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomGlance?> Glance();
 }
 
-/// <summary>What a new room is.</summary>
+/// <summary>What a new room is, and the address whose quota it counts against while it gathers ("" for none).</summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomOpening(
     [property: Id(0)] bool IsPrivate,
     [property: Id(1)] int Rows,
     [property: Id(2)] int Columns,
-    [property: Id(3)] int SeatsWanted);
+    [property: Id(3)] int SeatsWanted,
+    [property: Id(4)] string OpenedFrom = "");
 
 /// <summary>
 /// The public rooms gathering for one board and seat count, oldest first, with the seats taken and the joins
@@ -62,9 +63,10 @@ public interface IMatchGrain : IGrainWithStringKey
 {
     /// <summary>
     /// The oldest gathering room with a seat free, that seat held for the caller; when none has one, a new key
-    /// for the caller to open, already listed, so a crowd asking at once fills it instead of opening more.
+    /// for the caller to open, already listed, so a crowd asking at once fills it instead of opening more. A new
+    /// room counts against the quota of the address that asked for it (<paramref name="openedFrom"/>), whoever opens it.
     /// </summary>
-    Task<MatchSeat> Reserve(int seatsWanted);
+    Task<MatchSeat> Reserve(int seatsWanted, string openedFrom);
 
     /// <summary>The held seat's join ended.</summary>
     Task Settle(string key, bool joined);
@@ -100,7 +102,17 @@ public interface IPlayerGrain : IGrainWithStringKey
 }
 
 [GenerateSerializer, Immutable]
-public sealed record MatchSeat([property: Id(0)] string Key, [property: Id(1)] bool IsNew);
+public sealed record MatchSeat([property: Id(0)] string Key, [property: Id(1)] bool IsNew, [property: Id(2)] string OpenedFrom);
+
+/// <summary>The gathering rooms opened from one client address, by room key, across the cluster.</summary>
+public interface IAddressQuotaGrain : IGrainWithStringKey
+{
+    /// <summary>Counts the room against the address; false when the address already holds <paramref name="max"/> others.</summary>
+    Task<bool> TryTake(string room, int max);
+
+    /// <summary>The room stopped gathering; releasing one not counted changes nothing.</summary>
+    Task Release(string room);
+}
 
 [GenerateSerializer, Immutable]
 public sealed record PlayerBinding(

@@ -12,19 +12,19 @@ public sealed class MatchGrain : Grain, IMatchGrain
 
     public static string KeyOf(int rows, int columns, int seats) => $"{rows}x{columns}x{seats}";
 
-    public Task<MatchSeat> Reserve(int seatsWanted)
+    public Task<MatchSeat> Reserve(int seatsWanted, string openedFrom)
     {
         // Joins still in flight count as taken, so a crowd asking at once spreads over rooms.
         var room = rooms.FirstOrDefault(r => r.Taken + r.Pending < r.SeatsWanted);
         if (room is not null)
         {
             room.Pending++;
-            return Task.FromResult(new MatchSeat(room.Key, false));
+            return Task.FromResult(new MatchSeat(room.Key, false, room.OpenedFrom));
         }
         string key;
         do key = Node.RoomKeys.Next(Random.Shared); while (Find(key) is not null);
-        rooms.Add(new Gathering(key, seatsWanted) { Pending = 1 });
-        return Task.FromResult(new MatchSeat(key, true));
+        rooms.Add(new Gathering(key, seatsWanted, openedFrom) { Pending = 1 });
+        return Task.FromResult(new MatchSeat(key, true, openedFrom));
     }
 
     public Task Settle(string key, bool joined)
@@ -50,10 +50,11 @@ public sealed class MatchGrain : Grain, IMatchGrain
 
     private Gathering? Find(string key) => rooms.FirstOrDefault(r => r.Key == key);
 
-    private sealed class Gathering(string key, int seatsWanted)
+    private sealed class Gathering(string key, int seatsWanted, string openedFrom)
     {
         public string Key { get; } = key;
         public int SeatsWanted { get; } = seatsWanted;
+        public string OpenedFrom { get; } = openedFrom;
         public int Taken;
         public int Pending;
     }

@@ -16,23 +16,30 @@ public sealed partial class RoomGrain
                     Send(send);
                     break;
                 case SeatTaken taken:
-                    await Player(taken.Identity).Seated(Key);
+                    await Notices.SendAsync(() => Player(taken.Identity).Seated(Key), $"seating {taken.Identity}");
                     break;
                 case SeatGone gone:
-                    await Player(gone.Identity).Unseated(Key);
+                    await Notices.SendAsync(() => Player(gone.Identity).Unseated(Key), $"unseating {gone.Identity}");
                     break;
                 case GatheringEnded:
-                    if (!room!.IsPrivate) await Match(room).Ended(Key);
+                    if (!room!.IsPrivate)
+                    {
+                        var match = Match(room);
+                        await Notices.SendAsync(() => match.Ended(Key), "ending the gathering");
+                    }
+                    await ReleaseQuotaAsync();
                     break;
-                case ResultReady result:
-                    await CommitAsync(result);
+                case ResultReady:
+                    if (!await HandOnResultAsync()) return;
                     break;
                 case GameKept kept:
                     var until = services.Clock.GetUtcNow() + services.Settings.KeptGameover;
-                    foreach (var identity in kept.For) await Player(identity).Keep(kept.Utf8, until);
+                    foreach (var identity in kept.For)
+                        await Notices.SendAsync(() => Player(identity).Keep(kept.Utf8, until), $"keeping the end for {identity}");
                     break;
                 case RoomClosed:
                     logger.LogInformation("Room {Room} closed", Key);
+                    await ReleaseQuotaAsync();
                     break;
                 case Refused refused:
                     logger.LogInformation("Room {Room}: {Command} from {Identity} dropped: {Reason}", Key, refused.Command, refused.Identity, refused.Reason);
@@ -53,18 +60,36 @@ public sealed partial class RoomGrain
             FrontEndOf(group.Key)?.Deliver(group.ToArray(), send.Utf8);
     }
 
-    private async Task CommitAsync(ResultReady result)
+    /// <summary>
+    /// Gives the kept result to this process's outbox and, once it is on disk there, drops it from the room's
+    /// state. The outbox keeps a game once and the store ignores a game it has, so handing it on again after a
+    /// crash between the two costs nothing. False only when the room was fenced meanwhile.
+    /// </summary>
+    private async Task<bool> HandOnResultAsync()
     {
-        // The game-over state follows this event: it goes out once the result is safe (the outbox has it on disk).
+        if (state.State.Result is not { } ended) return true;
         try
         {
-            await services.CommitResult(result);
-            logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, result.GameId);
+            await services.CommitResult(ended.ToResult());
         }
         catch (Exception e)
         {
-            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept", Key, result.GameId);
+            // Kept in the room's state: tried again at the room's next change, or wherever it next wakes.
+            logger.LogError(e, "Room {Room}: the result of game {Game} could not be kept yet", Key, ended.GameId);
+            return true;
         }
+        logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, ended.GameId);
+        state.State.Result = null;
+        return await WriteRecordAsync();
+    }
+
+    /// <summary>The room no longer counts against its opener's address (it stopped gathering, or closed while it did).</summary>
+    private async Task ReleaseQuotaAsync()
+    {
+        if (state.State.OpenedFrom.Length == 0) return;
+        var quota = GrainFactory.GetGrain<IAddressQuotaGrain>(state.State.OpenedFrom);
+        state.State.OpenedFrom = "";
+        await Notices.SendAsync(() => quota.Release(Key), "releasing its address's quota");
     }
 
     private IPlayerGrain Player(string identity) => GrainFactory.GetGrain<IPlayerGrain>(identity);

@@ -14,6 +14,10 @@ public sealed class RoomRecord
     /// <summary>The front end each seat's socket was last on, by identity.</summary>
     [Id(1)] public Dictionary<string, string> FrontEnds { get; set; } = new(StringComparer.Ordinal);
     [Id(2)] public DateTimeOffset OpenedAt { get; set; }
+    /// <summary>The result of the game that ended, until this process's outbox has it.</summary>
+    [Id(3)] public EndedGame? Result { get; set; }
+    /// <summary>The quota key of the address this room counts against while it gathers ("" once released, or none).</summary>
+    [Id(4)] public string OpenedFrom { get; set; } = "";
 }
 
 /// <summary>
@@ -32,12 +36,18 @@ public sealed partial class RoomGrain(
     private bool fenced;
     private string? lastWritten;
     private int reportedSeats = -1;
+    private GrainNotices? notices;
+
+    private GrainNotices Notices => notices ??= new GrainNotices(logger, Key);
 
     private string Key => this.GetPrimaryKeyString();
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         services.RoomStarted();
+        // The process that ended the game may have died before its outbox had the result: hand it on from here.
+        if (state.State.Result is not null) await HandOnResultAsync();
+        if (fenced) return;
         if (state.State.Room is { } snapshot && snapshot.Phase != RoomPhase.Closed)
         {
             room = Room.Restore(snapshot, services.Settings, services.Clock, new Random());
@@ -61,6 +71,7 @@ public sealed partial class RoomGrain(
         room = new Room(Key, opening.IsPrivate, opening.Rows, opening.Columns, opening.SeatsWanted, services.Settings, services.Clock, new Random());
         state.State.OpenedAt = services.Clock.GetUtcNow();
         state.State.FrontEnds.Clear();
+        state.State.OpenedFrom = opening.OpenedFrom;
         logger.LogInformation("Room {Room} opened: private {Private}, {Rows}x{Columns}, {Seats} seats", Key, opening.IsPrivate, room.Rows, room.Columns, opening.SeatsWanted);
         return await AfterAsync(true, false);
     }
@@ -146,8 +157,14 @@ public sealed partial class RoomGrain(
     {
         var current = room!;
         var events = current.TakeEvents();
+        // The result is written with the state that ended the game, so it outlives this process until handed on.
+        var ended = events.OfType<ResultReady>().FirstOrDefault();
+        if (ended is not null) state.State.Result = EndedGame.From(ended);
         if (!await WriteAsync(current)) return whenFenced;
         await CarryOutAsync(events);
+        if (fenced) return whenFenced;
+        // A result the outbox refused earlier is tried again at each later change.
+        if (ended is null && state.State.Result is not null && !await HandOnResultAsync()) return whenFenced;
         if (current.Phase == RoomPhase.Closed)
         {
             timer?.Dispose();
@@ -169,7 +186,8 @@ public sealed partial class RoomGrain(
         state.State.Room = current.TakeSnapshot();
         try
         {
-            if (current.Phase == RoomPhase.Closed) await state.ClearStateAsync();
+            // A closed room is forgotten, unless a result of it still waits to be handed on.
+            if (current.Phase == RoomPhase.Closed && state.State.Result is null) await ForgetAsync();
             else await state.WriteStateAsync();
             lastWritten = text;
             return true;
@@ -177,6 +195,48 @@ public sealed partial class RoomGrain(
         catch (InconsistentStateException e)
         {
             logger.LogWarning("Room {Room}: another process wrote it since ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
+        catch (Exception e)
+        {
+            // Whether the write landed is unknown, and this room has moved on past the stored one: it stops, and
+            // whoever wakes it next starts from what is stored.
+            logger.LogWarning("Room {Room}: its state could not be written ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
+    }
+
+    /// <summary>Clears the stored record; the closing events still reach the seats' front ends and the opener's quota.</summary>
+    private async Task ForgetAsync()
+    {
+        var (frontEnds, openedFrom) = (state.State.FrontEnds, state.State.OpenedFrom);
+        await state.ClearStateAsync();
+        state.State.FrontEnds = frontEnds;
+        state.State.OpenedFrom = openedFrom;
+    }
+
+    /// <summary>Writes the record as it is (the room unchanged); false when that fenced the room.</summary>
+    private async Task<bool> WriteRecordAsync()
+    {
+        try
+        {
+            if (state.State.Room?.Phase == RoomPhase.Closed && state.State.Result is null) await ForgetAsync();
+            else await state.WriteStateAsync();
+            return true;
+        }
+        catch (InconsistentStateException e)
+        {
+            logger.LogWarning("Room {Room}: another process wrote it since ({Reason}); stopping here", Key, e.Message);
+            await FenceAsync();
+            return false;
+        }
+        catch (Exception e)
+        {
+            // Whether the write landed is unknown, and this room has moved on past the stored one: it stops, and
+            // whoever wakes it next starts from what is stored.
+            logger.LogWarning("Room {Room}: its state could not be written ({Reason}); stopping here", Key, e.Message);
             await FenceAsync();
             return false;
         }
@@ -212,7 +272,8 @@ public sealed partial class RoomGrain(
     {
         if (current.IsPrivate || current.Phase != RoomPhase.Gathering || current.SeatsTaken == reportedSeats) return;
         reportedSeats = current.SeatsTaken;
-        await Match(current).Seats(Key, current.SeatsTaken);
+        var (match, taken) = (Match(current), current.SeatsTaken);
+        await Notices.SendAsync(() => match.Seats(Key, taken), "reporting its seats");
     }
 
     private IMatchGrain Match(Room current) => GrainFactory.GetGrain<IMatchGrain>(MatchGrain.KeyOf(current.Rows, current.Columns, current.SeatsWanted));

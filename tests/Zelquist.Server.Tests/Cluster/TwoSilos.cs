@@ -19,12 +19,14 @@ public sealed class TwoSilos : IAsyncDisposable
     public LiveServer A => servers[0];
     public LiveServer B => servers[1];
 
-    public static async Task<TwoSilos> StartAsync(string redis = "")
+    /// <param name="firstRedis">Where the first server reaches Redis, when not at <paramref name="redis"/> (a cuttable relay).</param>
+    public static async Task<TwoSilos> StartAsync(string redis = "", Func<GameServerOptions, GameServerOptions>? adjust = null, string? firstRedis = null)
     {
         var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
         int primary = FreePort();
-        var first = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, primary, 0));
-        var second = await LiveServer.StartAsync(o => Clustered(o, clusterId, redis, FreePort(), primary));
+        adjust ??= o => o;
+        var first = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, firstRedis ?? redis, primary, 0));
+        var second = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, redis, FreePort(), primary));
         return new TwoSilos([first, second]);
     }
 

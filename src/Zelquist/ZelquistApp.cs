@@ -158,6 +158,7 @@ public sealed class ZelquistApp : AppSetup
         }
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
+        look.FocusRing.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
         if (options.startLink is { } opened) FireBaseManager.ReceiveAddress(opened);
         if (options.linkSocket is { } socketPath

@@ -36,11 +36,11 @@ public sealed record WindowPlace(ScreenArea area, bool fullScreen)
     {
         if (screens.Count == 0) return this;
         var best = screens.OrderByDescending(s => s.Overlap(area)).First();
-        var shown = best.Overlap(area);
         var width = Math.Clamp(area.width, Math.Min(MinimumWidth, best.width), best.width);
         var height = Math.Clamp(area.height, Math.Min(MinimumHeight, best.height), best.height);
         var x = area.x;
         var y = area.y;
+        var shown = best.Overlap(new ScreenArea(x, y, width, height));
         if (shown < MinimumShown * MinimumShown)
         {
             best = screens[0];

@@ -87,7 +87,7 @@ public sealed record ZelquistOptions
 
 /// <summary>
 /// The game for a host: its screens and the process-wide objects. Boot creates, in this order: the analytics
-/// sinks, <see cref="GameManager"/>, <see cref="AudioController"/>, <see cref="Toast"/>,
+/// sinks, <see cref="GameManager"/>, <see cref="AudioController"/>, <see cref="Toast"/>, <see cref="look.FocusRing"/>,
 /// <see cref="FireBaseManager"/>, <see cref="SocketHandler"/>, <see cref="MultiplayerHandler"/>,
 /// <see cref="FacebookManager"/>, <see cref="AppleLoginHandler"/>, then <see cref="AdsManager"/>; they start in that order in the first frame, before the first screen's objects.
 /// </summary>
@@ -158,6 +158,7 @@ public sealed class ZelquistApp : AppSetup
         }
         AudioController.Create(app.processRoot, app.audio);
         Toast.Create(app.processRoot);
+        look.FocusRing.Create(app.processRoot);
         app.CreateProcessWide<FireBaseManager>(nameof(FireBaseManager));
         if (options.startLink is { } opened) FireBaseManager.ReceiveAddress(opened);
         if (options.linkSocket is { } socketPath

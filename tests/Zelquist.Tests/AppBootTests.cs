@@ -10,7 +10,7 @@ public class AppBootTests
     public void Boot_creates_the_process_wide_objects_in_order_under_the_process_wide_root()
     {
         using var game = new TestGame();
-        Assert.Equal(["GameManager", "AudioController", "Toast", "FireBaseManager", "SocketHandler", "MultiplayerHandler", "FacebookManager",
+        Assert.Equal(["GameManager", "AudioController", "Toast", "FocusRing", "FireBaseManager", "SocketHandler", "MultiplayerHandler", "FacebookManager",
             "AppleLoginHandler", "AdsManager"],
             game.app.processRoot.children.Select(c => c.name));
         Assert.Equal(ScreenNames.Loader, game.app.activeScreenName);
@@ -19,12 +19,13 @@ public class AppBootTests
             Assert.Same(game.app.processRoot.GetChild(0).GetComponent<GameManager>(), GameManager.instance);
             Assert.Same(game.app.processRoot.GetChild(1).GetComponent<AudioController>(), AudioController.instance);
             Assert.Same(game.app.processRoot.GetChild(2).GetComponent<Toast>(), Toast.instance);
-            Assert.Same(game.app.processRoot.GetChild(3).GetComponent<FireBaseManager>(), FireBaseManager.instance);
-            Assert.Same(game.app.processRoot.GetChild(4).GetComponent<SocketHandler>(), SocketHandler.instance);
-            Assert.Same(game.app.processRoot.GetChild(5).GetComponent<MultiplayerHandler>(), MultiplayerHandler.instance);
-            Assert.Same(game.app.processRoot.GetChild(6).GetComponent<Zelquist.identity.FacebookManager>(), Zelquist.identity.FacebookManager.instance);
-            Assert.Same(game.app.processRoot.GetChild(7).GetComponent<Zelquist.identity.AppleLoginHandler>(), Zelquist.identity.AppleLoginHandler.instabce);
-            Assert.Same(game.app.processRoot.GetChild(8).GetComponent<AdsManager>(), AdsManager.instance);
+            Assert.NotNull(game.app.processRoot.GetChild(3).GetComponent<Zelquist.look.FocusRing>());
+            Assert.Same(game.app.processRoot.GetChild(4).GetComponent<FireBaseManager>(), FireBaseManager.instance);
+            Assert.Same(game.app.processRoot.GetChild(5).GetComponent<SocketHandler>(), SocketHandler.instance);
+            Assert.Same(game.app.processRoot.GetChild(6).GetComponent<MultiplayerHandler>(), MultiplayerHandler.instance);
+            Assert.Same(game.app.processRoot.GetChild(7).GetComponent<Zelquist.identity.FacebookManager>(), Zelquist.identity.FacebookManager.instance);
+            Assert.Same(game.app.processRoot.GetChild(8).GetComponent<Zelquist.identity.AppleLoginHandler>(), Zelquist.identity.AppleLoginHandler.instabce);
+            Assert.Same(game.app.processRoot.GetChild(9).GetComponent<AdsManager>(), AdsManager.instance);
         });
     }
 

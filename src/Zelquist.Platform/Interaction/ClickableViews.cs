@@ -23,13 +23,18 @@ public static class ClickableViews
     private static void Walk(App app, View view, List<ClickableView> found)
     {
         if (!view.activeSelf || view.isDestroyed) return;
-        var usable = view.GetComponent<Button>() is { isInteractable: true } || view.GetComponent<Toggle>() is { interactable: true }
-                     || view.GetComponent<TextInput>() is { interactable: true };
-        if (usable && Reaches(app, view, out var rect)) found.Add(new ClickableView(view.path, rect));
+        if (Usable(view) != null && Reaches(app, view, out var rect)) found.Add(new ClickableView(view.path, rect));
         foreach (var child in view.children) Walk(app, child, found);
     }
 
-    private static bool Reaches(App app, View view, out Rect rect)
+    /// <summary>The view's button, switch, text field or drop-down when it takes a tap now; else null.</summary>
+    internal static Component? Usable(View view) =>
+        view.GetComponent<Button>() is { isInteractable: true } button ? button
+        : view.GetComponent<Toggle>() is { interactable: true } toggle ? toggle
+        : view.GetComponent<TextInput>() is { interactable: true } field ? field
+        : null;
+
+    internal static bool Reaches(App app, View view, out Rect rect)
     {
         var bounds = view.worldBounds;
         rect = default;

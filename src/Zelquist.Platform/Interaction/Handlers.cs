@@ -42,7 +42,9 @@ public interface IPointerListener
     void OnPointerUp(PointerEvent e);
 }
 
-/// <summary>Keys the engine understands. Back is the phone's back key (Escape on the desktop).</summary>
+/// <summary>
+/// Keys the engine understands. Back is the phone's back key (Escape on the desktop); BackTab is Shift-Tab.
+/// </summary>
 public enum Key
 {
     Back,
@@ -53,4 +55,9 @@ public enum Key
     Right,
     Home,
     End,
+    Up,
+    Down,
+    Space,
+    Tab,
+    BackTab,
 }

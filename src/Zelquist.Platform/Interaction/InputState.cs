@@ -39,6 +39,9 @@ public sealed class InputState
 
     public bool backPressed => keysDown.Contains(Key.Back);
 
+    /// <summary>A key something already used up this frame (the keyboard focus pressed a button with it).</summary>
+    internal void Forget(Key key) => keysDown.Remove(key);
+
     /// <summary>The primary pointer's last known position in world units.</summary>
     public Vector2 pointerPosition { get; private set; }
 

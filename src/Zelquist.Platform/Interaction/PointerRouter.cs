@@ -89,6 +89,7 @@ internal sealed class PointerRouter
         tapTarget = Nearest<ITapHandler>(hit);
         dragTarget = Nearest<IDragHandler>(hit);
         Hover(null);
+        app.keyboardFocus.Clear();
         if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
         if (app.ExpandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
@@ -178,9 +179,17 @@ internal sealed class PointerRouter
     private void Key(Key key)
     {
         var focused = app.focusedInput;
-        if (focused == null) return;
-        if (key == Interaction.Key.Back) Guard(() => app.SetFocus(null), "text entry");
-        else Guard(() => focused.HandleKey(key), "text entry");
+        if (focused != null && key is not (Interaction.Key.Tab or Interaction.Key.BackTab))
+        {
+            if (key == Interaction.Key.Back) Guard(() => app.SetFocus(null), "text entry");
+            else Guard(() => focused.HandleKey(key), "text entry");
+            return;
+        }
+        // Tab leaves a text field for the next control; a key the focus uses up reaches no behaviour.
+        if (focused != null) Guard(() => app.SetFocus(null), "text entry");
+        var taken = false;
+        Guard(() => taken = app.keyboardFocus.Handle(key), "the keyboard focus");
+        if (taken) app.input.Forget(key);
     }
 
     private static Component? Nearest<T>(View? hit) where T : class

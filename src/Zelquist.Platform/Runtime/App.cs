@@ -36,6 +36,7 @@ public sealed partial class App
         Calls = new ScheduledCalls(this);
         Tweens = new TweenRunner(this);
         Pointer = new PointerRouter(this);
+        keyboardFocus = new KeyboardFocus(this);
         root = new View("App");
         root.BecomeRootOf(this);
         // Process-wide views (the toast, adverts) draw above every screen view.
@@ -102,6 +103,9 @@ public sealed partial class App
     internal ScheduledCalls Calls { get; }
     internal TweenRunner Tweens { get; }
     internal PointerRouter Pointer { get; }
+
+    /// <summary>The control Tab and Shift-Tab have focused, and what Enter presses.</summary>
+    public KeyboardFocus keyboardFocus { get; }
 
     /// <summary>Errors from behaviours, sequences and callbacks: rethrown (tests) or logged and survived (desktop).</summary>
     public bool rethrowErrors { get; set; } = true;

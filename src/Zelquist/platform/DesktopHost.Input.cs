@@ -15,6 +15,8 @@ public sealed partial class DesktopHost
         (KeyboardKey.Delete, Key.Delete),
         (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Home, Key.Home),
         (KeyboardKey.End, Key.End),
         (KeyboardKey.Enter, Key.Enter),
@@ -23,7 +25,8 @@ public sealed partial class DesktopHost
 
     /// <summary>
     /// The mouse is the finger (left button) and its wheel scrolls, Escape is the back key, typed text goes to the
-    /// focused input.
+    /// focused input; arrows, Enter, Space, Tab and Shift-Tab also play the board and walk the controls; F11 is
+    /// the window's own.
     /// </summary>
     private void FeedInput()
     {
@@ -53,6 +56,10 @@ public sealed partial class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeyDown(Key.Back);
         foreach (var (raylib, key) in EditingKeys)
             if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyPressedRepeat(raylib)) input.KeyDown(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.KeyDown(Key.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+            input.KeyDown(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
 
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {

@@ -95,7 +95,8 @@ public sealed partial class DesktopHost
                 log.Line("the window could not be opened (no display or no OpenGL 3.3; under Xvfb set LIBGL_ALWAYS_SOFTWARE=1)");
                 return ExitNoWindow;
             }
-            Raylib.SetWindowMinSize(180, 360);
+            Raylib.SetWindowMinSize(Window.WindowPlace.MinimumWidth, Window.WindowPlace.MinimumHeight);
+            RestoreWindowPlace(folder);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
             Raylib.SetTargetFPS(0); // the loop keeps its own pace (FramePacer): frames that draw nothing end without a swap
             return RunLoop(setup, early, folder);
@@ -147,6 +148,7 @@ public sealed partial class DesktopHost
             var start = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
+            TrackWindowPlace();
             var resized = UpdateViewport();
             var minimised = Raylib.IsWindowMinimized();
             Zelquist.gamescreen.WindowState.minimised.Set(app, minimised);
@@ -209,6 +211,7 @@ public sealed partial class DesktopHost
         // Textures and sounds go before the window and the device they live on.
         renderer.Dispose();
         audio.Dispose();
+        SaveWindowPlace(folder);
         Raylib.CloseWindow();
         return ExitOk;
     }

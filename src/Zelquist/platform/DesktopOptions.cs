@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     public int windowWidth { get; private set; } = 540;
     public int windowHeight { get; private set; } = 1080;
 
+    /// <summary>--size was given: the window opens at that size, not at the one the profile kept.</summary>
+    public bool sizeGiven { get; private set; }
+
     public List<string> rest { get; } = new();
 
     /// <summary>
@@ -51,7 +54,8 @@ public sealed class DesktopOptions
         "  --screenshot PATH    save a PNG of the window after --screenshot-frame frames (default 60), then close\n" +
         "  --screenshot-frame N the frame to capture\n" +
         "  --frame-stats        print update + draw submission time and frame interval (median, p99) at close\n" +
-        "  --size WxH           window size at start (default 540x1080)\n" +
+        "  --size WxH           window size at start (default: the size and place the profile's window last had,\n" +
+        "                       else 540x1080)\n" +
         "  --no-audio           do not open the sound device\n" +
         "  ADDRESS              an invitation to open: zelquist://open?link=..., the room's deep link or its short\n" +
         "                       link; with the profile already open, the open window gets it and this launch ends\n";
@@ -89,6 +93,7 @@ public sealed class DesktopOptions
                         if (parts.Length != 2) throw new FormatException($"--size: '{v}' is not WxH");
                         o.windowWidth = PositiveInt(a, parts[0]);
                         o.windowHeight = PositiveInt(a, parts[1]);
+                        o.sizeGiven = true;
                         break;
                     }
                     default:

@@ -17,6 +17,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal("out/g.png", o.screenshot);
         Assert.Equal(30, o.screenshotFrame);
         Assert.Equal((600, 1200), (o.windowWidth, o.windowHeight));
+        Assert.True(o.sizeGiven);
+        Assert.False(DesktopOptions.Parse(["--profile", "second"]).sizeGiven);
         Assert.True(o.noAudio);
         Assert.Equal(["--gallery", "--vs"], o.rest);
     }

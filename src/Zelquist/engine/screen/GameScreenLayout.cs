@@ -56,6 +56,7 @@ public static partial class GameScreenLayout
         var controllerView = new View("GameController", root);
         var swipe = new View("SwipeManager", root);
         swipe.AddComponent<SwipeManager>();
+        new View("CellCursor", root).AddComponent<CellCursor>();
         var controller = new GameController
         {
             Map_6X9 = map6,

@@ -21,6 +21,7 @@ public static partial class GamePanelsLayout
     private const float RowWidth = 452f;
     private const float RowPlateHeight = 44f;
     private const float RowGap = 6f;
+    private const float RowOrbSize = 34f;
 
     private static void BuildGameOver(View root, GameControllerUIHandler ui, PanelArt art)
     {
@@ -67,6 +68,15 @@ public static partial class GamePanelsLayout
         var buttons = new View("Buttons", card) { size = new Vector2(CardWidth - 56, 76) };
         PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), Look.Accent,
             Look.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
+        // Shown by the panel as it opens; they share the row with the menu button.
+        ui.playAgainButton = PanelKit.MakeButton(buttons, "PlayAgain", "Play again", Vector2.Zero, new Vector2(140, 76),
+            Look.SurfaceRaised, Look.TextPrimary, ui.PlayAgain).view;
+        ui.playAgainButton.GetChild(0).text!.fontSize = 24;
+        ui.playAgainButton.SetActive(false);
+        ui.replayButton = PanelKit.MakeButton(buttons, "Replay", "Replay", Vector2.Zero, new Vector2(140, 76),
+            Look.SurfaceRaised, Look.TextPrimary, ui.ReplayFinishedGame).view;
+        ui.replayButton.GetChild(0).text!.fontSize = 24;
+        ui.replayButton.SetActive(false);
 
         ui.nameplate = RowTemplate(scaler);
         ui.GameOverPanel = panel;
@@ -89,6 +99,9 @@ public static partial class GamePanelsLayout
         Plate(row, "Rank", V(-RowWidth / 2 + 30, 0), 60, Look.RowBadge, "0", TextAlignment.MiddleCenter);
         Plate(row, "Name", V(-RowWidth / 2 + 68 + 134, 0), 268, Look.RowPlate, "Player", TextAlignment.MiddleLeft);
         Plate(row, "Status", V(RowWidth / 2 - 54, 0), 108, Look.RowBadge, "-", TextAlignment.MiddleCenter);
+        // Child 3: the seat's orb, at the name plate's right end.
+        var orb = new View("Orb", row) { size = new Vector2(RowOrbSize), localPosition = V(-RowWidth / 2 + 68 + 268 - RowOrbSize / 2 - 8, 0) };
+        orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
         row.SetActive(false);
         return row;
     }

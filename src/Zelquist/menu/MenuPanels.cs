@@ -16,6 +16,8 @@ public static class MenuPanels
         ["whatsnew"] = m => m.OpenWahtsNew(),
         ["settings"] = m => m.OpenSettings(),
         ["exit"] = m => m.OpenExitPanel(),
+        ["recent"] = m => m.OpenRecentGames(),
+        ["replay"] = m => m.ReplayNewestGame(),
         ["update"] = m => m.OpenUpdatePanel(),
         ["wipeout"] = m => m.OpenWipeOutPanel(),
         ["online"] = m => m.OpenMultiplayerPanel(),

@@ -59,7 +59,7 @@ public sealed partial class GameControllerUIHandler
     // The row's orb: the seat's own orb picture, or a disc of its colour.
     private static void SetRowOrb(View row, PlayerData seat)
     {
-        if (row.childCount < 4 || row.GetChild(3).image is not { } orb) return;
+        if (row.Find("Name/Orb")?.image is not { } orb) return;
         orb.sprite = seat.ballSprite;
         orb.color = seat.ballSprite != null ? Color.white : seat.color;
         orb.cornerRadius = seat.ballSprite != null ? 0 : orb.view.size.X / 2;

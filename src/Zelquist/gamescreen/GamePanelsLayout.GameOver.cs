@@ -99,20 +99,21 @@ public static partial class GamePanelsLayout
         Plate(row, "Rank", V(-RowWidth / 2 + 30, 0), 60, Look.RowBadge, "0", TextAlignment.MiddleCenter);
         Plate(row, "Name", V(-RowWidth / 2 + 68 + 134, 0), 268, Look.RowPlate, "Player", TextAlignment.MiddleLeft);
         Plate(row, "Status", V(RowWidth / 2 - 54, 0), 108, Look.RowBadge, "-", TextAlignment.MiddleCenter);
-        // Child 3: the seat's orb, at the name plate's right end.
-        var orb = new View("Orb", row) { size = new Vector2(RowOrbSize), localPosition = V(-RowWidth / 2 + 68 + 268 - RowOrbSize / 2 - 8, 0) };
+        // The seat's orb sits at the name plate's right end, after the plate's text.
+        var orb = new View("Orb", row.GetChild(1)) { size = new Vector2(RowOrbSize), localPosition = V(268 / 2f - RowOrbSize / 2 - 8, 0) };
         orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
         row.SetActive(false);
         return row;
     }
 
-    private static void Plate(View row, string name, Vector2 position, float width, Color fill, string text, TextAlignment alignment)
+    private static View Plate(View row, string name, Vector2 position, float width, Color fill, string text, TextAlignment alignment)
     {
         var plate = new View(name, row) { size = new Vector2(width, RowPlateHeight), localPosition = position };
         plate.AddComponent(new Image { color = fill, cornerRadius = 12f, raycastTarget = false });
         var inset = alignment == TextAlignment.MiddleLeft ? 18f : 0f;
         PanelKit.Label(plate, "Text", text, 24, V(inset / 2, 0), new Vector2(width - inset - 8, RowPlateHeight), Look.RowText,
             bold: true, alignment: alignment);
+        return plate;
     }
 
     private static void Confetti(View parent, string name, float x, Color color, PanelArt art)

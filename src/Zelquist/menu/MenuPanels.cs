@@ -17,7 +17,10 @@ public static class MenuPanels
         ["settings"] = m => m.OpenSettings(),
         ["exit"] = m => m.OpenExitPanel(),
         ["recent"] = m => m.OpenRecentGames(),
-        ["replay"] = m => m.ReplayNewestGame(),
+        ["replay"] = m =>
+        {
+            if (!m.ReplayNewestGame()) m.OpenRecentGames();
+        },
         ["update"] = m => m.OpenUpdatePanel(),
         ["wipeout"] = m => m.OpenWipeOutPanel(),
         ["online"] = m => m.OpenMultiplayerPanel(),

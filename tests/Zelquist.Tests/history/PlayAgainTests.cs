@@ -21,7 +21,7 @@ public class PlayAgainTests
         {
             var name = s.host.Read(() => row.Find("Name")!.GetChild(0).text!.text);
             var seat = s.game.players.First(p => p.name == name);
-            Assert.Same(seat.ballSprite, s.host.Read(() => row.Find("Orb")!.image!.sprite));
+            Assert.Same(seat.ballSprite, s.host.Read(() => row.Find("Name/Orb")!.image!.sprite));
         }
         Assert.True(s.host.Read(() => s.panels.playAgainButton!.activeSelf));
 
@@ -56,7 +56,7 @@ public class PlayAgainTests
         Assert.True(s.host.Read(() => s.panels.replayButton!.activeSelf));
         var rows = s.host.Read(() => s.panels.names!.children.Skip(1).ToList());
         Assert.Equal(2, rows.Count);
-        Assert.Same(s.game.players[1].ballSprite, s.host.Read(() => rows[0].Find("Orb")!.image!.sprite));
-        Assert.Same(s.game.players[2].ballSprite, s.host.Read(() => rows[1].Find("Orb")!.image!.sprite));
+        Assert.Same(s.game.players[1].ballSprite, s.host.Read(() => rows[0].Find("Name/Orb")!.image!.sprite));
+        Assert.Same(s.game.players[2].ballSprite, s.host.Read(() => rows[1].Find("Name/Orb")!.image!.sprite));
     }
 }

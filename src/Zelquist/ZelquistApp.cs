@@ -112,6 +112,7 @@ public sealed class ZelquistApp : AppSetup
         screens.Register(ScreenNames.Game, screen =>
         {
             engine.screen.GameScreenLayout.Build(screen);
+            history.ReplayStart.AttachIfPending(screen);
             if (options.autoplay) new View("AutoPlayer", screen.root).AddComponent<tools.AutoPlayer>();
             if (options.exitOnGameOver)
             {
@@ -137,6 +138,7 @@ public sealed class ZelquistApp : AppSetup
         lock (sinks) sinks[app] = (gameLog, engineLog, onExit);
         AppDomain.CurrentDomain.ProcessExit += onExit;
 
+        history.RecentGames.Configure(app, folder);
         app.CreateProcessWide<GameManager>(nameof(GameManager));
         MainMenu.panelAtStart.Set(app, options.menuPanel);
         DefaultRemoteConfig.path.Set(app, options.remoteConfigFile);

@@ -40,6 +40,7 @@ public sealed partial class GameControllerUIHandler
 
         var (winnerIsComputer, winnerSeat) = AddRows(game, n);
         TitleAndHighlight(game, winnerIsComputer, winnerSeat, n);
+        ArrangeGameOverButtons(game.IsOnline);
 
         isGameOverPanelOPen = true;
         PanelAnimation.Open(GameOverPanel);
@@ -81,6 +82,7 @@ public sealed partial class GameControllerUIHandler
             row.localScale = System.Numerics.Vector2.One;
             SetRowText(row, 0, r.ToString(CultureInfo.InvariantCulture));
             SetRowText(row, 1, seat.name);
+            SetRowOrb(row, seat);
             var status = seat.isLost ? "Lost" : seat.hasLeft ? "Left" : seat.isWon ? "Won" : null;
             if (status != null) SetRowText(row, 2, status);
         }

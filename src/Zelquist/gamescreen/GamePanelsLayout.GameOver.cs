@@ -21,6 +21,7 @@ public static partial class GamePanelsLayout
     private const float RowWidth = 452f;
     private const float RowPlateHeight = 44f;
     private const float RowGap = 6f;
+    private const float RowOrbSize = 34f;
 
     private static void BuildGameOver(View root, GameControllerUIHandler ui, PanelArt art)
     {
@@ -67,6 +68,15 @@ public static partial class GamePanelsLayout
         var buttons = new View("Buttons", card) { size = new Vector2(CardWidth - 56, 76) };
         PanelKit.MakeButton(buttons, "MainMenu", "Main Menu", Vector2.Zero, new Vector2(300, 76), Look.Accent,
             Look.OnAccent, ui.GoToMainMenu).view.GetChild(0).text!.fontSize = 30;
+        // Shown by the panel as it opens; they share the row with the menu button.
+        ui.playAgainButton = PanelKit.MakeButton(buttons, "PlayAgain", "Play again", Vector2.Zero, new Vector2(140, 76),
+            Look.SurfaceRaised, Look.TextPrimary, ui.PlayAgain).view;
+        ui.playAgainButton.GetChild(0).text!.fontSize = 24;
+        ui.playAgainButton.SetActive(false);
+        ui.replayButton = PanelKit.MakeButton(buttons, "Replay", "Replay", Vector2.Zero, new Vector2(140, 76),
+            Look.SurfaceRaised, Look.TextPrimary, ui.ReplayFinishedGame).view;
+        ui.replayButton.GetChild(0).text!.fontSize = 24;
+        ui.replayButton.SetActive(false);
 
         ui.nameplate = RowTemplate(scaler);
         ui.GameOverPanel = panel;
@@ -89,17 +99,21 @@ public static partial class GamePanelsLayout
         Plate(row, "Rank", V(-RowWidth / 2 + 30, 0), 60, Look.RowBadge, "0", TextAlignment.MiddleCenter);
         Plate(row, "Name", V(-RowWidth / 2 + 68 + 134, 0), 268, Look.RowPlate, "Player", TextAlignment.MiddleLeft);
         Plate(row, "Status", V(RowWidth / 2 - 54, 0), 108, Look.RowBadge, "-", TextAlignment.MiddleCenter);
+        // The seat's orb sits at the name plate's right end, after the plate's text.
+        var orb = new View("Orb", row.GetChild(1)) { size = new Vector2(RowOrbSize), localPosition = V(268 / 2f - RowOrbSize / 2 - 8, 0) };
+        orb.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
         row.SetActive(false);
         return row;
     }
 
-    private static void Plate(View row, string name, Vector2 position, float width, Color fill, string text, TextAlignment alignment)
+    private static View Plate(View row, string name, Vector2 position, float width, Color fill, string text, TextAlignment alignment)
     {
         var plate = new View(name, row) { size = new Vector2(width, RowPlateHeight), localPosition = position };
         plate.AddComponent(new Image { color = fill, cornerRadius = 12f, raycastTarget = false });
         var inset = alignment == TextAlignment.MiddleLeft ? 18f : 0f;
         PanelKit.Label(plate, "Text", text, 24, V(inset / 2, 0), new Vector2(width - inset - 8, RowPlateHeight), Look.RowText,
             bold: true, alignment: alignment);
+        return plate;
     }
 
     private static void Confetti(View parent, string name, float x, Color color, PanelArt art)

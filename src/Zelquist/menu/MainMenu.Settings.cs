@@ -1,4 +1,5 @@
 using Zelquist.online;
+using Zelquist.Platform.Views;
 using Zelquist.settings;
 
 namespace Zelquist.menu;
@@ -7,8 +8,18 @@ namespace Zelquist.menu;
 public sealed partial class MainMenu
 {
     // Shows the stored settings without running the toggles' handlers.
-    private void ShowStoredSettings() =>
+    private void ShowStoredSettings()
+    {
         SettingsToggles.ShowStored(SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle);
+        fastCascadesToggle?.SetIsOnWithoutNotify(GameManager.fastCascades);
+    }
+
+    public Toggle? fastCascadesToggle;
+
+    public void OnFastCascadesToggle()
+    {
+        if (fastCascadesToggle != null) GameManager.fastCascades = fastCascadesToggle.isOn;
+    }
 
     public void OnSoundToggle() => SettingsToggles.ApplySound(SoundToggel);
 

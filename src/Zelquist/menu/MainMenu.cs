@@ -126,6 +126,11 @@ public sealed partial class MainMenu : Behaviour
     protected override void Update(float dt)
     {
         if (!Input.GetKeyDown(Key.Back)) return;
+        if (isRecentGamesOpen)
+        {
+            CloseRecentGames();
+            return;
+        }
         if (backKeyBlocked || AdsManager.instance?.tookBackKey == true) return;
         if (isExitPanelOPen) CloseExitPanel();
         else OpenExitPanel();

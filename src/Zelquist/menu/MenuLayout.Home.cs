@@ -29,13 +29,16 @@ public static partial class MenuLayout
             ("Buddies", "buddies", "B", "Buddies", menu.OpenBUddiesPanel),
             ("Like", "ui/star_on", "+1", "Like", menu.OpenPlayStorePage),
             ("Feedback", "feedback", "@", "Feedback", menu.OpenFeedback),
+            ("RecentGames", "resume", "R", "Replays", menu.OpenRecentGames),
         ];
+        // Seven shortcuts share the canvas's width; the buttons keep their size.
+        var spacing = Math.Min(168f, (Sizes.CanvasWidth - 30f) / shortcuts.Length);
         for (var i = 0; i < shortcuts.Length; i++)
         {
             var (name, icon, glyph, caption, act) = shortcuts[i];
-            var x = (i - (shortcuts.Length - 1) / 2f) * 168;
+            var x = (i - (shortcuts.Length - 1) / 2f) * spacing;
             Ui.IconButton(name, row, icon, glyph, 136, x, 30, () => { menu.PlayClick(); act(); });
-            Ui.Label(name + "Caption", row, caption, 32, 168, 50, x, -75, Look.TextSecondary);
+            Ui.Label(name + "Caption", row, caption, 32, spacing, 50, x, -75, Look.TextSecondary);
         }
 
         var footer = Ui.Box("Footer", home, Sizes.CanvasWidth, 120, 0, -960);

@@ -36,7 +36,7 @@ public static partial class MenuLayout
             Ui.Label("Feature" + i, card, WhatsNew[i], Sizes.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 
-        var settings = MenuPanel.Create("settingPanel", panels, 840, "Settings");
+        var settings = MenuPanel.Create("settingPanel", panels, 980, "Settings");
         menu.settingPanel = settings;
         var scard = MenuPanel.Card(settings);
         CloseButton(scard, () => { menu.PlayClick(); menu.CloseSettings(); });
@@ -49,6 +49,8 @@ public static partial class MenuLayout
         menu.MusicToggel.onValueChanged.AddListener(_ => menu.OnMusicToggle());
         menu.vibrateToggel.onValueChanged.AddListener(_ => menu.OnVibtrateToggle());
         menu.shakeEffectToggle.onValueChanged.AddListener(_ => menu.OnShakeEffectToggle());
+        menu.fastCascadesToggle = Ui.Switch("fastCascadesToggle", scard, "Fast cascades", 840, top - 820);
+        menu.fastCascadesToggle.onValueChanged.AddListener(_ => menu.OnFastCascadesToggle());
     }
 
     private static void BuildRules(MainMenu menu, View panels)

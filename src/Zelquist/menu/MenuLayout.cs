@@ -26,6 +26,7 @@ public static partial class MenuLayout
         BuildResumePanels(menu, panels);
         BuildOnlinePanels(menu, panels);
         BuildInfoPanels(menu, panels);
+        BuildRecentGames(menu, panels);
         BuildProfilePanels(menu, panels);
         BuildExitPanels(menu, panels);
     }

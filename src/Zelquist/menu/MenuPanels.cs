@@ -16,6 +16,11 @@ public static class MenuPanels
         ["whatsnew"] = m => m.OpenWahtsNew(),
         ["settings"] = m => m.OpenSettings(),
         ["exit"] = m => m.OpenExitPanel(),
+        ["recent"] = m => m.OpenRecentGames(),
+        ["replay"] = m =>
+        {
+            if (!m.ReplayNewestGame()) m.OpenRecentGames();
+        },
         ["update"] = m => m.OpenUpdatePanel(),
         ["wipeout"] = m => m.OpenWipeOutPanel(),
         ["online"] = m => m.OpenMultiplayerPanel(),

@@ -32,6 +32,13 @@ public sealed partial class GameManager
         set => store.SetString(PrefKeys.myCountry, value ?? "");
     }
 
+    /// <summary>Long cascades speed up from their tenth wave and a tap skips to their end; off unless stored as 1.</summary>
+    public static bool fastCascades
+    {
+        get => store.GetInt(PrefKeys.fastCascades) == 1;
+        set => store.SetInt(PrefKeys.fastCascades, value ? 1 : 0);
+    }
+
     public static int myAvatar
     {
         get => store.GetInt(PrefKeys.myAvatar);

@@ -23,6 +23,7 @@ public static class PrefKeys
     public const string OnlineGame = "OnlineGame";
     public const string RateUsCounter = "RateUsCounter";
     public const string RateUsDone = "RateUsDone";
+    public const string fastCascades = "fastCascades";
 
     /// <summary>The first-start marker of a version: the version code in decimal digits.</summary>
     public static string VersionMarker(int versionCode) => versionCode.ToString(CultureInfo.InvariantCulture);

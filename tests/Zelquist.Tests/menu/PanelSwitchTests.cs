@@ -22,6 +22,8 @@ public class PanelSwitchTests
         "whatsnew" => m.isWhatsNewOpen,
         "settings" => m.isSetingsOpen,
         "exit" => m.isExitPanelOPen,
+        // With no game kept, the replay switch opens the empty list instead.
+        "recent" or "replay" => m.isRecentGamesOpen,
         "update" => m.isUpdateOpen,
         "wipeout" => m.isDataWipeOutPanelOpen,
         "online" => m.isMultiplayerOpen,

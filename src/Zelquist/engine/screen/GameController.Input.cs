@@ -9,7 +9,8 @@ public sealed partial class GameController
     /// <summary>A tap on a cell view: overlays and other seats' turns block it; otherwise <see cref="BeforeClick"/>.</summary>
     public void OnCellTapped(int row, int column)
     {
-        if (panels.blocksBoard) return;
+        if (panels.blocksBoard || replaying) return;
+        if (TrySkipCascade()) return;
         if (game.IsOnline)
         {
             if (game.currentTurn != myTurnForOnline) return;

@@ -50,7 +50,9 @@ public sealed partial class GameController
 
         game.currentState = GameState.Wait;
         foreach (var s in stepRoutines) s.Stop();
+        pendingWave = null;
 
+        NoteReceivedBoard(recivedGame);
         game.Map = recivedGame.Map;
         game.key = recivedGame.key ?? "";
         game.currentTurn = recivedGame.currentTurn;
@@ -217,7 +219,11 @@ public sealed partial class GameController
         game.currentState = recivedGame.currentState;
         SetGrillColor();
         stepRoutines.Clear();
-        if (game.IsOnline && game.currentState == GameState.Gameover && !panels.isGameOverPanelOPen) panels.OpenGameOverForLocal();
+        if (game.IsOnline && game.currentState == GameState.Gameover && !panels.isGameOverPanelOPen)
+        {
+            panels.OpenGameOverForLocal();
+            KeepFinishedGame();
+        }
         panels.DoGameUnPaused();
         panels.CloseReconnecting();
         if (game.IsOnline && game.currentState == GameState.Ready)
@@ -226,7 +232,7 @@ public sealed partial class GameController
             panels.CloseGameStarting();
         }
         vibrate();
-        if (game.currentState == GameState.Ready && IsSeatIndex(game.currentTurn) && game.players[game.currentTurn].isComputerPlayer)
+        if (game.currentState == GameState.Ready && !replaying && IsSeatIndex(game.currentTurn) && game.players[game.currentTurn].isComputerPlayer)
             StartComputerTurn();
         if (shouldPlayLater && game.IsOnline) RecivedPlay(playData);
     }

@@ -26,7 +26,10 @@ public sealed partial class GameController
     public void ClickReceied(int row, int column)
     {
         if (game.IsOnline) StopTimerOf(game.currentTurn);
+        var undoPoint = TakeUndoPoint();
         if (!Moves.TryBeginMove(ref game, row, column)) return;
+        if (undoPoint is { } point) beforeLastMove = point;
+        moveLog.Move(game.currentTurn, row, column);
         Move(row, column);
     }
 
@@ -37,6 +40,7 @@ public sealed partial class GameController
         ShowBoxClient(row, column);
         StartSequence(AfterSeconds(BoxSeconds, HideBoxClick));
         wavesThisMove = 0;
+        pendingWave = null;
         stepRoutines.Add(StartSequence(step(new List<Coord> { new(row, column) })));
     }
 
@@ -86,6 +90,7 @@ public sealed partial class GameController
         var report = wavesThisMove > PlayRules.WaveLimit ? null : Waves.Step(ref game, arr.ToArray());
         if (report != null) AnimateBursts(report, mover);
 
+        pendingWave = null;
         if (report == null || report.NextWave.Count == 0 || report.HitLengthLimit)
         {
             StartSequence(MoveComplete());
@@ -98,7 +103,9 @@ public sealed partial class GameController
             yield break;
         }
         AudioController.instance?.PlayJmp();
-        yield return Wait.Seconds(WaveSeconds);
+        pendingWave = next;
+        yield return Wait.Seconds(CascadePace.SecondsAfter(wavesThisMove, GameManager.fastCascades));
+        pendingWave = null;
         stepRoutines.Add(StartSequence(step(next)));
     }
 
@@ -157,7 +164,7 @@ public sealed partial class GameController
     {
         game.currentState = GameState.Moved;
         yield return Wait.Seconds(TurnChangeSeconds);
-        if (!game.IsOnline && game.currentState == GameState.Moved) ChnageTurn();
+        if (!game.IsOnline && !replaying && game.currentState == GameState.Moved) ChnageTurn();
     }
 
     public IEnumerator CompleteAnimationAsGameOver(List<Coord> arr)
@@ -173,7 +180,9 @@ public sealed partial class GameController
         }
         if (game.IsOnline) yield break;
         game.currentState = GameState.Gameover;
+        if (replaying) yield break;
         panels.OpenGameOverForLocal();
+        KeepFinishedGame();
     }
 
     /// <summary>Local games: put out empty seats, pass the turn, then the computer plays or the game is saved.</summary>

@@ -4,6 +4,7 @@ using Zelquist.Core.engine.rules.ai;
 using Zelquist.Core.engine.state_json;
 using Zelquist.gamescreen;
 using Zelquist.Platform.Behaviours;
+using Zelquist.Platform.Interaction;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Views;
 using Zelquist.settings;
@@ -127,6 +128,9 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
         InitializeMapOnGame();
         if (game.IsOnline) SetupPlayerProfileForOnline();
         else SetupPlayerProfileForLocal();
+        BeginMoveLog();
+        beforeLastMove = null;
+        undoButton?.SetActive(offersUndo);
     }
 
     /// <summary>Binds the board view and its cell views for the game's board size.</summary>
@@ -165,7 +169,11 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
 
     public static Game GetGame(string s) => GameStateJson.GetGame(s);
 
-    protected override void Update(float dt) => BlinkCurrentSeatOrb();
+    protected override void Update(float dt)
+    {
+        BlinkCurrentSeatOrb();
+        if (Input.GetKeyDown(Key.Enter) && !panels.blocksBoard) TrySkipCascade();
+    }
 
     /// <summary>
     /// The blink's hidden part: the first 0.2 s of every 0.5 s of the fixed-step clock, counted in whole steps.

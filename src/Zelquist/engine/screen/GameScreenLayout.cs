@@ -77,6 +77,7 @@ public static partial class GameScreenLayout
             LostSprite = app.resources.LoadSprite("ui/lost"),
             EmojiList = NumberedSprites(app, "emoji"),
         };
+        controller.undoButton = BuildUndoButton(root, controller);
         controller.onBoardBound = map => FitPlate(plate, map);
         controller.onSmallBoardOnline = () => MoveChatButton(root);
         controllerView.AddComponent(controller);
@@ -165,6 +166,15 @@ public static partial class GameScreenLayout
     {
         var chat = root.FindDeep("ChatButton");
         if (chat != null) chat.y += 100;
+    }
+
+    // Above the top row of seats, where online games show the player's colour; hidden until a game offers undo.
+    private static View BuildUndoButton(View root, GameController controller)
+    {
+        var button = PanelKit.MakeButton(root, "UndoButton", "Undo", new Vector2(0, 1012), new Vector2(220, 76), Look.GameCard,
+            Color.white, () => controller.Undo());
+        button.view.SetActive(false);
+        return button.view;
     }
 
     private static View BuildDifficultyLabel(View root)

@@ -7,8 +7,11 @@ namespace Zelquist.menu;
 public sealed partial class MainMenu
 {
     // Shows the stored settings without running the toggles' handlers.
-    private void ShowStoredSettings() =>
+    private void ShowStoredSettings()
+    {
         SettingsToggles.ShowStored(SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle);
+        SettingsToggles.ShowStoredAids(previewToggle, marksToggle);
+    }
 
     public void OnSoundToggle() => SettingsToggles.ApplySound(SoundToggel);
 
@@ -17,6 +20,10 @@ public sealed partial class MainMenu
     public void OnVibtrateToggle() => SettingsToggles.ApplyVibration(vibrateToggel);
 
     public void OnShakeEffectToggle() => SettingsToggles.ApplyShake(shakeEffectToggle);
+
+    public void OnPreviewToggle() => SettingsToggles.ApplyPreview(previewToggle);
+
+    public void OnMarksToggle() => SettingsToggles.ApplyMarks(marksToggle);
 
     public void QuiteApplication()
     {

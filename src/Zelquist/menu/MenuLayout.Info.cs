@@ -36,7 +36,7 @@ public static partial class MenuLayout
             Ui.Label("Feature" + i, card, WhatsNew[i], Sizes.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 
-        var settings = MenuPanel.Create("settingPanel", panels, 840, "Settings");
+        var settings = MenuPanel.Create("settingPanel", panels, 1120, "Settings");
         menu.settingPanel = settings;
         var scard = MenuPanel.Card(settings);
         CloseButton(scard, () => { menu.PlayClick(); menu.CloseSettings(); });
@@ -49,6 +49,10 @@ public static partial class MenuLayout
         menu.MusicToggel.onValueChanged.AddListener(_ => menu.OnMusicToggle());
         menu.vibrateToggel.onValueChanged.AddListener(_ => menu.OnVibtrateToggle());
         menu.shakeEffectToggle.onValueChanged.AddListener(_ => menu.OnShakeEffectToggle());
+        menu.previewToggle = Ui.Switch("previewToggle", scard, "Preview moves (local games)", 840, top - 820);
+        menu.marksToggle = Ui.Switch("marksToggle", scard, "Shapes on orbs", 840, top - 960);
+        menu.previewToggle.onValueChanged.AddListener(_ => menu.OnPreviewToggle());
+        menu.marksToggle.onValueChanged.AddListener(_ => menu.OnMarksToggle());
     }
 
     private static void BuildRules(MainMenu menu, View panels)

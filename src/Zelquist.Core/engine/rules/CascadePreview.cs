@@ -93,6 +93,7 @@ public static class CascadePreview
         int length = 1, waves = 0;
         bool won = false, cut = false;
         var recorder = new Recorder(cells);
+        var quiet = new NoWaveObserver();
         while (true)
         {
             if (waves == PlayRules.WaveLimit || WaveCore.ArrivalRoom(length) > half)
@@ -102,7 +103,10 @@ public static class CascadePreview
             }
             waves++;
             recorder.Wave = waves;
-            var outcome = WaveCore.Play(ref board, arr[..length], next, ref recorder);
+            WaveOutcome outcome;
+            // Once every cell has burst and no other seat owns a cell, later waves add nothing to record.
+            if (recorder.AllBurst && board.OthersOwned == 0) outcome = WaveCore.Play(ref board, arr[..length], next, ref quiet);
+            else outcome = WaveCore.Play(ref board, arr[..length], next, ref recorder);
             if (outcome.Arrivals == 0) break;
             if (outcome.MoverWon)
             {
@@ -134,6 +138,8 @@ public static class CascadePreview
         private List<int>? order;
         private List<int>? captures;
         public int Wave;
+
+        public readonly bool AllBurst => order is not null && order.Count == shadow.Length;
 
         public void OnBurst(int cell, int start, int count, int ownerAfter, int countAfter)
         {

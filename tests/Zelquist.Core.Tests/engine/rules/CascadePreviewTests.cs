@@ -118,6 +118,32 @@ public class CascadePreviewTests
         Assert.Null(CascadePreview.Of(game, row, column));
     }
 
+    [Fact]
+    public void A_cascade_that_never_settles_is_previewed_to_the_wave_limit()
+    {
+        // Every cell of the large board full, owners spread over eight seats; seat 8 left before it moved,
+        // so nobody can win and the board keeps bursting.
+        var random = new Random(14);
+        var game = NewGame(mapSizeEnum.size_10X16, 8);
+        for (int i = 0; i < game.Map.Count; i++)
+            Set(ref game, i % game.Rows, i / game.Rows, random.Next(1, 9), game.Map[i][Board.Capacity]);
+        SetSeat(ref game, 8, p => p with { isPlayedOnce = false, hasLeft = true });
+        var cell = Coord.FromIndex(game.Map.FindIndex(c => c[Board.Owner] == 1), game.Rows);
+
+        var preview = CascadePreview.Of(game, cell.Row, cell.Column)!;
+        var byWaves = DeepCopy(game);
+        var played = PlayByWaves(ref byWaves, cell);
+        var result = MoveResolver.ResolveMove(ref game, cell.Row, cell.Column);
+
+        Assert.True(result.HitWaveLimit);
+        Assert.True(preview.Cut);
+        Assert.Equal(PlayRules.WaveLimit, preview.Waves);
+        Assert.Equal(played.Waves, preview.Waves);
+        Assert.Equal(game.Map.Count, preview.Bursts.Count);
+        Assert.Equal(played.Bursts, preview.Bursts);
+        Assert.Equal(played.Captures, preview.Captures);
+    }
+
     private readonly record struct Played(List<PreviewBurst> Bursts, List<Coord> Captures, int Waves, bool Won);
 
     /// <summary>The move as the game screen plays it: accept, place, then one wave at a time.</summary>
@@ -130,7 +156,7 @@ public class CascadePreviewTests
         var captures = new List<Coord>();
         Coord[] wave = [cell];
         int waves = 0;
-        while (true)
+        while (waves < PlayRules.WaveLimit)
         {
             waves++;
             var report = Waves.Step(ref game, wave);
@@ -140,6 +166,8 @@ public class CascadePreviewTests
             if (report.IsOver) return new Played(bursts, captures, waves, report.MoverWon);
             wave = report.NextWave.ToArray();
         }
+        // The game screen stops here too: the cascade was cut.
+        return new Played(bursts, captures, waves, false);
     }
 
     private static Coord RandomLegalCell(in Game game, Random random)

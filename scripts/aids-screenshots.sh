@@ -49,7 +49,9 @@ shot() { # file, profile, row, column, frame, game args...
 
 aids preview 1 0
 aids marks 0 1
-# Seat 1 to move on a board one orb short of bursting everywhere: the mouse over one of its cells.
-shot preview-crowded.png preview "${PREVIEW_ROW:-7}" "${PREVIEW_COLUMN:-4}" 420 --play 8 --board 10x16 --crowded
+# Seat 1 to move on a board one orb short of bursting everywhere: the mouse over one of its (red) cells.
+shot preview-crowded.png preview "${PREVIEW_ROW:-1}" "${PREVIEW_COLUMN:-1}" 420 --play 8 --board 10x16 --crowded
+# The menu's settings with the new switches.
+shot settings-aids.png marks -1 -1 60 --screen Menu --panel settings
 # Eight seats a few hundred moves into a game, every orb with its seat's shape.
 shot marks-eight-seats.png marks -1 -1 3000 --play 8 --board 10x16 --autoplay

@@ -49,7 +49,7 @@ public static partial class MenuLayout
         menu.MusicToggel.onValueChanged.AddListener(_ => menu.OnMusicToggle());
         menu.vibrateToggel.onValueChanged.AddListener(_ => menu.OnVibtrateToggle());
         menu.shakeEffectToggle.onValueChanged.AddListener(_ => menu.OnShakeEffectToggle());
-        menu.previewToggle = Ui.Switch("previewToggle", scard, "Preview moves (local games)", 840, top - 820);
+        menu.previewToggle = Ui.Switch("previewToggle", scard, "Preview moves", 840, top - 820);
         menu.marksToggle = Ui.Switch("marksToggle", scard, "Shapes on orbs", 840, top - 960);
         menu.previewToggle.onValueChanged.AddListener(_ => menu.OnPreviewToggle());
         menu.marksToggle.onValueChanged.AddListener(_ => menu.OnMarksToggle());

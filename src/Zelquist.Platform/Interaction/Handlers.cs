@@ -33,6 +33,16 @@ public interface IWheelHandler
 }
 
 /// <summary>
+/// A component told when the mouse, with no button held, comes over its view and leaves it (the board's cells).
+/// A press ends the hover; the release starts it again over whatever lies under the pointer.
+/// </summary>
+public interface IHoverHandler
+{
+    void OnHoverEnter(PointerEvent e);
+    void OnHoverExit();
+}
+
+/// <summary>
 /// A behaviour that hears every press and release wherever it lands (swipe detection), whether or not a view
 /// takes the tap.
 /// </summary>

@@ -22,6 +22,7 @@ internal sealed class PointerRouter
     private Component? tapTarget;
     private Component? dragTarget;
     private Button? hovered;
+    private Component? hoverTarget;
     private bool moved;
     private bool dragging;
 
@@ -39,7 +40,11 @@ internal sealed class PointerRouter
             case InputEventKind.PointerUp: Up(e); break;
             case InputEventKind.KeyDown: Key(e.key); break;
             case InputEventKind.Wheel: Wheel(e); break;
-            case InputEventKind.Hover: Hover(e.position); break;
+            case InputEventKind.Hover:
+                var under = pressedId == -1 ? HitTest(e.position) : null;
+                Hover(under);
+                HoverHandler(under, Event(e));
+                break;
             case InputEventKind.Text:
                 var text = e.text ?? "";
                 Guard(() => app.focusedInput?.InsertText(text), "text entry");
@@ -90,6 +95,7 @@ internal sealed class PointerRouter
         dragTarget = Nearest<IDragHandler>(hit);
         Hover(null);
         app.keyboardFocus.Clear();
+        HoverHandler(null, pe);
         if (tapTarget is Button pressed && pressed.isInteractable) pressed.isPressed = true;
 
         if (app.ExpandedDropdown is { } open && (hit == null || !open.Contains(hit))) Guard(open.Hide, "a drop-down");
@@ -145,19 +151,31 @@ internal sealed class PointerRouter
             tapTarget = null;
             dragTarget = null;
             dragging = false;
+            HoverHandler(HitTest(e.position), pe);
         }
         NotifyListeners(pe, down: false);
     }
 
     /// <summary>The button under a mouse with no button held shows it; a press or leaving it ends that.</summary>
-    private void Hover(Vector2? world)
+    private void Hover(View? under)
     {
-        var now = world is { } at && pressedId == -1 ? Nearest<ITapHandler>(HitTest(at)) as Button : null;
+        var now = Nearest<ITapHandler>(under) as Button;
         if (now is { isInteractable: false }) now = null;
         if (ReferenceEquals(now, hovered)) return;
         if (hovered != null) hovered.isHovered = false;
         hovered = now;
         if (now != null) now.isHovered = true;
+    }
+
+    /// <summary>The hover handler under a mouse with no button held hears it come and go.</summary>
+    private void HoverHandler(View? under, PointerEvent e)
+    {
+        var now = Nearest<IHoverHandler>(under);
+        if (ReferenceEquals(now, hoverTarget)) return;
+        var before = hoverTarget;
+        hoverTarget = now;
+        if (before is IHoverHandler left) Guard(left.OnHoverExit, "hover");
+        if (now is IHoverHandler entered && now.isActiveAndEnabled) Guard(() => entered.OnHoverEnter(e), "hover");
     }
 
     // The wheel goes to the innermost scroll view under the pointer that can move; it presses nothing.

@@ -18,6 +18,7 @@ internal static class ArtGenerator
 
     internal static IEnumerable<ArtJob> AllJobs() =>
         OrbArt.Jobs()
+            .Concat(MarkArt.Jobs())
             .Concat(FlagArt.Jobs())
             .Concat(AvatarArt.Jobs())
             .Concat(EmojiArt.Jobs())

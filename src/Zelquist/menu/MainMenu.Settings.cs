@@ -11,6 +11,7 @@ public sealed partial class MainMenu
     private void ShowStoredSettings()
     {
         SettingsToggles.ShowStored(SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle);
+        SettingsToggles.ShowStoredAids(previewToggle, marksToggle);
         fastCascadesToggle?.SetIsOnWithoutNotify(GameManager.fastCascades);
     }
 
@@ -28,6 +29,10 @@ public sealed partial class MainMenu
     public void OnVibtrateToggle() => SettingsToggles.ApplyVibration(vibrateToggel);
 
     public void OnShakeEffectToggle() => SettingsToggles.ApplyShake(shakeEffectToggle);
+
+    public void OnPreviewToggle() => SettingsToggles.ApplyPreview(previewToggle);
+
+    public void OnMarksToggle() => SettingsToggles.ApplyMarks(marksToggle);
 
     public void QuiteApplication()
     {

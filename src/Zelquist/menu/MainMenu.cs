@@ -30,6 +30,7 @@ public sealed partial class MainMenu : Behaviour
     public Image? OnlineMarker;
     public ScrollBar? rulesScrollbar;
     public Toggle? SoundToggel, MusicToggel, vibrateToggel, shakeEffectToggle;
+    public Toggle? previewToggle, marksToggle;
     public Text? serverVersionTextAtBuddies;
 
     public LocalMode? localMode;

@@ -36,7 +36,7 @@ public static partial class MenuLayout
             Ui.Label("Feature" + i, card, WhatsNew[i], Sizes.BodySize * 0.85f, 720, 130, 40, y, align: TextAlignment.MiddleLeft);
         }
 
-        var settings = MenuPanel.Create("settingPanel", panels, 980, "Settings");
+        var settings = MenuPanel.Create("settingPanel", panels, 1260, "Settings");
         menu.settingPanel = settings;
         var scard = MenuPanel.Card(settings);
         CloseButton(scard, () => { menu.PlayClick(); menu.CloseSettings(); });
@@ -51,6 +51,10 @@ public static partial class MenuLayout
         menu.shakeEffectToggle.onValueChanged.AddListener(_ => menu.OnShakeEffectToggle());
         menu.fastCascadesToggle = Ui.Switch("fastCascadesToggle", scard, "Fast cascades", 840, top - 820);
         menu.fastCascadesToggle.onValueChanged.AddListener(_ => menu.OnFastCascadesToggle());
+        menu.previewToggle = Ui.Switch("previewToggle", scard, "Preview moves", 840, top - 960);
+        menu.marksToggle = Ui.Switch("marksToggle", scard, "Shapes on orbs", 840, top - 1100);
+        menu.previewToggle.onValueChanged.AddListener(_ => menu.OnPreviewToggle());
+        menu.marksToggle.onValueChanged.AddListener(_ => menu.OnMarksToggle());
     }
 
     private static void BuildRules(MainMenu menu, View panels)

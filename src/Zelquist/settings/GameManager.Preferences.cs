@@ -25,6 +25,20 @@ public sealed partial class GameManager
         set => store.SetString(PrefKeys.shakeEffect, value ?? "");
     }
 
+    /// <summary>The cascade preview under the mouse in local games; off unless the player turns it on (stored 1).</summary>
+    public static bool cascadePreview
+    {
+        get => store.GetInt(PrefKeys.cascadePreview) == 1;
+        set => store.SetInt(PrefKeys.cascadePreview, value ? 1 : 0);
+    }
+
+    /// <summary>A shape per seat colour on every orb; off unless the player turns it on (stored 1).</summary>
+    public static bool colourMarks
+    {
+        get => store.GetInt(PrefKeys.colourMarks) == 1;
+        set => store.SetInt(PrefKeys.colourMarks, value ? 1 : 0);
+    }
+
     /// <summary>"World" when the stored text is empty.</summary>
     public static string myCountry
     {

@@ -24,6 +24,8 @@ public static class PrefKeys
     public const string RateUsCounter = "RateUsCounter";
     public const string RateUsDone = "RateUsDone";
     public const string fastCascades = "fastCascades";
+    public const string cascadePreview = "cascadePreview";
+    public const string colourMarks = "colourMarks";
 
     /// <summary>The first-start marker of a version: the version code in decimal digits.</summary>
     public static string VersionMarker(int versionCode) => versionCode.ToString(CultureInfo.InvariantCulture);

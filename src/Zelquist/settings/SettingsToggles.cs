@@ -15,6 +15,23 @@ public static class SettingsToggles
         shake?.SetIsOnWithoutNotify(GameManager.ShakeEffect == "1");
     }
 
+    /// <summary>Shows the stored playing aids (the cascade preview, the colour marks) without running their handlers.</summary>
+    public static void ShowStoredAids(Toggle? preview, Toggle? marks)
+    {
+        preview?.SetIsOnWithoutNotify(GameManager.cascadePreview);
+        marks?.SetIsOnWithoutNotify(GameManager.colourMarks);
+    }
+
+    public static void ApplyPreview(Toggle? preview)
+    {
+        if (preview != null) GameManager.cascadePreview = preview.isOn;
+    }
+
+    public static void ApplyMarks(Toggle? marks)
+    {
+        if (marks != null) GameManager.colourMarks = marks.isOn;
+    }
+
     /// <summary>Mutes or unmutes the sound effects as the switch stands; false when there was nothing to do.</summary>
     public static bool ApplySound(Toggle? sound)
     {

@@ -163,4 +163,25 @@ public class MenuStartTests
         Assert.Equal("0", store.GetString(PrefKeys.shakeEffect));
         Assert.Equal(1, m.Count("audio", "is_muted", "false"));
     }
+
+    [Fact]
+    public void The_playing_aid_switches_start_off_and_store_what_they_show()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(PrefKeys.playerName, "Rita");
+        store.SetInt(PrefKeys.RateUsDone, 1);
+        using var m = new MenuHost(store, firstScreen: ScreenNames.Menu);
+        m.host.Frames(2);
+        m.Do(x => x.OpenSettings());
+        m.Settle();
+        Assert.False(m.Read(x => x.previewToggle!.isOn));
+        Assert.False(m.Read(x => x.marksToggle!.isOn));
+        m.host.Tap(m.host.Find("Scalar/Panels/settingPanel/Card/previewToggle/Track"));
+        Assert.Equal(1, store.GetInt(PrefKeys.cascadePreview));
+        Assert.Equal(0, store.GetInt(PrefKeys.colourMarks));
+        m.host.Tap(m.host.Find("Scalar/Panels/settingPanel/Card/marksToggle/Track"));
+        m.host.Tap(m.host.Find("Scalar/Panels/settingPanel/Card/previewToggle/Track"));
+        Assert.Equal(0, store.GetInt(PrefKeys.cascadePreview));
+        Assert.Equal(1, store.GetInt(PrefKeys.colourMarks));
+    }
 }

@@ -222,5 +222,6 @@ public sealed partial class GameController
     {
         var image = orb.GetComponent<Image>();
         if (image != null && !ReferenceEquals(image.sprite, sprite)) image.sprite = sprite;
+        OrbMarks.Apply(orb, sprite, GameManager.colourMarks);
     }
 }

@@ -42,7 +42,11 @@ public sealed partial class GameController
             slot.SetActive(!p.isLost);
             var frame = slot.GetChild(0);
             var orb = frame.GetChild(0).GetComponent<Image>();
-            if (orb != null) orb.sprite = p.ballSprite;
+            if (orb != null)
+            {
+                orb.sprite = p.ballSprite;
+                OrbMarks.Apply(orb.view, p.ballSprite, GameManager.colourMarks);
+            }
             var name = slot.GetChild(1).GetComponent<Text>();
             if (name != null) name.text = p.name ?? "";
             var bar = slot.GetChild(2);
@@ -102,7 +106,11 @@ public sealed partial class GameController
             BindOnlineSlot(ref m, slot, local: true);
             if (m.NameAtHUD != null) m.NameAtHUD.text = "Me";
             if (m.PhotoAtHUD != null) m.PhotoAtHUD.sprite = GameManager.myTexture;
-            if (m.BallImageAtHUD != null) m.BallImageAtHUD.sprite = m.ballSprite;
+            if (m.BallImageAtHUD != null)
+            {
+                m.BallImageAtHUD.sprite = m.ballSprite;
+                OrbMarks.Apply(m.BallImageAtHUD.view, m.ballSprite, GameManager.colourMarks);
+            }
             if (m.flagAtHUD != null) m.flagAtHUD.sprite = FlagSprite(GameManager.myCountry);
             game.players[me] = m;
         }
@@ -157,7 +165,11 @@ public sealed partial class GameController
                 p.BallImageAtHUD?.view.SetActive(false);
                 GreySeat(p);
             }
-            else if (p.BallImageAtHUD != null) p.BallImageAtHUD.sprite = p.ballSprite;
+            else if (p.BallImageAtHUD != null)
+            {
+                p.BallImageAtHUD.sprite = p.ballSprite;
+                OrbMarks.Apply(p.BallImageAtHUD.view, p.ballSprite, GameManager.colourMarks);
+            }
             var copy = p;
             p.openMyProfileBtn?.onClick.AddListener(() => panels.OpenBuddiesPanel(copy));
             game.players[seat] = p;

@@ -49,6 +49,9 @@ public sealed partial class GameController : Behaviour, IGameScreenGame
     /// <summary>The panels of the screen; board-only until the layout gives the real ones.</summary>
     public IGamePanels panels = new BoardOnlyPanels();
 
+    /// <summary>The move preview under the mouse; the layout adds it.</summary>
+    public CascadePreviewer? preview;
+
     /// <summary>The game server's senders.</summary>
     public IGameOnline online = new OfflineSender();
 

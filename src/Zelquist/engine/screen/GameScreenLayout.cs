@@ -81,6 +81,7 @@ public static partial class GameScreenLayout
         controller.onBoardBound = map => FitPlate(plate, map);
         controller.onSmallBoardOnline = () => MoveChatButton(root);
         controllerView.AddComponent(controller);
+        controller.preview = controllerView.AddComponent(new CascadePreviewer { controller = controller });
 
         controller.online = new HandlerSender();
         GameScreenGame.current = controller;

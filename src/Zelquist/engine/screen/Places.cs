@@ -8,9 +8,9 @@ namespace Zelquist.engine.screen;
 
 /// <summary>
 /// A board cell view: its coordinates, the seat whose orbs it shows (the owner mark), the tap that goes to the
-/// game screen's filter, and the trembling of a cell that is one orb from bursting.
+/// game screen's filter, the mouse over it for the move preview, and the trembling of a cell that is one orb from bursting.
 /// </summary>
-public sealed class Places : Behaviour, ITapHandler
+public sealed class Places : Behaviour, ITapHandler, IHoverHandler
 {
     public Vector2 _startPos;
     public float _distance = 2f;
@@ -35,6 +35,10 @@ public sealed class Places : Behaviour, ITapHandler
     }
 
     public void OnTap(PointerEvent e) => GameController.instance?.OnCellTapped(row, column);
+
+    public void OnHoverEnter(PointerEvent e) => GameController.instance?.preview?.Hover(row, column);
+
+    public void OnHoverExit() => GameController.instance?.preview?.Leave(row, column);
 
     public void StartShake()
     {

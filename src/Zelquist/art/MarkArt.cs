@@ -12,7 +12,7 @@ internal static class MarkArt
 
     /// <summary>Mark k goes with seat colour k.</summary>
     public static readonly IReadOnlyList<string> Shapes =
-        ["dot", "square", "triangle", "diamond", "plus", "cross", "star", "ring"];
+        ["bar", "square", "triangle", "diamond", "plus", "cross", "star", "ring"];
 
     private static readonly SKColor Ink = new(16, 16, 24, 235);
     private static readonly SKColor Rim = new(255, 255, 255, 235);
@@ -54,10 +54,11 @@ internal static class MarkArt
         const float m = Size / 2f;
         switch (shape)
         {
-            case "dot":
+            case "bar":
             {
+                // A level bar rather than a dot: a filled dot with its light rim reads as the ring at orb size.
                 var p = new SKPath();
-                p.AddCircle(m, m, 13);
+                p.AddRoundRect(new SKRect(m - 20, m - 7, m + 20, m + 7), 3, 3);
                 return p;
             }
             case "square":

@@ -38,7 +38,7 @@ public static partial class MenuLayout
             var (name, icon, glyph, caption, act) = shortcuts[i];
             var x = (i - (shortcuts.Length - 1) / 2f) * spacing;
             Ui.IconButton(name, row, icon, glyph, 136, x, 30, () => { menu.PlayClick(); act(); });
-            Ui.Label(name + "Caption", row, caption, 32, spacing, 50, x, -75, Look.TextSecondary);
+            Ui.Label(name + "Caption", row, caption, 28, spacing, 50, x, -75, Look.TextSecondary);
         }
 
         var footer = Ui.Box("Footer", home, Sizes.CanvasWidth, 120, 0, -960);

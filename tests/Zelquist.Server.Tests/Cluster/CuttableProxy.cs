@@ -4,21 +4,23 @@ using System.Net.Sockets;
 namespace Zelquist.Server.Tests.Cluster;
 
 /// <summary>
-/// A TCP relay on loopback to one server (a store, here), which the test can cut: every connection through it
-/// is reset and new ones are refused until it is restored on the same port.
+/// A TCP relay to one server (a store, here), on loopback unless told otherwise, which the test can cut: every
+/// connection through it is reset and new ones are refused until it is restored on the same port.
 /// </summary>
 public sealed class CuttableProxy : IAsyncDisposable
 {
     private readonly IPEndPoint target;
+    private readonly IPAddress listenOn;
     private readonly List<TcpClient> open = new();
     private TcpListener listener;
     private CancellationTokenSource running = new();
     private Task accepting;
 
-    public CuttableProxy(IPEndPoint target)
+    public CuttableProxy(IPEndPoint target, IPAddress? listenOn = null)
     {
         this.target = target;
-        listener = new TcpListener(IPAddress.Loopback, 0);
+        this.listenOn = listenOn ?? IPAddress.Loopback;
+        listener = new TcpListener(this.listenOn, 0);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         accepting = AcceptAsync(listener, running.Token);
@@ -26,7 +28,7 @@ public sealed class CuttableProxy : IAsyncDisposable
 
     public int Port { get; }
 
-    public string Address => $"127.0.0.1:{Port}";
+    public string Address => $"{listenOn}:{Port}";
 
     public async Task CutAsync()
     {
@@ -49,7 +51,7 @@ public sealed class CuttableProxy : IAsyncDisposable
     public void Restore()
     {
         running = new CancellationTokenSource();
-        listener = new TcpListener(IPAddress.Loopback, Port);
+        listener = new TcpListener(listenOn, Port);
         listener.Start();
         accepting = AcceptAsync(listener, running.Token);
     }

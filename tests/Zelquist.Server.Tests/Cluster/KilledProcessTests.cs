@@ -116,7 +116,7 @@ public class KilledProcessTests(ITestOutputHelper output)
         return key;
     }
 
-    private static async Task<string> OpenAsync(TestClient creator, TestClient joiner)
+    internal static async Task<string> OpenAsync(TestClient creator, TestClient joiner)
     {
         await creator.SendAsync(creator.DidMessage(isPrivate: true, isCreator: true));
         var lobby = await creator.StateAsync(g => g.currentState == GameState.Creating);
@@ -180,7 +180,7 @@ public class KilledProcessTests(ITestOutputHelper output)
     }
 
     /// <summary>Waits until PostgreSQL holds this many games and seat results, and never more.</summary>
-    private static async Task WaitForResultsAsync(StoreScope scope, int games, int seats)
+    internal static async Task WaitForResultsAsync(StoreScope scope, int games, int seats)
     {
         var watch = Stopwatch.StartNew();
         (long Games, long Seats) found = (0, 0);

@@ -43,11 +43,13 @@ public sealed class ServerProcess : IAsyncDisposable
         ["Zelquist__LogLevel"] = "Information",
     };
 
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    /// <param name="launcher">A command the server runs under (as <c>ip netns exec NAME</c>), which must exec it in its place.</param>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings, IReadOnlyList<string>? launcher = null)
     {
         var folder = Directory.CreateTempSubdirectory("zelquist-node-").FullName;
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelquist.Server.dll");
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", "0", "--data", folder])
+        string[] command = [.. launcher ?? [], "dotnet", dll, "--port", "0", "--data", folder];
+        var info = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

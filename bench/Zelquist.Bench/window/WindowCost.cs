@@ -67,7 +67,7 @@ public static partial class WindowCost
             var cpu = f.cpuPerFrameMs / bare.cpuPerFrameMs;
             var first = f.firstFrameMs / bare.firstFrameMs;
             var ratio = c.firstFrame ? first : cpu;
-            var verdict = double.IsNaN(c.goal) ? "" : ratio <= c.goal ? $"  (goal <= {c.goal:0.0}x: met)" : $"  (goal <= {c.goal:0.0}x: NOT met)";
+            var verdict = double.IsNaN(c.goal) || double.IsNaN(ratio) ? "" : ratio <= c.goal ? $"  (goal <= {c.goal:0.0}x: met)" : $"  (goal <= {c.goal:0.0}x: NOT met)";
             if (!double.IsNaN(c.goal) && ratio > c.goal) met = false;
             Console.WriteLine(string.Create(inv,
                 $"{c.name}: CPU {f.cpuPerFrameMs:0.00} ms per frame = {cpu:0.00}x, first frame {f.firstFrameMs:0} ms = {first:0.00}x, " +
@@ -114,13 +114,15 @@ public static partial class WindowCost
             p.WaitForExit();
             var first = FirstLine().Match(output);
             var cpu = CpuLine().Match(output);
-            if (!first.Success || !cpu.Success)
-                throw new InvalidOperationException($"no figures from {Path.GetFileName(dll)} {string.Join(' ', args)}:\n{output}\n{errors.Result}");
             var p99 = P99Line().Match(output);
+            // An older build prints only its frame statistics: its p99 still compares.
+            if (!p99.Success && (!first.Success || !cpu.Success))
+                throw new InvalidOperationException($"no figures from {Path.GetFileName(dll)} {string.Join(' ', args)}:\n{output}\n{errors.Result}");
             var inv = CultureInfo.InvariantCulture;
-            return new Figures(double.Parse(first.Groups[1].Value, inv), double.Parse(cpu.Groups[1].Value, inv),
-                int.Parse(cpu.Groups[2].Value, inv), int.Parse(cpu.Groups[3].Value, inv),
-                p99.Success ? double.Parse(p99.Groups[1].Value, inv) : double.NaN);
+            double Number(Match m, int group) => m.Success ? double.Parse(m.Groups[group].Value, inv) : double.NaN;
+            return new Figures(Number(first, 1), Number(cpu, 1),
+                cpu.Success ? int.Parse(cpu.Groups[2].Value, inv) : 0, cpu.Success ? int.Parse(cpu.Groups[3].Value, inv) : 0,
+                Number(p99, 1));
         }
         finally
         {

@@ -142,9 +142,13 @@ public sealed partial class DesktopHost
         long frame = 0;
         var shotTaken = false;
         var picture = new PictureState();
-        renderer.beginPicture = picture.Begin;
+        renderer.beginPicture = picture.DrawEarly;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            // A frame after one that was shown most likely draws too: its clear goes out now, before the update,
+            // so the driver's wait for the last frame's buffer is over by the time the draws follow.
+            if (picture.shownLast && renderer.commands.shownGround is { } ground && !Raylib.IsWindowMinimized())
+                picture.ClearAhead(renderer.commands, ground);
             var start = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
@@ -166,7 +170,7 @@ public sealed partial class DesktopHost
             var wantShot = options.screenshot != null && !shotTaken && frame + 1 == options.screenshotFrame;
             // A frame that draws what the window already shows issues no draw call and keeps the picture; the
             // window is still redrawn now and then, in case something covered it meanwhile.
-            var show = picture.begun || !minimised && (renderer.changed || resized || wantShot || ScreenCapture.isPending ||
+            var show = picture.drawnEarly || !minimised && (renderer.changed || resized || wantShot || ScreenCapture.isPending ||
                                       picture.StaleAt(start) || Raylib.IsWindowFocused() != picture.focused);
             if (ticks != null) ticks[StageTimes.FlushStart] = Stopwatch.GetTimestamp();
             if (show)
@@ -195,6 +199,7 @@ public sealed partial class DesktopHost
             }
             else
             {
+                picture.Kept(renderer.commands);
                 Raylib.PollInputEvents();
             }
             cost.Frame(show, steady: frame > stats.warmupFrames && JitWarmup.finished);
@@ -228,18 +233,22 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>
-    /// The window's picture: begun at most once a frame (black bars, then the recorded draws), and when it was
-    /// last shown, so a window left alone is redrawn now and then.
+    /// The window's picture: begun at most once a frame (black bars, then the recorded draws), whether the last
+    /// frame was shown, and when a frame was last shown, so a window left alone is redrawn now and then.
     /// </summary>
     private sealed class PictureState
     {
         private const double RefreshMs = 1000;
         private double shownAt = double.NegativeInfinity;
+        private bool begun;
 
         public bool focused { get; private set; }
 
+        /// <summary>The last frame went to the window.</summary>
+        public bool shownLast { get; private set; }
+
         /// <summary>Draws already went to the window this frame (before a full atlas was cleared).</summary>
-        public bool begun { get; private set; }
+        public bool drawnEarly { get; private set; }
 
         public void Begin()
         {
@@ -249,13 +258,36 @@ public sealed partial class DesktopHost
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); // once, before anything is batched: a change would flush
         }
 
+        public void DrawEarly()
+        {
+            Begin();
+            drawnEarly = true;
+        }
+
+        /// <summary>Clears the back buffer with the last frame's ground; nothing shows it until a frame is swapped in.</summary>
+        public void ClearAhead(DrawCommands commands, Raylib_cs.Color ground)
+        {
+            Begin();
+            commands.ClearAhead(ground);
+        }
+
         public bool StaleAt(double nowMs) => nowMs - shownAt >= RefreshMs;
 
         public void Shown(double atMs, bool windowFocused)
         {
             begun = false;
+            drawnEarly = false;
+            shownLast = true;
             shownAt = atMs;
             focused = windowFocused;
+        }
+
+        /// <summary>The frame drew nothing and the window keeps its picture.</summary>
+        public void Kept(DrawCommands commands)
+        {
+            begun = false;
+            shownLast = false;
+            commands.DropClearAhead();
         }
     }
 

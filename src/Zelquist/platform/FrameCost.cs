@@ -12,6 +12,8 @@ public sealed class FrameCost
     private readonly Stopwatch sinceStart;
     private readonly double startedMsAgo;
     private double firstShownMs = -1;
+    private long compiledBeforeFirst;
+    private TimeSpan compilingBeforeFirst;
     private TimeSpan cpuAtStart;
     private long frames = -1;
     private long drawn;
@@ -29,7 +31,12 @@ public sealed class FrameCost
     /// <summary>A frame ended; <paramref name="shown"/> when it drew, <paramref name="steady"/> once start-up work is over.</summary>
     public void Frame(bool shown, bool steady)
     {
-        if (shown && firstShownMs < 0) firstShownMs = startedMsAgo + sinceStart.Elapsed.TotalMilliseconds;
+        if (shown && firstShownMs < 0)
+        {
+            firstShownMs = startedMsAgo + sinceStart.Elapsed.TotalMilliseconds;
+            compiledBeforeFirst = System.Runtime.JitInfo.GetCompiledMethodCount();
+            compilingBeforeFirst = System.Runtime.JitInfo.GetCompilationTime();
+        }
         if (frames < 0)
         {
             if (!steady) return;
@@ -52,7 +59,8 @@ public sealed class FrameCost
     {
         var inv = CultureInfo.InvariantCulture;
         var perFrame = frames > 0 ? (ProcessCpu() - cpuAtStart).TotalMilliseconds / frames : 0;
-        return string.Create(inv, $"  first frame shown {firstShownMs:0} ms after the process started\n") +
+        return string.Create(inv, $"  first frame shown {firstShownMs:0} ms after the process started " +
+                                  $"({compiledBeforeFirst} methods compiled by then, {compilingBeforeFirst.TotalMilliseconds:0} ms of compiling on all threads)\n") +
                string.Create(inv, $"  process CPU per frame: {perFrame:0.000} ms over {Math.Max(0, frames)} steady frames ({drawn} drawn)");
     }
 }

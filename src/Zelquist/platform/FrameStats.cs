@@ -24,7 +24,11 @@ public sealed class FrameStats
         var index = seen;
         if (seen++ < warmupFrames) return;
         if (stageTicks != null) split.Add((workMs, index, StageTimes.Split(stageTicks)));
-        if (gcAtStart < 0) gcAtStart = GC.CollectionCount(0);
+        if (gcAtStart < 0)
+        {
+            gcAtStart = GC.CollectionCount(0);
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
         work.Add(workMs);
         if (intervalMs > 0) interval.Add(intervalMs);
     }
@@ -41,6 +45,10 @@ public sealed class FrameStats
     }
 
     private int gcAtStart = -1;
+    private long allocatedAtStart;
+
+    /// <summary>Bytes the main thread allocated per counted frame.</summary>
+    public double allocatedPerFrame => work.Count < 2 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)(work.Count - 1);
 
     /// <summary>Garbage collections (any generation) since the first counted frame.</summary>
     public int collections => gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
@@ -66,6 +74,6 @@ public sealed class FrameStats
             $"frame stats over {work.Count} frames (first {warmupFrames} left out)\n" +
             $"  update + draw submission: median {Percentile(work, 50):0.000} ms, p99 {Percentile(work, 99):0.000} ms, max {(work.Count == 0 ? 0 : work.Max()):0.000} ms\n" +
             $"  frame interval:           median {medianInterval:0.000} ms ({fps:0.0} fps), p99 {Percentile(interval, 99):0.000} ms\n" +
-            $"  garbage collections meanwhile: {collections}") + Slowest(inv);
+            $"  garbage collections meanwhile: {collections}, main thread allocated {allocatedPerFrame:0} bytes per frame") + Slowest(inv);
     }
 }

@@ -75,6 +75,40 @@ public class RenderFrameTests
         Assert.Equal(changed, !commands.SameAsShown());
     }
 
+    [Theory]
+    [InlineData(10, 20, 30, 255, false)]
+    [InlineData(11, 20, 30, 255, true)]
+    [InlineData(10, 21, 30, 255, true)]
+    [InlineData(10, 20, 31, 255, true)]
+    [InlineData(10, 20, 30, 254, true)]
+    public void Every_channel_of_a_colour_counts_and_comparing_allocates_nothing(int r, int g, int b, int a, bool changed)
+    {
+        var commands = Recorded(c => Frame(c, new RlColor(10, 20, 30, 255), 5f));
+        commands.MarkShown();
+        commands.Clear();
+        Frame(commands, new RlColor(r, g, b, a), 5f);
+        commands.SameAsShown(); // first call out of the way
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var same = commands.SameAsShown();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(changed, !same);
+    }
+
+    [Fact]
+    public void The_ground_shown_is_the_last_shown_frames_clear()
+    {
+        var commands = new DrawCommands();
+        Assert.Null(commands.shownGround);
+        commands.ClearWindow(new RlColor(1, 2, 3, 255));
+        Assert.Null(commands.shownGround); // recorded, not shown yet
+        commands.MarkShown();
+        Assert.Equal((1, 2, 3), (commands.shownGround!.Value.R, commands.shownGround.Value.G, commands.shownGround.Value.B));
+        commands.Clear();
+        commands.ClearWindow(new RlColor(9, 9, 9, 255));
+        commands.MarkShown();
+        Assert.Equal(9, commands.shownGround!.Value.R);
+    }
+
     [Fact]
     public void A_frame_with_a_draw_more_or_after_the_picture_was_lost_counts_as_changed()
     {

@@ -14,7 +14,17 @@ public sealed class DrawCommands
 
     /// <summary>One draw: for a quad or a triangle its colour and window-space corners with atlas coordinates
     /// (x, y, u, v); for a scissor box x, y, width and height in <see cref="a"/>.</summary>
-    public readonly record struct Command(Kind kind, Color color, Vector4 a, Vector4 b, Vector4 c, Vector4 d);
+    public readonly record struct Command(Kind kind, Color color, Vector4 a, Vector4 b, Vector4 c, Vector4 d)
+    {
+        // raylib's colour has no typed equality: the generated one would box it twice per command, every frame.
+        public bool Equals(Command other) =>
+            kind == other.kind && Packed(color) == Packed(other.color) && a.Equals(other.a) && b.Equals(other.b) &&
+            c.Equals(other.c) && d.Equals(other.d);
+
+        public override int GetHashCode() => HashCode.Combine(kind, Packed(color), a, b, c, d);
+    }
+
+    private static uint Packed(Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
     private Command[] current = new Command[1024];
     private Command[] shown = new Command[1024];
@@ -48,6 +58,25 @@ public sealed class DrawCommands
         current[count++] = command;
     }
 
+    /// <summary>The colour the last frame shown cleared the window with; null before one was shown.</summary>
+    public Color? shownGround { get; private set; }
+
+    // The colour the window was cleared with ahead of this frame's draws, so its own clear of that colour is left out.
+    private Color? clearedAhead;
+
+    /// <summary>
+    /// Clears the window with <paramref name="color"/> now, ahead of the recording (the host does it before the
+    /// frame's update, so the wait for the last frame's buffer is over by the time the draws go out).
+    /// </summary>
+    public void ClearAhead(Color color)
+    {
+        Raylib.ClearBackground(color);
+        clearedAhead = color;
+    }
+
+    /// <summary>The frame drew nothing: the next one clears for itself unless it is cleared ahead again.</summary>
+    public void DropClearAhead() => clearedAhead = null;
+
     /// <summary>Whether this frame's recording draws exactly what the window shows now.</summary>
     public bool SameAsShown() => shownCount == count && current.AsSpan(0, count).SequenceEqual(shown.AsSpan(0, shownCount));
 
@@ -67,6 +96,8 @@ public sealed class DrawCommands
         {
             switch (cmd.kind)
             {
+                case Kind.Clear when clearedAhead is { } ahead && Packed(ahead) == Packed(cmd.color):
+                    break;
                 case Kind.Clear:
                     var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     Raylib.ClearBackground(cmd.color);
@@ -103,6 +134,7 @@ public sealed class DrawCommands
             }
         }
         if (scissored) Raylib.EndScissorMode();
+        clearedAhead = null;
         MarkShown();
     }
 
@@ -120,6 +152,12 @@ public sealed class DrawCommands
         if (shown.Length < count) shown = new Command[current.Length];
         current.AsSpan(0, count).CopyTo(shown);
         shownCount = count;
+        foreach (ref readonly var cmd in current.AsSpan(0, count))
+        {
+            if (cmd.kind != Kind.Clear) continue;
+            shownGround = cmd.color;
+            break;
+        }
     }
 
     private static void Vertex(Vector4 v)

@@ -16,6 +16,8 @@ public sealed partial class MessageDispatcher(
     IRoomDirectory node, IGameStore store, IdentityVerifier verifier, NewIdentityLimits newIdentities, ResultCommits results,
     GameServerOptions options, TimeProvider clock, Services.Push.PushHub pushes, Buddies.BuddyActions buddies, ILogger<MessageDispatcher> logger)
 {
+    private readonly PongFrames pongs = new();
+
     /// <summary>
     /// Takes one frame from the receive loop without waiting for anything: "Ping" is answered at once, every
     /// other message joins the connection's queue, which <see cref="RunQueueAsync"/> works through in order.
@@ -37,7 +39,7 @@ public sealed partial class MessageDispatcher(
         }
         if (parsed.Message is ToServer.Ping ping)
         {
-            session.Connection.Enqueue(new ToClient.Pong(ping.id).ToFrame());
+            session.Connection.Enqueue(pongs.For(ping.id));
             return Task.CompletedTask;
         }
         // A move, chat line, emoji, start or leave with nothing ahead of it is handed to its room at once, on this

@@ -29,6 +29,8 @@ start_redis() {
     done
   fi
   redis-cli -h 127.0.0.1 -p "$REDIS_PORT" ping 2>/dev/null | grep -q PONG || { echo "ci-services: Redis did not start"; return 1; }
+  # The tests' own instance: a run starts empty, so earlier runs' clusters (membership of processes long gone) stay out.
+  redis-cli -h 127.0.0.1 -p "$REDIS_PORT" flushall >/dev/null
   echo "127.0.0.1:$REDIS_PORT" > "$DIR/redis.connection"
   chmod 644 "$DIR/redis.connection"
   echo "ci-services: Redis ready on 127.0.0.1:$REDIS_PORT"

@@ -31,6 +31,7 @@ status=0
 dotnet test Zelquist.slnx -c "$CONFIG" --no-build -nologo \
     --logger "trx" --results-directory "$RESULTS" -- RunConfiguration.TestSessionTimeout=1500000 || status=$?
 
+scripts/failed-trx.sh "$RESULTS"
 read -r passed failed skipped < <(scripts/count-trx.sh "$RESULTS")
 echo "$passed passed, $failed failed, $skipped skipped"
 if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then exit 1; fi

@@ -11,6 +11,12 @@ public static class Protocol
     /// <summary>Number of emoji pictures; emoji number n (1 to EmojiCount) is picture n - 1.</summary>
     public const int EmojiCount = 12;
 
+    /// <summary>Seconds the players of an ended online game have to accept a rematch.</summary>
+    public const int RematchSeconds = 20;
+
+    /// <summary>The most watchers one room takes.</summary>
+    public const int MaxWatchers = 50;
+
     /// <summary>Smallest ping id.</summary>
     public const int PingIdMin = 1;
 
@@ -59,6 +65,8 @@ public static class Procedures
     public const string sendInvite = "sendInvite";
     public const string deleteBuddy = "deleteBuddy";
     public const string Ping = "Ping";
+    public const string rematch = "rematch";
+    public const string watch = "watch";
 
     // server to client (besides profile, leaderboard, play, chat, emoji)
     public const string First = "First";
@@ -73,6 +81,8 @@ public static class Procedures
     public const string LateToJoin = "LateToJoin";
     public const string SendCantStartNewGameToSocket = "SendCantStartNewGameToSocket";
     public const string Pong = "Pong";
+    public const string roomInfo = "roomInfo";
+    public const string watchRefused = "watchRefused";
 }
 
 /// <summary>The "LoginType" values: which branch of the identity rule was taken.</summary>

@@ -4,8 +4,11 @@ using Zelquist.Core.engine.state_json;
 
 namespace Zelquist.Core.online.protocol;
 
-/// <summary>One entry of a player's buddy list.</summary>
-public sealed record BuddyEntry(string BuddyId, string BuddyStatus, string RoomName, string BuddyName)
+/// <summary>
+/// One entry of a player's buddy list. PlayingIn, sent only when set, is the key of the running room an accepted
+/// buddy plays in, for watching it.
+/// </summary>
+public sealed record BuddyEntry(string BuddyId, string BuddyStatus, string RoomName, string BuddyName, string PlayingIn = "")
 {
     /// <summary>The local player asked this player.</summary>
     public const string Sent = "sent";
@@ -54,6 +57,7 @@ public static partial class ToClient
                 w.WriteString("BuddyStatus", buddy.BuddyStatus);
                 w.WriteString("RoomName", buddy.RoomName);
                 w.WriteString("BuddyName", buddy.BuddyName);
+                if (buddy.PlayingIn.Length > 0) w.WriteString("PlayingIn", buddy.PlayingIn);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -71,7 +75,8 @@ public static partial class ToClient
                     if (entry.ValueKind != JsonValueKind.Object) continue;
                     buddies.Add(new BuddyEntry(
                         JsonReading.Text(entry, "BuddyId"), JsonReading.Text(entry, "BuddyStatus"),
-                        JsonReading.Text(entry, "RoomName"), JsonReading.Text(entry, "BuddyName")));
+                        JsonReading.Text(entry, "RoomName"), JsonReading.Text(entry, "BuddyName"),
+                        JsonReading.Text(entry, "PlayingIn")));
                 }
             }
             return new Profile(p.Int("Wins"), p.Int("Losses"), buddies, p.Text("Name"));
@@ -184,6 +189,9 @@ public static partial class ToClient
         Procedures.chat => (p, _) => Chat.Read(p),
         Procedures.emoji => (p, _) => Emoji.Read(p),
         Procedures.Pong => (p, _) => Pong.Read(p),
+        Procedures.rematch => (p, _) => Rematch.Read(p),
+        Procedures.roomInfo => (p, _) => RoomInfo.Read(p),
+        Procedures.watchRefused => (p, _) => WatchRefused.Read(p),
         _ => null,
     };
 }

@@ -171,6 +171,8 @@ public static partial class ToServer
         Procedures.sendInvite => SendInvite.Read,
         Procedures.deleteBuddy => DeleteBuddy.Read,
         Procedures.Ping => Ping.Read,
+        Procedures.rematch => Rematch.Read,
+        Procedures.watch => Watch.Read,
         _ => null,
     };
 }

@@ -18,11 +18,14 @@ public static partial class ToServer
         internal abstract void WritePayload(Utf8JsonWriter w);
     }
 
-    /// <summary>Enter a room: public, a new private room, or the private room named in roomJoineName.</summary>
+    /// <summary>
+    /// Enter a room: public, a new private room, or the private room named in roomJoineName. AllowPreview, written
+    /// last and only when set, lets the players of a private room the sender creates preview their moves.
+    /// </summary>
     public sealed record Did(
         string did, string serverRelease, int totalPlayer, string name, bool IsFB, string ProfileLink,
         bool readyToStartNew, bool isPrivate, int Rows, int Columns, bool isCreator, string roomJoineName,
-        int Wins, int Losses, string Country, string Token) : Message
+        int Wins, int Losses, string Country, string Token, bool AllowPreview = false) : Message
     {
         public override string Procedure => Procedures.did;
 
@@ -47,13 +50,14 @@ public static partial class ToServer
             w.Digits("Losses", Losses);
             w.WriteString("Country", Country);
             w.WriteString("Token", Token);
+            if (AllowPreview) w.Flag("AllowPreview", true);
         }
 
         internal static Did Read(Payload p) => new(
             p.Text("did"), p.Text("serverRelease"), p.Int("totalPlayer"), p.Text("name"), p.Flag("IsFB"),
             p.Text("ProfileLink"), p.Flag("readyToStartNew"), p.Flag("isPrivate"), p.Int("Rows"), p.Int("Columns"),
             p.Flag("isCreator"), p.Text("roomJoineName"), p.Int("Wins"), p.Int("Losses"), p.Text("Country"),
-            p.Text("Token"));
+            p.Text("Token"), p.Flag("AllowPreview"));
     }
 
     /// <summary>After "resume": continue the game in progress (resume) or drop it and start anew.</summary>

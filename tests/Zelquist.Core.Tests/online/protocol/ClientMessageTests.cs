@@ -6,7 +6,7 @@ namespace Zelquist.Core.Tests.online.protocol;
 
 public class ClientMessageTests
 {
-    private static ToServer.Did SampleDid() => new(
+    internal static ToServer.Did SampleDid() => new(
         "dev-1", "7", 4, "Ann", false, "3", true, false, 16, 10, true, "0", 5, 2, "World", "secret-token");
 
     private static ToServer.Start SampleStart() =>

@@ -6,12 +6,7 @@ namespace Zelquist.Core.Tests.online.protocol;
 /// <summary>Rematch offers, watching and a room's own facts: the messages beyond the game's first set.</summary>
 public class RoomExtrasMessageTests
 {
-    private static T ReadAs<T>(string frame) where T : ToClient.Message
-    {
-        var parsed = ToClient.Read(frame);
-        Assert.Equal(ParseOutcome.Accepted, parsed.Outcome);
-        return Assert.IsType<T>(parsed.Message);
-    }
+    private static T ReadAs<T>(string frame) where T : ToClient.Message => ServerMessageTests.ReadAs<T>(frame);
 
     public static TheoryData<ToServer.Message> ClientMessages() => new()
     {

@@ -5,7 +5,7 @@ namespace Zelquist.Core.Tests.online.protocol;
 
 public class ServerMessageTests
 {
-    private static T ReadAs<T>(string frame) where T : ToClient.Message
+    internal static T ReadAs<T>(string frame) where T : ToClient.Message
     {
         var parsed = ToClient.Read(frame);
         Assert.Equal(ParseOutcome.Accepted, parsed.Outcome);

@@ -2,15 +2,12 @@
 # Takes the screenshots of the move preview and the colour marks from the real window under Xvfb: a prepared
 # profile turns the settings on, xdotool rests the mouse over a cell of the large board.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 source "$root/scripts/display.sh"
 ensure_display
+# After ensure_display, whose own trap stops the Xvfb it may have started: both happen at exit.
+trap 'rm -rf "$data"; [ -n "${ZELQUIST_XVFB_PID:-}" ] && kill "$ZELQUIST_XVFB_PID" 2>/dev/null || true' EXIT
 
 aids() { # profile name, preview 0/1, marks 0/1
   mkdir -p "$data/zelquist/$1"

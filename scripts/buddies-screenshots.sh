@@ -4,12 +4,8 @@
 # and scores are written into its store, and the clicks a player would make are real X input (xdotool) at the
 # rectangles the windows print with --report-views. Each picture is taken by the window itself (--shot-when).
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/Zelquist.slnx" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" solution
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; [ -n "${KEEP:-}" ] || rm -rf "$data"; }
 # shellcheck source=display.sh

@@ -5,12 +5,8 @@
 # Usage: scripts/contrast-screenshots.sh NAME   (e.g. before, after)
 set -euo pipefail
 name="${1:?usage: contrast-screenshots.sh NAME}"
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/Zelquist.slnx" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" solution
 server=""
 cleanup() { [ -n "$server" ] && kill "$server" 2>/dev/null; rm -rf "$data"; }
 # shellcheck source=display.sh

@@ -5,13 +5,9 @@
 # fault-orbs-10x16: two and three orbs in the cells of the crowded large board;
 # fault-leave-card: the leave-game confirmation, opened with real clicks (xdotool) on the tab and Leave.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
 phase="${1:?before or after}"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 pid=""
 cleanup() { [ -n "$pid" ] && kill "$pid" 2>/dev/null || true; rm -rf "$data"; }
 # shellcheck source=display.sh

@@ -3,16 +3,13 @@
 # after a move played with the keys, and a focused button in the pass-and-play setup. Real X keys (xdotool),
 # each held across frames, then the window's own picture at a late frame.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 # shellcheck source=display.sh
 source "$root/scripts/display.sh"
 ensure_display
+# After ensure_display, whose own trap stops the Xvfb it may have started: both happen at exit.
+trap 'rm -rf "$data"; [ -n "${ZELQUIST_XVFB_PID:-}" ] && kill "$ZELQUIST_XVFB_PID" 2>/dev/null || true' EXIT
 # shellcheck source=profile.sh
 source "$root/scripts/profile.sh"
 export LIBGL_ALWAYS_SOFTWARE=1

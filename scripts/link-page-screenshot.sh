@@ -3,12 +3,8 @@
 # Chromium (install it with apt: chromium), into docs/screenshots/link-page.png. A real window under Xvfb makes the
 # private room; the short link is asked for the way the app asks for it.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/Zelquist.slnx" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" solution
 port=$((20000 + RANDOM % 20000))
 pid=""
 cleanup() { [ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$data"; }

@@ -2,12 +2,8 @@
 # Screenshots of the menu and its panels from the real window under Xvfb, into docs/screenshots/.
 # Each shot opens straight into the menu (--screen Menu) with a panel (--panel NAME) on a prepared profile.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 trap 'rm -rf "$data"' EXIT
 
 # shellcheck source=profile.sh

@@ -2,12 +2,8 @@
 # Screenshots of online play from real windows under Xvfb, into docs/screenshots/. Each scene runs its own game
 # server: the first window finds nothing on its port and hosts one (the embedded server), the others join it.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/Zelquist.slnx" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" solution
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$data"; }
 trap cleanup EXIT

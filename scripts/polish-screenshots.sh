@@ -7,13 +7,9 @@
 # refused cell just after the tap;  fault-9-burst: a burst just after the tap;  fault-11-second-window: the
 # screen after a second launch on an open profile (ONLY=NAME runs one of them).
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
 phase="${1:?before or after}"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 pid=""
 win=""
 cleanup() { [ -n "$pid" ] && kill "$pid" 2>/dev/null || true; rm -rf "$data"; }

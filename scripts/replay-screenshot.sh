@@ -2,12 +2,8 @@
 # A replay under way, from the real window under Xvfb, into docs/screenshots/replay.png: a 4-seat game is
 # played to its end by itself on a prepared profile (which keeps it), then the menu replays the newest kept game.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 trap 'rm -rf "$data"' EXIT
 
 # shellcheck source=profile.sh

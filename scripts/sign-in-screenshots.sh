@@ -3,12 +3,8 @@
 # social provider on loopback signs its user in once (scripts/signed-in-profile.cs), and the app started on that
 # profile renews the login silently and shows the name and the picture from the provider on the menu.
 set -euo pipefail
-root="$(cd "$(dirname "$0")/.." && pwd)"
-out="$root/docs/screenshots"
-mkdir -p "$out"
-dotnet build "$root/src/Zelquist/Zelquist.csproj" -c Release -v q -nologo >/dev/null
-bin="$root/src/Zelquist/bin/Release/net10.0"
-data="$(mktemp -d)"
+# shellcheck source=shots.sh
+source "$(dirname "$0")/shots.sh" app
 prof="$data/zelquist/signedin"
 mkdir -p "$prof"
 cat > "$prof/prefs.json" <<JSON

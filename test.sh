@@ -28,7 +28,9 @@ fi
 dotnet build Zelquist.slnx -c "$CONFIG" -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 
 status=0
-dotnet test Zelquist.slnx -c "$CONFIG" --no-build -nologo \
+# One test project at a time: the window and cluster tests start processes of their own, and several suites at
+# once on a shared machine turn their generous waits into failures.
+dotnet test Zelquist.slnx -c "$CONFIG" --no-build -nologo -m:1 \
     --logger "trx" --results-directory "$RESULTS" -- RunConfiguration.TestSessionTimeout=1500000 || status=$?
 
 scripts/failed-trx.sh "$RESULTS"

@@ -24,7 +24,7 @@ public static class ClusterHosting
         builder.Services.AddSingleton(sp => new ClusterServices(RoomSettings.From(options), clock,
             sp.GetRequiredService<ResultCommits>().AddAsync,
             (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted));
-        builder.Services.AddSingleton<FrontEnd>();
+        builder.Services.AddSingleton(sp => new FrontEnd(sp.GetRequiredService<ILogger<FrontEnd>>()));
         builder.Services.AddSingleton<ClusterRoomDirectory>();
         builder.Services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<ClusterRoomDirectory>());
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

@@ -168,7 +168,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         var named = RoomKeys.Normalize(request.RoomName);
         if (named.Length == 0 || await Room(named).Glance() is null) return new ToClient.NoPrevGameActive();
         var joined = await Room(named).Join(profile, where);
-        return joined == JoinResult.Joined ? EntryAnswer.None : new ToClient.LateToJoin();
+        return joined.Result == JoinResult.Joined ? EntryAnswer.None : new ToClient.LateToJoin();
     }
 
     /// <summary>The oldest gathering public room of the same board and seat count with a seat free, or a new one.</summary>
@@ -183,11 +183,13 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
             var seat = await match.Reserve(request.SeatsWanted, from);
             if (seat.IsNew && !await TakeQuotaAsync(from, seat.Key))
             {
-                await match.Settle(seat.Key, false);
+                await match.Settle(seat.Key, false, null);
                 return QuotaReached(request);
             }
-            bool joined = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom)) == JoinResult.Joined;
-            await match.Settle(seat.Key, joined);
+            var answer = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom));
+            bool joined = answer.Result == JoinResult.Joined;
+            // The room's count comes along: whichever of it and the room's own notice reaches matchmaking first, the newer counts.
+            await match.Settle(seat.Key, joined, joined ? answer.Seats : null);
             if (joined) return EntryAnswer.None;
             // The key named another room: this address opened nothing.
             if (seat.IsNew) await ReleaseQuotaAsync(from, seat.Key);

@@ -6,14 +6,15 @@ namespace Zelquist.Server.Cluster;
 public sealed partial class RoomGrain
 {
     /// <summary>The room's events in order: frames to each seat's front end, seats and ends to the players, results to the outbox.</summary>
-    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events)
+    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events, IReadOnlyList<Delivery> deliveries)
     {
+        int next = 0;
         foreach (var e in events)
         {
             switch (e)
             {
                 case SendFrame send:
-                    Send(send);
+                    for (; next < deliveries.Count && ReferenceEquals(deliveries[next].Frame, send); next++) Deliver(deliveries[next]);
                     break;
                 case SeatTaken taken:
                     await Notices.SendAsync(() => Player(taken.Identity).Seated(Key), $"seating {taken.Identity}");
@@ -48,17 +49,31 @@ public sealed partial class RoomGrain
         }
     }
 
-    /// <summary>One call per front end for a frame, naming the identities it holds.</summary>
-    private void Send(SendFrame send)
+    /// <summary>One call to one front end for a frame, naming the identities it holds there, numbered in the room's order.</summary>
+    private sealed record Delivery(SendFrame Frame, string FrontEnd, long Sequence, string[] To);
+
+    /// <summary>The calls the frames take, one per front end and frame, each numbered on from the last to that front end.</summary>
+    private List<Delivery> Number(IReadOnlyList<RoomEvent> events)
     {
-        if (send.To.Count == 1)
+        var deliveries = new List<Delivery>();
+        var (frontEnds, sent) = (state.State.FrontEnds, state.State.Sent);
+        foreach (var send in events.OfType<SendFrame>())
         {
-            if (state.State.FrontEnds.TryGetValue(send.To[0], out var only)) FrontEndOf(only)?.Deliver([send.To[0]], send.Utf8);
-            return;
+            foreach (var group in send.To.Where(frontEnds.ContainsKey).GroupBy(id => frontEnds[id], StringComparer.Ordinal))
+            {
+                long sequence = sent.GetValueOrDefault(group.Key) + 1;
+                sent[group.Key] = sequence;
+                deliveries.Add(new Delivery(send, group.Key, sequence, group.ToArray()));
+            }
         }
-        foreach (var group in send.To.Where(state.State.FrontEnds.ContainsKey).GroupBy(id => state.State.FrontEnds[id], StringComparer.Ordinal))
-            FrontEndOf(group.Key)?.Deliver(group.ToArray(), send.Utf8);
+        return deliveries;
     }
+
+    /// <summary>The room as the front ends know it: its key and when it opened, so a later room of the same key numbers apart.</summary>
+    private string Numbered => $"{Key}/{state.State.OpenedAt.UtcTicks}";
+
+    private void Deliver(Delivery delivery) =>
+        FrontEndOf(delivery.FrontEnd)?.Deliver(Numbered, delivery.Sequence, delivery.To, delivery.Frame.Utf8);
 
     /// <summary>
     /// Gives the kept result to this process's outbox and, once it is on disk there, drops it from the room's

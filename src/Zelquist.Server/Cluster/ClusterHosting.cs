@@ -27,6 +27,9 @@ public static class ClusterHosting
         builder.Services.AddSingleton(sp => new FrontEnd(sp.GetRequiredService<ILogger<FrontEnd>>()));
         builder.Services.AddSingleton<ClusterRoomDirectory>();
         builder.Services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<ClusterRoomDirectory>());
+        if (cluster.Redis.Length > 0)
+            builder.Services.AddHostedService(sp => new ClusterReach(cluster, sp.GetRequiredService<FrontEnd>(),
+                sp.GetRequiredService<ServerReadiness>(), sp.GetRequiredService<ILogger<ClusterReach>>()));
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {

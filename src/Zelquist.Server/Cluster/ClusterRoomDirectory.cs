@@ -102,7 +102,12 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
 
     public async Task BindConnectionAsync(string identity, ClientConnection connection)
     {
-        frontEnd.Bind(identity, connection);
+        if (!frontEnd.Bind(identity, connection))
+        {
+            // Cut off from the cluster: its rooms are out of reach from here, and may run elsewhere already.
+            connection.CloseSoon("server cut off from its cluster");
+            return;
+        }
         var binding = await Player(identity).Bind(where, connection.Id);
         // The connection it replaced may be on another process; this one's own older socket is closed already.
         if (binding.ReplacedFrontEnd is { } old && old != where)

@@ -31,4 +31,10 @@ public sealed record ClusterSettings
     public double VoteExpirySeconds { get; init; } = 20;
     public double IAmAliveSeconds { get; init; } = 5;
     public double TableRefreshSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// How long the membership store may be out of reach before this process takes itself out: the others declare
+    /// it dead after its missed probes, and one probe more is the margin.
+    /// </summary>
+    public TimeSpan CutOffAfter => TimeSpan.FromSeconds(ProbeSeconds * (MissedProbes + 1));
 }

@@ -36,18 +36,23 @@ public sealed class FrontEnd : IFrontEnd, IDisposable
 
     public bool IsConnected(string identity) => connections.ContainsKey(identity);
 
-    /// <summary>Binds the identity to the connection here; an older connection here is closed.</summary>
-    public void Bind(string identity, ClientConnection connection)
+    /// <summary>True while this process is cut off from its cluster: it binds no connection.</summary>
+    public bool CutOff { get; set; }
+
+    /// <summary>Binds the identity to the connection here; an older connection here is closed. False while cut off.</summary>
+    public bool Bind(string identity, ClientConnection connection)
     {
+        if (CutOff) return false;
         ClientConnection? replaced = null;
         connections.AddOrUpdate(identity, connection, (_, old) =>
         {
             if (!ReferenceEquals(old, connection)) replaced = old;
             return connection;
         });
-        if (replaced is null) return;
+        if (replaced is null) return true;
         logger.LogInformation("Identity {Identity} moved to connection {Connection}; closing {Old}", identity, connection.Id, replaced.Id);
         replaced.CloseSoon("taken over by a new connection");
+        return true;
     }
 
     public bool Unbind(string identity, ClientConnection connection) =>

@@ -23,7 +23,10 @@ public static class ClusterHosting
         var cluster = options.Cluster;
         builder.Services.AddSingleton(sp => new ClusterServices(RoomSettings.From(options), clock,
             sp.GetRequiredService<ResultCommits>().AddAsync,
-            (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted));
+            (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted)
+        {
+            ResultReminder = TimeSpan.FromSeconds(cluster.ResultReminderSeconds),
+        });
         builder.Services.AddSingleton(sp => new FrontEnd(sp.GetRequiredService<ILogger<FrontEnd>>()));
         builder.Services.AddSingleton<ClusterRoomDirectory>();
         builder.Services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<ClusterRoomDirectory>());
@@ -44,6 +47,7 @@ public static class ClusterHosting
                 silo.UseRedisClustering(o => o.ConfigurationOptions = redis);
                 silo.AddRedisGrainDirectory("default", o => o.ConfigurationOptions = redis);
                 silo.AddRedisGrainStorage(Storage, o => o.ConfigurationOptions = redis);
+                silo.UseRedisReminderService(o => o.ConfigurationOptions = redis);
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), cluster.SiloPort, cluster.GatewayPort, listenOnAnyHostAddress: false);
             }
             else
@@ -51,7 +55,11 @@ public static class ClusterHosting
                 var primary = new IPEndPoint(IPAddress.Loopback, cluster.PrimarySiloPort == 0 ? cluster.SiloPort : cluster.PrimarySiloPort);
                 silo.UseLocalhostClustering(cluster.SiloPort, cluster.GatewayPort, primary, cluster.ServiceId, cluster.ClusterId);
                 silo.AddMemoryGrainStorage(Storage);
+                silo.UseInMemoryReminderService();
             }
+            // A room with a result to hand on is reminded at this period; Orleans' own floor is a minute.
+            var reminded = TimeSpan.FromSeconds(cluster.ResultReminderSeconds);
+            silo.Configure<ReminderOptions>(o => o.MinimumReminderPeriod = reminded < o.MinimumReminderPeriod ? reminded : o.MinimumReminderPeriod);
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, cluster));
         });
     }

@@ -32,6 +32,9 @@ public sealed record ClusterSettings
     public double IAmAliveSeconds { get; init; } = 5;
     public double TableRefreshSeconds { get; init; } = 5;
 
+    /// <summary>How often a room whose game's result waits in its state is woken to hand it on, wherever it runs.</summary>
+    public double ResultReminderSeconds { get; init; } = 60;
+
     /// <summary>
     /// How long the membership store may be out of reach before this process takes itself out: the others declare
     /// it dead after its missed probes, and one probe more is the margin.

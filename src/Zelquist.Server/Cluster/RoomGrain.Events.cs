@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
 using Zelquist.Server.Rooms;
 
 namespace Zelquist.Server.Cluster;
@@ -95,7 +97,50 @@ public sealed partial class RoomGrain
         }
         logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, ended.GameId);
         state.State.Result = null;
-        return await WriteRecordAsync();
+        if (!await WriteRecordAsync()) return false;
+        await ForgetReminderAsync();
+        return true;
+    }
+
+    private const string ResultReminder = "result";
+
+    private IGrainReminder? reminder;
+
+    /// <summary>Wakes the room until its result is handed on, even when no player comes back to it.</summary>
+    private async Task RemindOfResultAsync()
+    {
+        try
+        {
+            reminder = await this.RegisterOrUpdateReminder(ResultReminder, services.ResultReminder, services.ResultReminder);
+        }
+        catch (Exception e)
+        {
+            // The result is still kept in the room's state: its players' return wakes it.
+            logger.LogWarning("Room {Room}: no reminder for its result ({Reason})", Key, e.Message);
+        }
+    }
+
+    private async Task ForgetReminderAsync()
+    {
+        try
+        {
+            reminder ??= await this.GetReminder(ResultReminder);
+            if (reminder is not null) await this.UnregisterReminder(reminder);
+            reminder = null;
+        }
+        catch (Exception e)
+        {
+            // It fires once more, finds nothing to hand on and is dropped then.
+            logger.LogDebug("Room {Room}: its result reminder stays for now ({Reason})", Key, e.Message);
+        }
+    }
+
+    /// <summary>The room was woken for its result (activating it hands the result on already); with none left the reminder goes.</summary>
+    public async Task ReceiveReminder(string reminderName, TickStatus status)
+    {
+        if (reminderName != ResultReminder) return;
+        if (state.State.Result is not null && !fenced && !await HandOnResultAsync()) return;
+        if (state.State.Result is null) await ForgetReminderAsync();
     }
 
     /// <summary>The room no longer counts against its opener's address (it stopped gathering, or closed while it did).</summary>

@@ -33,7 +33,7 @@ public sealed class RoomRecord
 [CollectionAgeLimit(Minutes = 2)]
 public sealed partial class RoomGrain(
     [PersistentState("room", ClusterHosting.Storage)] IPersistentState<RoomRecord> state,
-    ClusterServices services, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    ClusterServices services, ILogger<RoomGrain> logger) : Grain, IRoomGrain, IRemindable
 {
     private Room? room;
     private IGrainTimer? timer;
@@ -168,7 +168,12 @@ public sealed partial class RoomGrain(
         var events = current.TakeEvents();
         // The result is written with the state that ended the game, so it outlives this process until handed on.
         var ended = events.OfType<ResultReady>().FirstOrDefault();
-        if (ended is not null) state.State.Result = EndedGame.From(ended);
+        if (ended is not null)
+        {
+            // Reminded before the result is written, so a process that dies right after leaves a room that wakes by itself.
+            await RemindOfResultAsync();
+            state.State.Result = EndedGame.From(ended);
+        }
         // Frames are numbered per front end with the write, so a room woken elsewhere numbers on from there.
         var deliveries = Number(events);
         if (!await WriteAsync(current, deliveries.Count > 0)) return whenFenced;

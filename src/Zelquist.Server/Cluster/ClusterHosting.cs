@@ -61,6 +61,8 @@ public static class ClusterHosting
             var reminded = TimeSpan.FromSeconds(cluster.ResultReminderSeconds);
             silo.Configure<ReminderOptions>(o => o.MinimumReminderPeriod = reminded < o.MinimumReminderPeriod ? reminded : o.MinimumReminderPeriod);
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, cluster));
+            if (cluster.Placement.Equals("random", StringComparison.OrdinalIgnoreCase))
+                silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.RandomPlacement>();
         });
     }
 

@@ -32,6 +32,12 @@ public sealed record ClusterSettings
     public double IAmAliveSeconds { get; init; } = 5;
     public double TableRefreshSeconds { get; init; } = 5;
 
+    /// <summary>
+    /// Where new grains activate: "resources" (Orleans' default, the process with the most room to spare, with a
+    /// preference for the calling one) or "random" (any process alike, so each room is as likely anywhere).
+    /// </summary>
+    public string Placement { get; init; } = "resources";
+
     /// <summary>How often a room whose game's result waits in its state is woken to hand it on, wherever it runs.</summary>
     public double ResultReminderSeconds { get; init; } = 60;
 

@@ -48,6 +48,8 @@ public class PartitionTests(ITestOutputHelper output)
         shared["Zelquist__Cluster__ProbeSeconds"] = "1";
         shared["Zelquist__Cluster__MissedProbes"] = "2";
         shared["Zelquist__Cluster__TableRefreshSeconds"] = "1";
+        // Rooms as likely in either process, so each pair can have its room where the test wants it.
+        shared["Zelquist__Cluster__Placement"] = "random";
         var outsideSettings = new Dictionary<string, string>(shared) { ["Zelquist__Cluster__AdvertisedAddress"] = space.Outside.ToString() };
         var insideSettings = new Dictionary<string, string>(shared)
         {

@@ -188,13 +188,13 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
             var seat = await match.Reserve(request.SeatsWanted, from);
             if (seat.IsNew && !await TakeQuotaAsync(from, seat.Key))
             {
-                await match.Settle(seat.Key, false, null);
+                await match.Settle(seat.Key, seat.Ticket, false, null);
                 return QuotaReached(request);
             }
-            var answer = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom));
+            var answer = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom), seat.Ticket);
             bool joined = answer.Result == JoinResult.Joined;
-            // The room's count comes along: whichever of it and the room's own notice reaches matchmaking first, the newer counts.
-            await match.Settle(seat.Key, joined, joined ? answer.Seats : null);
+            // The room's own notice, with the ticket, may reach matchmaking before this or after: either lets go of the hold.
+            await match.Settle(seat.Key, seat.Ticket, joined, joined ? answer.Seats : null);
             if (joined) return EntryAnswer.None;
             // The key named another room: this address opened nothing.
             if (seat.IsNew) await ReleaseQuotaAsync(from, seat.Key);

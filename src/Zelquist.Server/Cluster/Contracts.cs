@@ -30,8 +30,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Opens the room; false when a room with this key is already open.</summary>
     Task<bool> Open(RoomOpening opening);
 
-    /// <summary>Seats the player; a public room not open yet opens first, as <paramref name="openAs"/> says.</summary>
-    Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null);
+    /// <summary>
+    /// Seats the player; a public room not open yet opens first, as <paramref name="openAs"/> says. A seat held by
+    /// matchmaking names its <paramref name="ticket"/>, which the room's notice of its seats passes on.
+    /// </summary>
+    Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null, long ticket = 0);
 
     /// <summary>A seat's command; false when the identity holds no seat here.</summary>
     Task<bool> Command(string identity, SeatCommand command);
@@ -74,10 +77,10 @@ public interface IMatchGrain : IGrainWithStringKey
     Task<MatchSeat> Reserve(int seatsWanted, string openedFrom);
 
     /// <summary>The held seat's join ended; a join that took the seat brings the room's count as it left it.</summary>
-    Task Settle(string key, bool joined, SeatCount? count);
+    Task Settle(string key, long ticket, bool joined, SeatCount? count);
 
-    /// <summary>The room's seats taken, as the room counts them.</summary>
-    Task Seats(string key, SeatCount count);
+    /// <summary>The room's seats taken, as the room counts them, after seating the join of <paramref name="ticket"/> (0: none).</summary>
+    Task Seats(string key, SeatCount count, long ticket);
 
     /// <summary>The room stopped gathering.</summary>
     Task Ended(string key);
@@ -115,7 +118,11 @@ public sealed record SeatCount([property: Id(0)] int Taken, [property: Id(1)] lo
 public sealed record JoinAnswer([property: Id(0)] JoinResult Result, [property: Id(1)] SeatCount Seats);
 
 [GenerateSerializer, Immutable]
-public sealed record MatchSeat([property: Id(0)] string Key, [property: Id(1)] bool IsNew, [property: Id(2)] string OpenedFrom);
+public sealed record MatchSeat(
+    [property: Id(0)] string Key,
+    [property: Id(1)] bool IsNew,
+    [property: Id(2)] string OpenedFrom,
+    [property: Id(3)] long Ticket);
 
 /// <summary>The gathering rooms opened from one client address, by room key, across the cluster.</summary>
 public interface IAddressQuotaGrain : IGrainWithStringKey

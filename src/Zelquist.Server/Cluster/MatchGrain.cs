@@ -14,22 +14,24 @@ public sealed class MatchGrain : Grain, IMatchGrain
 
     public Task<MatchSeat> Reserve(int seatsWanted, string openedFrom)
     {
-        if (list.Hold() is { } room) return Task.FromResult(new MatchSeat(room.Key, false, room.OpenedFrom));
+        // Random, so a ticket of a list lost with an earlier activation cannot let go of a hold of this one.
+        long ticket = Random.Shared.NextInt64(1, long.MaxValue);
+        if (list.Hold(ticket) is { } room) return Task.FromResult(new MatchSeat(room.Key, false, room.OpenedFrom, ticket));
         string key;
         do key = Node.RoomKeys.Next(Random.Shared); while (list.Find(key) is not null);
-        list.Add(key, seatsWanted, openedFrom);
-        return Task.FromResult(new MatchSeat(key, true, openedFrom));
+        list.Add(key, seatsWanted, openedFrom, ticket);
+        return Task.FromResult(new MatchSeat(key, true, openedFrom, ticket));
     }
 
-    public Task Settle(string key, bool joined, SeatCount? count)
+    public Task Settle(string key, long ticket, bool joined, SeatCount? count)
     {
-        list.Settle(key, joined, count);
+        list.Settle(key, ticket, joined, count);
         return Task.CompletedTask;
     }
 
-    public Task Seats(string key, SeatCount count)
+    public Task Seats(string key, SeatCount count, long ticket)
     {
-        list.Seats(key, count);
+        list.Seats(key, count, ticket);
         return Task.CompletedTask;
     }
 

@@ -40,6 +40,7 @@ public sealed partial class RoomGrain(
     private bool fenced;
     private string? lastWritten;
     private int reportedSeats = -1;
+    private long seating;
     private GrainNotices? notices;
 
     private GrainNotices Notices => notices ??= new GrainNotices(logger, Key);
@@ -81,7 +82,7 @@ public sealed partial class RoomGrain(
         return await AfterAsync(true, false);
     }
 
-    public async Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null)
+    public async Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null, long ticket = 0)
     {
         if (openAs is not null)
         {
@@ -90,7 +91,10 @@ public sealed partial class RoomGrain(
             else if (room is not null && (room.IsPrivate != openAs.IsPrivate || room.Rows != openAs.Rows || room.Columns != openAs.Columns
                 || room.SeatsWanted != openAs.SeatsWanted)) return new JoinAnswer(JoinResult.TooLate, SeatsNow());
         }
+        // The seat notice this join leads to names the matchmaking hold it fills.
+        seating = ticket;
         var joined = await JoinOpenAsync(profile, frontEnd);
+        seating = 0;
         return new JoinAnswer(joined, SeatsNow());
     }
 
@@ -291,8 +295,8 @@ public sealed partial class RoomGrain(
     {
         if (current.IsPrivate || current.Phase != RoomPhase.Gathering || current.SeatsTaken == reportedSeats) return;
         reportedSeats = current.SeatsTaken;
-        var (match, count) = (Match(current), SeatsNow());
-        await Notices.SendAsync(() => match.Seats(Key, count), "reporting its seats");
+        var (match, count, ticket) = (Match(current), SeatsNow(), seating);
+        await Notices.SendAsync(() => match.Seats(Key, count, ticket), "reporting its seats");
     }
 
     private IMatchGrain Match(Room current) => GrainFactory.GetGrain<IMatchGrain>(MatchGrain.KeyOf(current.Rows, current.Columns, current.SeatsWanted));

@@ -52,35 +52,46 @@ public class CutOffTests
         // The first process loses the store (membership and room state); the second, still reaching it, and
         // reaching the first, has no reason to declare it dead.
         await proxy.CutAsync();
-        var watch = Stopwatch.StartNew();
-        await onA.WaitClosedAsync(TimeSpan.FromSeconds(30));
-        var droppedAfter = watch.Elapsed;
-        Assert.True(droppedAfter >= TimeSpan.FromSeconds(3 * 0.9), $"dropped {droppedAfter.TotalSeconds:F1} s after the cut, before the limit");
-        using (var answer = await http.GetAsync(readyOfA))
+        bool restored = false;
+        try
         {
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
-            Assert.Contains("cut off", await answer.Content.ReadAsStringAsync());
-        }
-        // No new player is taken meanwhile; the other process's players stay.
-        await using (var refused = await silos.A.ClientAsync())
-        {
-            await refused.SendAsync(refused.ProfileMessage());
-            await refused.WaitClosedAsync(TimeSpan.FromSeconds(30));
-        }
-        Assert.False(onB.IsClosed);
-        await onB.SettleAsync();
+            var watch = Stopwatch.StartNew();
+            await onA.WaitClosedAsync(TimeSpan.FromSeconds(30));
+            // The limit (3 s) counts from the last answer, up to one look (half a probe, 0.5 s) before the cut.
+            var droppedAfter = watch.Elapsed;
+            Assert.True(droppedAfter >= TimeSpan.FromSeconds(2.2), $"dropped {droppedAfter.TotalSeconds:F1} s after the cut, before the limit");
+            using (var answer = await http.GetAsync(readyOfA))
+            {
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+                Assert.Contains("cut off", await answer.Content.ReadAsStringAsync());
+            }
+            // No new player is taken meanwhile; the other process's players stay.
+            await using (var refused = await silos.A.ClientAsync())
+            {
+                await refused.SendAsync(refused.ProfileMessage());
+                await refused.WaitClosedAsync(TimeSpan.FromSeconds(30));
+            }
+            Assert.False(onB.IsClosed);
+            await onB.SettleAsync();
 
-        // Once the store answers again the process is ready and takes players.
-        proxy.Restore();
-        var back = Stopwatch.StartNew();
-        while ((await http.GetAsync(readyOfA)).StatusCode != HttpStatusCode.OK)
-        {
-            Assert.True(back.Elapsed < TimeSpan.FromSeconds(30), "the first process never became ready again");
-            await Task.Delay(200);
+            // Once the store answers again the process is ready and takes players.
+            proxy.Restore();
+            restored = true;
+            var back = Stopwatch.StartNew();
+            while ((await http.GetAsync(readyOfA)).StatusCode != HttpStatusCode.OK)
+            {
+                Assert.True(back.Elapsed < TimeSpan.FromSeconds(30), "the first process never became ready again");
+                await Task.Delay(200);
+            }
+            await using var again = await silos.A.ClientAsync(onA.Identity, onA.Token);
+            await again.ProfileAsync();
+            await again.SettleAsync();
+            Assert.False(again.IsClosed);
         }
-        await using var again = await silos.A.ClientAsync(onA.Identity, onA.Token);
-        await again.ProfileAsync();
-        await again.SettleAsync();
-        Assert.False(again.IsClosed);
+        finally
+        {
+            // The silos stop quickly only when they reach their store.
+            if (!restored) proxy.Restore();
+        }
     }
 }

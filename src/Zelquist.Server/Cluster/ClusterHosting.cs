@@ -23,10 +23,16 @@ public static class ClusterHosting
         var cluster = options.Cluster;
         builder.Services.AddSingleton(sp => new ClusterServices(RoomSettings.From(options), clock,
             sp.GetRequiredService<ResultCommits>().AddAsync,
-            (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted));
-        builder.Services.AddSingleton<FrontEnd>();
+            (sp.GetService<Edge.AddressRules>() ?? new Edge.AddressRules(options.Network)).IsUncounted)
+        {
+            ResultReminder = TimeSpan.FromSeconds(cluster.ResultReminderSeconds),
+        });
+        builder.Services.AddSingleton(sp => new FrontEnd(sp.GetRequiredService<ILogger<FrontEnd>>()));
         builder.Services.AddSingleton<ClusterRoomDirectory>();
         builder.Services.AddSingleton<IRoomDirectory>(sp => sp.GetRequiredService<ClusterRoomDirectory>());
+        if (cluster.Redis.Length > 0)
+            builder.Services.AddHostedService(sp => new ClusterReach(cluster, sp.GetRequiredService<FrontEnd>(),
+                sp.GetRequiredService<ServerReadiness>(), sp.GetRequiredService<ILogger<ClusterReach>>()));
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {
@@ -41,6 +47,7 @@ public static class ClusterHosting
                 silo.UseRedisClustering(o => o.ConfigurationOptions = redis);
                 silo.AddRedisGrainDirectory("default", o => o.ConfigurationOptions = redis);
                 silo.AddRedisGrainStorage(Storage, o => o.ConfigurationOptions = redis);
+                silo.UseRedisReminderService(o => o.ConfigurationOptions = redis);
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), cluster.SiloPort, cluster.GatewayPort, listenOnAnyHostAddress: false);
             }
             else
@@ -48,8 +55,14 @@ public static class ClusterHosting
                 var primary = new IPEndPoint(IPAddress.Loopback, cluster.PrimarySiloPort == 0 ? cluster.SiloPort : cluster.PrimarySiloPort);
                 silo.UseLocalhostClustering(cluster.SiloPort, cluster.GatewayPort, primary, cluster.ServiceId, cluster.ClusterId);
                 silo.AddMemoryGrainStorage(Storage);
+                silo.UseInMemoryReminderService();
             }
+            // A room with a result to hand on is reminded at this period; Orleans' own floor is a minute.
+            var reminded = TimeSpan.FromSeconds(cluster.ResultReminderSeconds);
+            silo.Configure<ReminderOptions>(o => o.MinimumReminderPeriod = reminded < o.MinimumReminderPeriod ? reminded : o.MinimumReminderPeriod);
             silo.Configure<ClusterMembershipOptions>(o => Tune(o, cluster));
+            if (cluster.Placement.Equals("random", StringComparison.OrdinalIgnoreCase))
+                silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.RandomPlacement>();
         });
     }
 

@@ -102,7 +102,12 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
 
     public async Task BindConnectionAsync(string identity, ClientConnection connection)
     {
-        frontEnd.Bind(identity, connection);
+        if (!frontEnd.Bind(identity, connection))
+        {
+            // Cut off from the cluster: its rooms are out of reach from here, and may run elsewhere already.
+            connection.CloseSoon("server cut off from its cluster");
+            return;
+        }
         var binding = await Player(identity).Bind(where, connection.Id);
         // The connection it replaced may be on another process; this one's own older socket is closed already.
         if (binding.ReplacedFrontEnd is { } old && old != where)
@@ -168,7 +173,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         var named = RoomKeys.Normalize(request.RoomName);
         if (named.Length == 0 || await Room(named).Glance() is null) return new ToClient.NoPrevGameActive();
         var joined = await Room(named).Join(profile, where);
-        return joined == JoinResult.Joined ? EntryAnswer.None : new ToClient.LateToJoin();
+        return joined.Result == JoinResult.Joined ? EntryAnswer.None : new ToClient.LateToJoin();
     }
 
     /// <summary>The oldest gathering public room of the same board and seat count with a seat free, or a new one.</summary>
@@ -183,11 +188,13 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
             var seat = await match.Reserve(request.SeatsWanted, from);
             if (seat.IsNew && !await TakeQuotaAsync(from, seat.Key))
             {
-                await match.Settle(seat.Key, false);
+                await match.Settle(seat.Key, seat.Ticket, false, null);
                 return QuotaReached(request);
             }
-            bool joined = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom)) == JoinResult.Joined;
-            await match.Settle(seat.Key, joined);
+            var answer = await Room(seat.Key).Join(profile, where, Opening(false, request, seat.OpenedFrom), seat.Ticket);
+            bool joined = answer.Result == JoinResult.Joined;
+            // The room's own notice, with the ticket, may reach matchmaking before this or after: either lets go of the hold.
+            await match.Settle(seat.Key, seat.Ticket, joined, joined ? answer.Seats : null);
             if (joined) return EntryAnswer.None;
             // The key named another room: this address opened nothing.
             if (seat.IsNew) await ReleaseQuotaAsync(from, seat.Key);

@@ -11,6 +11,9 @@ public sealed class ClusterServices(RoomSettings settings, TimeProvider clock, F
     public RoomSettings Settings { get; } = settings;
     public TimeProvider Clock { get; } = clock;
 
+    /// <summary>How often a room with a result still to hand on is woken, wherever it runs.</summary>
+    public TimeSpan ResultReminder { get; init; } = TimeSpan.FromMinutes(1);
+
     /// <summary>The durable outbox of this process: a result is on disk before its game-over state goes out.</summary>
     public Func<ResultReady, Task> CommitResult { get; } = commitResult;
 

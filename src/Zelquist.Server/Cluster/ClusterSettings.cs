@@ -31,4 +31,19 @@ public sealed record ClusterSettings
     public double VoteExpirySeconds { get; init; } = 20;
     public double IAmAliveSeconds { get; init; } = 5;
     public double TableRefreshSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// Where new grains activate: "resources" (Orleans' default, the process with the most room to spare, with a
+    /// preference for the calling one) or "random" (any process alike, so each room is as likely anywhere).
+    /// </summary>
+    public string Placement { get; init; } = "resources";
+
+    /// <summary>How often a room whose game's result waits in its state is woken to hand it on, wherever it runs.</summary>
+    public double ResultReminderSeconds { get; init; } = 60;
+
+    /// <summary>
+    /// How long the membership store may be out of reach before this process takes itself out: the others declare
+    /// it dead after its missed probes, and one probe more is the margin.
+    /// </summary>
+    public TimeSpan CutOffAfter => TimeSpan.FromSeconds(ProbeSeconds * (MissedProbes + 1));
 }

@@ -11,8 +11,13 @@ namespace Zelquist.Server.Cluster;
 /// </summary>
 public interface IFrontEnd : IGrainObserver
 {
+    /// <summary>
+    /// A frame of one room for the identities here. <paramref name="room"/> names the room as opened (its key and
+    /// opening time); <paramref name="sequence"/> counts that room's frames to this front end from 1, so frames the
+    /// transport reordered go to the sockets in the room's order.
+    /// </summary>
     [OneWay]
-    Task Deliver(string[] identities, byte[] frame);
+    Task Deliver(string room, long sequence, string[] identities, byte[] frame);
 
     /// <summary>Closes the identity's socket here; a connection id of 0 closes whichever one it has.</summary>
     [OneWay]
@@ -25,8 +30,11 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Opens the room; false when a room with this key is already open.</summary>
     Task<bool> Open(RoomOpening opening);
 
-    /// <summary>Seats the player; a public room not open yet opens first, as <paramref name="openAs"/> says.</summary>
-    Task<JoinResult> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null);
+    /// <summary>
+    /// Seats the player; a public room not open yet opens first, as <paramref name="openAs"/> says. A seat held by
+    /// matchmaking names its <paramref name="ticket"/>, which the room's notice of its seats passes on.
+    /// </summary>
+    Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null, long ticket = 0);
 
     /// <summary>A seat's command; false when the identity holds no seat here.</summary>
     Task<bool> Command(string identity, SeatCommand command);
@@ -68,11 +76,11 @@ public interface IMatchGrain : IGrainWithStringKey
     /// </summary>
     Task<MatchSeat> Reserve(int seatsWanted, string openedFrom);
 
-    /// <summary>The held seat's join ended.</summary>
-    Task Settle(string key, bool joined);
+    /// <summary>The held seat's join ended; a join that took the seat brings the room's count as it left it.</summary>
+    Task Settle(string key, long ticket, bool joined, SeatCount? count);
 
-    /// <summary>The room's seats taken, as the room counts them.</summary>
-    Task Seats(string key, int taken);
+    /// <summary>The room's seats taken, as the room counts them, after seating the join of <paramref name="ticket"/> (0: none).</summary>
+    Task Seats(string key, SeatCount count, long ticket);
 
     /// <summary>The room stopped gathering.</summary>
     Task Ended(string key);
@@ -101,8 +109,20 @@ public interface IPlayerGrain : IGrainWithStringKey
     Task Forget();
 }
 
+/// <summary>A room's seats taken as of its change number <paramref name="Change"/>, which only grows, wherever the room runs.</summary>
 [GenerateSerializer, Immutable]
-public sealed record MatchSeat([property: Id(0)] string Key, [property: Id(1)] bool IsNew, [property: Id(2)] string OpenedFrom);
+public sealed record SeatCount([property: Id(0)] int Taken, [property: Id(1)] long Change);
+
+/// <summary>How a join ended, and the room's seats taken right after it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record JoinAnswer([property: Id(0)] JoinResult Result, [property: Id(1)] SeatCount Seats);
+
+[GenerateSerializer, Immutable]
+public sealed record MatchSeat(
+    [property: Id(0)] string Key,
+    [property: Id(1)] bool IsNew,
+    [property: Id(2)] string OpenedFrom,
+    [property: Id(3)] long Ticket);
 
 /// <summary>The gathering rooms opened from one client address, by room key, across the cluster.</summary>
 public interface IAddressQuotaGrain : IGrainWithStringKey

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
 using Zelquist.Server.Rooms;
 
 namespace Zelquist.Server.Cluster;
@@ -6,14 +8,15 @@ namespace Zelquist.Server.Cluster;
 public sealed partial class RoomGrain
 {
     /// <summary>The room's events in order: frames to each seat's front end, seats and ends to the players, results to the outbox.</summary>
-    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events)
+    private async Task CarryOutAsync(IReadOnlyList<RoomEvent> events, IReadOnlyList<Delivery> deliveries)
     {
+        int next = 0;
         foreach (var e in events)
         {
             switch (e)
             {
                 case SendFrame send:
-                    Send(send);
+                    for (; next < deliveries.Count && ReferenceEquals(deliveries[next].Frame, send); next++) Deliver(deliveries[next]);
                     break;
                 case SeatTaken taken:
                     await Notices.SendAsync(() => Player(taken.Identity).Seated(Key), $"seating {taken.Identity}");
@@ -48,17 +51,31 @@ public sealed partial class RoomGrain
         }
     }
 
-    /// <summary>One call per front end for a frame, naming the identities it holds.</summary>
-    private void Send(SendFrame send)
+    /// <summary>One call to one front end for a frame, naming the identities it holds there, numbered in the room's order.</summary>
+    private sealed record Delivery(SendFrame Frame, string FrontEnd, long Sequence, string[] To);
+
+    /// <summary>The calls the frames take, one per front end and frame, each numbered on from the last to that front end.</summary>
+    private List<Delivery> Number(IReadOnlyList<RoomEvent> events)
     {
-        if (send.To.Count == 1)
+        var deliveries = new List<Delivery>();
+        var (frontEnds, sent) = (state.State.FrontEnds, state.State.Sent);
+        foreach (var send in events.OfType<SendFrame>())
         {
-            if (state.State.FrontEnds.TryGetValue(send.To[0], out var only)) FrontEndOf(only)?.Deliver([send.To[0]], send.Utf8);
-            return;
+            foreach (var group in send.To.Where(frontEnds.ContainsKey).GroupBy(id => frontEnds[id], StringComparer.Ordinal))
+            {
+                long sequence = sent.GetValueOrDefault(group.Key) + 1;
+                sent[group.Key] = sequence;
+                deliveries.Add(new Delivery(send, group.Key, sequence, group.ToArray()));
+            }
         }
-        foreach (var group in send.To.Where(state.State.FrontEnds.ContainsKey).GroupBy(id => state.State.FrontEnds[id], StringComparer.Ordinal))
-            FrontEndOf(group.Key)?.Deliver(group.ToArray(), send.Utf8);
+        return deliveries;
     }
+
+    /// <summary>The room as the front ends know it: its key and when it opened, so a later room of the same key numbers apart.</summary>
+    private string Numbered => $"{Key}/{state.State.OpenedAt.UtcTicks}";
+
+    private void Deliver(Delivery delivery) =>
+        FrontEndOf(delivery.FrontEnd)?.Deliver(Numbered, delivery.Sequence, delivery.To, delivery.Frame.Utf8);
 
     /// <summary>
     /// Gives the kept result to this process's outbox and, once it is on disk there, drops it from the room's
@@ -80,7 +97,50 @@ public sealed partial class RoomGrain
         }
         logger.LogInformation("Room {Room}: result of game {Game} handed on", Key, ended.GameId);
         state.State.Result = null;
-        return await WriteRecordAsync();
+        if (!await WriteRecordAsync()) return false;
+        await ForgetReminderAsync();
+        return true;
+    }
+
+    private const string ResultReminder = "result";
+
+    private IGrainReminder? reminder;
+
+    /// <summary>Wakes the room until its result is handed on, even when no player comes back to it.</summary>
+    private async Task RemindOfResultAsync()
+    {
+        try
+        {
+            reminder = await this.RegisterOrUpdateReminder(ResultReminder, services.ResultReminder, services.ResultReminder);
+        }
+        catch (Exception e)
+        {
+            // The result is still kept in the room's state: its players' return wakes it.
+            logger.LogWarning("Room {Room}: no reminder for its result ({Reason})", Key, e.Message);
+        }
+    }
+
+    private async Task ForgetReminderAsync()
+    {
+        try
+        {
+            reminder ??= await this.GetReminder(ResultReminder);
+            if (reminder is not null) await this.UnregisterReminder(reminder);
+            reminder = null;
+        }
+        catch (Exception e)
+        {
+            // It fires once more, finds nothing to hand on and is dropped then.
+            logger.LogDebug("Room {Room}: its result reminder stays for now ({Reason})", Key, e.Message);
+        }
+    }
+
+    /// <summary>The room was woken for its result (activating it hands the result on already); with none left the reminder goes.</summary>
+    public async Task ReceiveReminder(string reminderName, TickStatus status)
+    {
+        if (reminderName != ResultReminder) return;
+        if (state.State.Result is not null && !fenced && !await HandOnResultAsync()) return;
+        if (state.State.Result is null) await ForgetReminderAsync();
     }
 
     /// <summary>The room no longer counts against its opener's address (it stopped gathering, or closed while it did).</summary>

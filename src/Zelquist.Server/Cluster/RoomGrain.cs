@@ -18,6 +18,10 @@ public sealed class RoomRecord
     [Id(3)] public EndedGame? Result { get; set; }
     /// <summary>The quota key of the address this room counts against while it gathers ("" once released, or none).</summary>
     [Id(4)] public string OpenedFrom { get; set; } = "";
+    /// <summary>The frames numbered for each front end so far, by front end: its next frame is one more.</summary>
+    [Id(5)] public Dictionary<string, long> Sent { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The writes of this room so far, wherever it ran: what orders its seat counts at matchmaking.</summary>
+    [Id(6)] public long Changes { get; set; }
 }
 
 /// <summary>
@@ -29,13 +33,14 @@ public sealed class RoomRecord
 [CollectionAgeLimit(Minutes = 2)]
 public sealed partial class RoomGrain(
     [PersistentState("room", ClusterHosting.Storage)] IPersistentState<RoomRecord> state,
-    ClusterServices services, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+    ClusterServices services, ILogger<RoomGrain> logger) : Grain, IRoomGrain, IRemindable
 {
     private Room? room;
     private IGrainTimer? timer;
     private bool fenced;
     private string? lastWritten;
     private int reportedSeats = -1;
+    private long seating;
     private GrainNotices? notices;
 
     private GrainNotices Notices => notices ??= new GrainNotices(logger, Key);
@@ -71,22 +76,30 @@ public sealed partial class RoomGrain(
         room = new Room(Key, opening.IsPrivate, opening.Rows, opening.Columns, opening.SeatsWanted, services.Settings, services.Clock, new Random());
         state.State.OpenedAt = services.Clock.GetUtcNow();
         state.State.FrontEnds.Clear();
+        state.State.Sent.Clear();
         state.State.OpenedFrom = opening.OpenedFrom;
         logger.LogInformation("Room {Room} opened: private {Private}, {Rows}x{Columns}, {Seats} seats", Key, opening.IsPrivate, room.Rows, room.Columns, opening.SeatsWanted);
         return await AfterAsync(true, false);
     }
 
-    public async Task<JoinResult> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null)
+    public async Task<JoinAnswer> Join(SeatProfile profile, string frontEnd, RoomOpening? openAs = null, long ticket = 0)
     {
         if (openAs is not null)
         {
             if (room is null && !fenced) await Open(openAs);
             // A key that names another kind of room (a private one, another board) takes no one matched for this one.
             else if (room is not null && (room.IsPrivate != openAs.IsPrivate || room.Rows != openAs.Rows || room.Columns != openAs.Columns
-                || room.SeatsWanted != openAs.SeatsWanted)) return JoinResult.TooLate;
+                || room.SeatsWanted != openAs.SeatsWanted)) return new JoinAnswer(JoinResult.TooLate, SeatsNow());
         }
-        return await JoinOpenAsync(profile, frontEnd);
+        // The seat notice this join leads to names the matchmaking hold it fills.
+        seating = ticket;
+        var joined = await JoinOpenAsync(profile, frontEnd);
+        seating = 0;
+        return new JoinAnswer(joined, SeatsNow());
     }
+
+    /// <summary>The seats taken as of the last write, numbered by it.</summary>
+    private SeatCount SeatsNow() => new(room?.SeatsTaken ?? 0, state.State.Changes);
 
     private Task<JoinResult> JoinOpenAsync(SeatProfile profile, string frontEnd) => RunAsync(r =>
     {
@@ -159,9 +172,16 @@ public sealed partial class RoomGrain(
         var events = current.TakeEvents();
         // The result is written with the state that ended the game, so it outlives this process until handed on.
         var ended = events.OfType<ResultReady>().FirstOrDefault();
-        if (ended is not null) state.State.Result = EndedGame.From(ended);
-        if (!await WriteAsync(current)) return whenFenced;
-        await CarryOutAsync(events);
+        if (ended is not null)
+        {
+            // Reminded before the result is written, so a process that dies right after leaves a room that wakes by itself.
+            await RemindOfResultAsync();
+            state.State.Result = EndedGame.From(ended);
+        }
+        // Frames are numbered per front end with the write, so a room woken elsewhere numbers on from there.
+        var deliveries = Number(events);
+        if (!await WriteAsync(current, deliveries.Count > 0)) return whenFenced;
+        await CarryOutAsync(events, deliveries);
         if (fenced) return whenFenced;
         // A result the outbox refused earlier is tried again at each later change.
         if (ended is null && state.State.Result is not null && !await HandOnResultAsync()) return whenFenced;
@@ -179,11 +199,12 @@ public sealed partial class RoomGrain(
 
     private static string Written(Room room) => System.Text.Json.JsonSerializer.Serialize(room.TakeSnapshot());
 
-    private async Task<bool> WriteAsync(Room current)
+    private async Task<bool> WriteAsync(Room current, bool framesNumbered)
     {
         var text = Written(current);
-        if (text == lastWritten) return true;
+        if (text == lastWritten && !framesNumbered) return true;
         state.State.Room = current.TakeSnapshot();
+        state.State.Changes++;
         try
         {
             // A closed room is forgotten, unless a result of it still waits to be handed on.
@@ -211,15 +232,17 @@ public sealed partial class RoomGrain(
     /// <summary>Clears the stored record; the closing events still reach the seats' front ends and the opener's quota.</summary>
     private async Task ForgetAsync()
     {
-        var (frontEnds, openedFrom) = (state.State.FrontEnds, state.State.OpenedFrom);
+        var (frontEnds, openedFrom, openedAt) = (state.State.FrontEnds, state.State.OpenedFrom, state.State.OpenedAt);
+        var (sent, changes) = (state.State.Sent, state.State.Changes);
         await state.ClearStateAsync();
-        state.State.FrontEnds = frontEnds;
-        state.State.OpenedFrom = openedFrom;
+        (state.State.FrontEnds, state.State.OpenedFrom, state.State.OpenedAt) = (frontEnds, openedFrom, openedAt);
+        (state.State.Sent, state.State.Changes) = (sent, changes);
     }
 
     /// <summary>Writes the record as it is (the room unchanged); false when that fenced the room.</summary>
     private async Task<bool> WriteRecordAsync()
     {
+        state.State.Changes++;
         try
         {
             if (state.State.Room?.Phase == RoomPhase.Closed && state.State.Result is null) await ForgetAsync();
@@ -272,8 +295,8 @@ public sealed partial class RoomGrain(
     {
         if (current.IsPrivate || current.Phase != RoomPhase.Gathering || current.SeatsTaken == reportedSeats) return;
         reportedSeats = current.SeatsTaken;
-        var (match, taken) = (Match(current), current.SeatsTaken);
-        await Notices.SendAsync(() => match.Seats(Key, taken), "reporting its seats");
+        var (match, count, ticket) = (Match(current), SeatsNow(), seating);
+        await Notices.SendAsync(() => match.Seats(Key, count, ticket), "reporting its seats");
     }
 
     private IMatchGrain Match(Room current) => GrainFactory.GetGrain<IMatchGrain>(MatchGrain.KeyOf(current.Rows, current.Columns, current.SeatsWanted));

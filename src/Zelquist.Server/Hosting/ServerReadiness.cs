@@ -6,6 +6,7 @@ public sealed class ServerReadiness
     private volatile bool storeOpen;
     private volatile bool listening;
     private volatile bool stopping;
+    private volatile bool cutOff;
 
     public void StoreOpened() => storeOpen = true;
 
@@ -13,8 +14,11 @@ public sealed class ServerReadiness
 
     public void StoppingBegan() => stopping = true;
 
-    public bool IsReady => storeOpen && listening && !stopping;
+    /// <summary>A cluster process that cannot reach its cluster takes no players until it can again.</summary>
+    public void ClusterCutOff(bool isCutOff) => cutOff = isCutOff;
+
+    public bool IsReady => storeOpen && listening && !stopping && !cutOff;
 
     /// <summary>One word for the readiness answer.</summary>
-    public string State => stopping ? "stopping" : !storeOpen ? "opening store" : !listening ? "starting listener" : "ready";
+    public string State => stopping ? "stopping" : !storeOpen ? "opening store" : !listening ? "starting listener" : cutOff ? "cut off" : "ready";
 }

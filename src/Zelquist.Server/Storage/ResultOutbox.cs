@@ -84,7 +84,16 @@ public sealed class ResultOutbox : IAsyncDisposable
             pending.Add(result);
             mine = Changed();
         }
-        await PersistAsync(mine, cancel);
+        try
+        {
+            await PersistAsync(mine, cancel);
+        }
+        catch
+        {
+            // Not on disk, so not kept: the caller keeps the result and asks again, and must not hear "kept" then.
+            lock (gate) pending.Remove(result);
+            throw;
+        }
         added.Release();
     }
 
@@ -255,7 +264,7 @@ public sealed class ResultOutbox : IAsyncDisposable
         {
             await PersistAsync(Volatile.Read(ref version), CancellationToken.None);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The stored results stay in the file for now; they are stored again (harmlessly) if the process dies.
             logger.LogWarning(e, "Writing the result outbox after storing results failed");

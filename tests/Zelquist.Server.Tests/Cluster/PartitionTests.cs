@@ -48,6 +48,8 @@ public class PartitionTests(ITestOutputHelper output)
         shared["Zelquist__Cluster__ProbeSeconds"] = "1";
         shared["Zelquist__Cluster__MissedProbes"] = "2";
         shared["Zelquist__Cluster__TableRefreshSeconds"] = "1";
+        // Rooms as likely in either process, so each pair can have its room where the test wants it.
+        shared["Zelquist__Cluster__Placement"] = "random";
         var outsideSettings = new Dictionary<string, string>(shared) { ["Zelquist__Cluster__AdvertisedAddress"] = space.Outside.ToString() };
         var insideSettings = new Dictionary<string, string>(shared)
         {
@@ -85,10 +87,14 @@ public class PartitionTests(ITestOutputHelper output)
 
             var clock = Stopwatch.StartNew();
             await space.CutAsync(inside.Connect.Port);
+            using var stopWatching = new CancellationTokenSource();
+            var notReady = NotReadyAsync(inside.Connect, clock, stopWatching.Token);
             var games = Task.WhenAll(players.Select((p, i) => FinishAsync(p, outside.Connect, clock, 700 + i)));
             await Task.WhenAny(games, Task.Delay(Cut));
             await space.RestoreAsync();
             var healed = clock.Elapsed;
+            stopWatching.Cancel();
+            var notReadyAt = await notReady;
             var seconds = await games;
             output.WriteLine($"cut for {healed.TotalSeconds:F1} s; every game ended {clock.Elapsed.TotalSeconds:F1} s after the cut began; "
                 + $"the cut-off process {(inside.HasExited ? "has exited" : "still runs")}");
@@ -99,6 +105,15 @@ public class PartitionTests(ITestOutputHelper output)
             for (int i = 0; i < 2 * Pairs; i++) Assert.Equal((keys[i / 2], GameState.Gameover), (seconds[i].key, seconds[i].currentState));
             Assert.All(players.Where(p => p.Inside), p => Assert.NotNull(p.DroppedAt));
             Assert.All(players, p => Assert.Equal(outside.Connect, p.Home));
+
+            // The cut-off process took itself out while the cut was still on, once the store had been out of reach
+            // longer than the others take to declare it dead: every one of its players was dropped then, whichever
+            // process ran the room, and it answered not ready.
+            output.WriteLine($"the cut-off process answered not ready {notReadyAt?.TotalSeconds:F1} s after the cut began");
+            Assert.True(inside.Logged("Cut off from the cluster's store"), "the cut-off process never took itself out");
+            Assert.True(notReadyAt < healed, $"the cut-off process still answered ready when the cut ended ({notReadyAt})");
+            Assert.All(players.Where(p => p.Inside), p => Assert.True(p.DroppedAt < healed,
+                $"{p.Client.Identity} (room {p.Last.key}) was dropped only after the cut ({p.DroppedAt})"));
 
             // A room inside fenced itself on its first write during the cut, dropped its player while the cut was
             // still on, and carried on outside from its last write.
@@ -181,6 +196,27 @@ public class PartitionTests(ITestOutputHelper output)
             joiner.Last = await joiner.Client.StateAsync(g => g.key == key && g.currentState == GameState.Ready && g.currentTurn == 2);
         }
         return key;
+    }
+
+    /// <summary>When the server first answers its readiness probe with 503, polled through its players' port; null if it never does.</summary>
+    private static async Task<TimeSpan?> NotReadyAsync(Uri connect, Stopwatch clock, CancellationToken stop)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var ready = new UriBuilder(connect) { Scheme = "http", Path = "/health/ready" }.Uri;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var answer = await http.GetAsync(ready, stop);
+                if (answer.StatusCode == HttpStatusCode.ServiceUnavailable) return clock.Elapsed;
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+            {
+                if (stop.IsCancellationRequested) break;
+            }
+            try { await Task.Delay(200, stop); } catch (OperationCanceledException) { break; }
+        }
+        return null;
     }
 
     /// <summary>Whether the room opened in the inside process, from the log line either process writes when it opens it.</summary>

@@ -13,9 +13,19 @@ namespace Zelquist.Server.Tests.Cluster;
 public class ResultWindowTests
 {
     [RedisFact]
-    public async Task A_result_its_process_never_handed_on_stays_with_the_room_and_is_stored_where_the_room_wakes_next()
+    public Task A_result_its_process_never_handed_on_stays_with_the_room_and_is_stored_where_the_room_wakes_next() =>
+        HandedOnAfterItsProcessStopsAsync(glance: true);
+
+    [RedisFact]
+    public Task A_result_its_process_never_handed_on_is_stored_by_the_rooms_reminder_with_no_player_coming_back() =>
+        HandedOnAfterItsProcessStopsAsync(glance: false);
+
+    /// <param name="glance">Whether something wakes the room (a glance, as a returning player's "did" makes) or nothing does.</param>
+    private static async Task HandedOnAfterItsProcessStopsAsync(bool glance)
     {
-        await using var silos = await TwoSilos.StartAsync(RedisFactAttribute.Address);
+        // A short reminder, so a room nobody wakes hands its result on within seconds.
+        await using var silos = await TwoSilos.StartAsync(RedisFactAttribute.Address,
+            o => o with { Cluster = o.Cluster with { ResultReminderSeconds = glance ? 600 : 2 } });
         await using var creator = await silos.A.ClientAsync();
         await using var joiner = await silos.B.ClientAsync();
         await creator.ProfileAsync();
@@ -49,21 +59,27 @@ public class ResultWindowTests
             Assert.Equal(players.Order(), written.Result?.Seats.Select(s => s.PlayerId).Order());
             foreach (var server in new[] { silos.A, silos.B })
                 foreach (var id in players) Assert.Equal((0, 0), await CountsAsync(server.Server.Store, id));
+            // It stops with its outbox still blocked, so the result can only be handed on elsewhere.
+            await silos.StopAsync(hosting);
         }
         finally
         {
-            Directory.Delete(blocker);
+            if (Directory.Exists(blocker)) Directory.Delete(blocker);
         }
-        await silos.StopAsync(hosting);
 
-        // Whatever wakes the room next (here a glance, as a returning player's "did" makes) hands the result on there.
-        Assert.NotNull(await grains.GetGrain<IRoomGrain>(lobby.key).Glance());
+        // Whatever wakes the room next hands the result on there: a glance, or else the room's reminder.
+        if (glance) Assert.NotNull(await grains.GetGrain<IRoomGrain>(lobby.key).Glance());
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((await ReadAsync(storage, roomId)).Result is not null)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the result still waits in the room's state");
+            await Task.Delay(250);
+        }
         Assert.True(await other.Server.WaitResultsStoredAsync(TimeSpan.FromSeconds(20)));
         for (int i = 0; i < 2; i++)
         {
             Assert.Equal(i == winner ? (1, 0) : (0, 1), await CountsAsync(other.Server.Store, players[i]));
         }
-        Assert.Null((await ReadAsync(storage, roomId)).Result);
     }
 
     private static async Task<(int Wins, int Losses)> CountsAsync(IGameStore store, string identity)

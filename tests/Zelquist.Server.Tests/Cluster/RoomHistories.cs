@@ -7,11 +7,11 @@ namespace Zelquist.Server.Tests.Cluster;
 
 /// <summary>
 /// What the players of two-seat rooms were sent, over all their connections, checked for one line of play per
-/// room. A state's move number is the orbs on its board: a move adds one, a burst only moves them, and a two-seat
-/// game clears no seat's orbs before its end. So every state of one move number must show the same board, every
-/// room end the same ranks, and every relayed "play" must be the move that leads from one board of that line to
-/// the next. Frames of one room can reach a connection out of order (a "play" ahead of the state before it, or
-/// behind the one after it), so a play is placed among the few moves around the last state its connection had.
+/// room, in order. A state's move number is the orbs on its board: a move adds one, a burst only moves them, and a
+/// two-seat game clears no seat's orbs before its end. So every state of one move number must show the same board,
+/// every room end the same ranks, and every relayed "play" must be the move that leads from the last board its
+/// connection had to the next; a connection's boards never go back. A play that is a move of that line but not
+/// the next one (it came ahead of the state before it, or behind the one after it) is counted and reported too.
 /// </summary>
 public sealed class RoomHistories
 {
@@ -37,6 +37,8 @@ public sealed class RoomHistories
             var game = GameStateJson.GetGame(state.GameJson);
             if (game.currentState == GameState.Ready)
             {
+                if (game.key == room && Orbs(game) < move)
+                    forks.Add($"room {room}: board {Orbs(game)} ({where}) came after board {move} on the same connection");
                 (room, move) = (game.key, Orbs(game));
                 var layout = Layout(game);
                 if (!boards.TryGetValue((room, move), out var earlier)) boards[(room, move)] = (state.GameJson, layout, where);
@@ -57,7 +59,7 @@ public sealed class RoomHistories
     /// <summary>Plays that reached their connection out of turn with the states around them.</summary>
     public int OutOfOrder { get; private set; }
 
-    /// <summary>Boards, ends and plays that do not fit one line of play: empty when every room kept to one.</summary>
+    /// <summary>Boards, ends and plays that do not fit one line of play in order: empty when every room kept to one.</summary>
     public List<string> Forks()
     {
         var found = new List<string>(forks);
@@ -65,7 +67,12 @@ public sealed class RoomHistories
         foreach (var (room, after, play, where) in plays)
         {
             if (Leads(room, after + 1, play)) continue;
-            if (Enumerable.Range(after + 1 - Reordered, 2 * Reordered + 1).Any(move => Leads(room, move, play))) OutOfOrder++;
+            int made = Enumerable.Range(after + 1 - Reordered, 2 * Reordered + 1).FirstOrDefault(move => Leads(room, move, play));
+            if (made != 0)
+            {
+                OutOfOrder++;
+                found.Add($"room {room}: seat {play.player} at {play.Row},{play.Column} ({where}) is move {made}, out of order after board {after}");
+            }
             else found.Add($"room {room}: seat {play.player} at {play.Row},{play.Column} ({where}) is no move near board {after}");
         }
         return found;

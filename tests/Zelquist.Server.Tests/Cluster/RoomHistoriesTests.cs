@@ -48,20 +48,22 @@ public class RoomHistoriesTests
         }));
 
     // Frames: [0] the first state, then each move's play and the state after it: [2k - 1] play k, [2k] state k.
+    // The last figure is the plays out of order expected (-1: not counted).
     public static TheoryData<string, Func<List<ToClient.Message>>, bool, int> Cases => new()
     {
         { "the same line", () => Line(), false, 0 },
-        // Frames of one room may reach a connection out of order.
-        { "a play ahead of the state before it", () => { var l = Line(); (l[4], l[5]) = (l[5], l[4]); return l; }, false, 1 },
-        { "a play behind the state after it", () => { var l = Line(); (l[5], l[6]) = (l[6], l[5]); return l; }, false, 1 },
-        { "another board for the same move", () => Line(forkAt: 4), true, 0 },
-        { "a play that was never made", () => { var l = Line(); l[7] = WithCell((ToClient.Play)l[7], OtherLegalCell); return l; }, true, 0 },
-        { "a play by the seat not to move", () => { var l = Line(); var p = (ToClient.Play)l[7]; l[7] = p with { player = 3 - p.player }; return l; }, true, 0 },
+        // Every frame of one room must reach a connection in the order the room made them.
+        { "a play ahead of the state before it", () => { var l = Line(); (l[4], l[5]) = (l[5], l[4]); return l; }, true, 1 },
+        { "a play behind the state after it", () => { var l = Line(); (l[5], l[6]) = (l[6], l[5]); return l; }, true, 1 },
+        { "a state behind the one after it", () => { var l = Line(); (l[4], l[6]) = (l[6], l[4]); return l; }, true, -1 },
+        { "another board for the same move", () => Line(forkAt: 4), true, -1 },
+        { "a play that was never made", () => { var l = Line(); l[7] = WithCell((ToClient.Play)l[7], OtherLegalCell); return l; }, true, -1 },
+        { "a play by the seat not to move", () => { var l = Line(); var p = (ToClient.Play)l[7]; l[7] = p with { player = 3 - p.player }; return l; }, true, -1 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_second_connection_fits_the_line_of_the_first_only_when_it_saw_the_same_moves(string name, Func<List<ToClient.Message>> second, bool forked, int outOfOrder)
+    public void A_second_connection_fits_the_line_of_the_first_only_when_it_saw_the_same_moves_in_order(string name, Func<List<ToClient.Message>> second, bool forked, int outOfOrder)
     {
         var histories = new RoomHistories();
         histories.Add("first", Line());
@@ -69,7 +71,7 @@ public class RoomHistoriesTests
         var forks = histories.Forks();
         Assert.True(forks.Count > 0 == forked, $"{name}: {string.Join("; ", forks)}");
         Assert.Equal(2 * (MovesPlayed + 1), histories.States["R1"]);
-        if (!forked) Assert.Equal(outOfOrder, histories.OutOfOrder);
+        if (outOfOrder >= 0) Assert.Equal(outOfOrder, histories.OutOfOrder);
     }
 
     /// <summary>The play with another cell, legal on the board it was played on.</summary>

@@ -13,7 +13,9 @@ public class StoreCutTests
     {
         var redis = IPEndPoint.Parse(RedisFactAttribute.Address);
         await using var proxy = new CuttableProxy(redis);
-        await using var silos = await TwoSilos.StartAsync(RedisFactAttribute.Address, firstRedis: proxy.Address);
+        // Rooms as likely in either process, so one soon opens in the first.
+        await using var silos = await TwoSilos.StartAsync(RedisFactAttribute.Address,
+            o => o with { Cluster = o.Cluster with { Placement = "random" } }, firstRedis: proxy.Address);
         var rooms = (ClusterServices)silos.A.Server.Services.GetService(typeof(ClusterServices))!;
         var clients = new List<TestClient>();
         try

@@ -32,7 +32,8 @@ public sealed class TwoSilos : IAsyncDisposable
 
     private static GameServerOptions Clustered(GameServerOptions options, string clusterId, string redis, int siloPort, int primary) => options with
     {
-        Cluster = new ClusterSettings
+        // Starts from the cluster settings the test adjusted (its failure detection, say).
+        Cluster = options.Cluster with
         {
             Enabled = true,
             Redis = redis,

@@ -77,6 +77,24 @@ public sealed class ResultOutboxTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_result_that_could_not_be_written_to_disk_is_not_kept_and_asking_again_fails_again_until_it_is_written()
+    {
+        await using var outbox = await OpenAsync();
+        // The temporary file's name taken by a folder: the outbox cannot write its file.
+        var blocker = Directory.CreateDirectory(OutboxPath + ".tmp").FullName;
+        var result = Result("g1", "winner-0001", "loser-00001");
+        await Assert.ThrowsAnyAsync<Exception>(() => outbox.AddAsync(result));
+        await Assert.ThrowsAnyAsync<Exception>(() => outbox.AddAsync(result));
+        Assert.Equal(0, outbox.Count);
+
+        Directory.Delete(blocker);
+        await outbox.AddAsync(result);
+        Assert.Equal("g1", Assert.Single(new ResultOutboxFile(OutboxPath).Read()).GameId);
+        Assert.True(await outbox.WaitEmptyAsync(Drain));
+        Assert.Equal((1, 0), await TotalsAsync("winner-0001"));
+    }
+
+    [Fact]
     public async Task Pending_results_count_per_identity_until_forgotten_and_a_forgotten_seat_is_never_stored()
     {
         await using var outbox = await OpenAsync();

@@ -148,7 +148,7 @@ public class RenderFrameTests
 
     /// <summary>
     /// What the plate still draws is exactly the plate less the tiles' insides (each tile keeps its antialiased
-    /// edge of a pixel and a half over the plate; a rounded one leaves its corner bands to the plate too): checked
+    /// edge of a pixel and a half over the plate; a rounded one a little more, out to where its arcs turn): checked
     /// pixel by pixel. A translucent plate's pieces never overlap; an opaque one's may, and then the grid's gaps
     /// are one strip each, however many tiles line them.
     /// </summary>
@@ -163,8 +163,10 @@ public class RenderFrameTests
         var pieces = new List<Occluders.RectF>();
         Assert.True(occluders.Uncovered(Plate, 0, pieces, mayOverlap));
 
+        // A rounded tile hides the box inside it whose corners touch its arcs.
+        var half = 93.5f - radius * (1 - 1 / MathF.Sqrt(2));
         var tiles = new[] { (-100f, -100f), (100f, -100f), (-100f, 100f), (100f, 100f) }
-            .Select(t => new Occluders.RectF(270 + t.Item1 - 93.5f, 540 - t.Item2 - 93.5f + radius, 270 + t.Item1 + 93.5f, 540 - t.Item2 + 93.5f - radius))
+            .Select(t => new Occluders.RectF(270 + t.Item1 - half, 540 - t.Item2 - half, 270 + t.Item1 + half, 540 - t.Item2 + half))
             .ToArray();
         static bool Inside(Occluders.RectF r, float x, float y) => x > r.x0 && x < r.x1 && y > r.y0 && y < r.y1;
         for (var y = Plate.y0 + 0.25f; y < Plate.y1; y += 0.5f)

@@ -8,9 +8,9 @@ namespace Zelquist.Desktop.Render;
 /// Window rectangles that opaque flat items paint over whatever was drawn before them (a board's tiles over the
 /// board's plate). A large quad drawn earlier leaves out what such later items cover: its pixels there would be
 /// painted over anyway, and under software GL every pixel costs. Each item's rectangle is shrunk by a pixel and
-/// a half, so antialiased edges still show what lies beneath them; a rounded card counts as the larger of the two
-/// rectangles inside its corners (the whole cross would cut the quad into notches around every corner, and each
-/// piece costs the GL driver more than the few pixels it saves). Cuts are kept while the rectangles stay where
+/// a half, so antialiased edges still show what lies beneath them; a rounded card counts as the largest square-
+/// cornered box inside it (the cross inside its corners would cut the quad into notches around every corner, and
+/// each piece costs the GL driver more on the main thread than the few pixels it saves). Cuts are kept while the rectangles stay where
 /// they are (a board at rest), however the items around them come and go in the list.
 /// </summary>
 public sealed class Occluders
@@ -109,12 +109,10 @@ public sealed class Occluders
                 boxes.Add((i, box));
                 continue;
             }
-            var across = box with { x0 = box.x0 + radius, x1 = box.x1 - radius };
-            var down = box with { y0 = box.y0 + radius, y1 = box.y1 - radius };
-            // Square tiles all take the full-width one (no rounding noise picks one or the other), so a grid's gaps
-            // stay straight lines.
-            var larger = across.area > down.area * 1.05f ? across : down;
-            if (!larger.IsEmpty) boxes.Add((i, larger));
+            // The corner's arc crosses the diagonal this far in from both edges: the box that far in lies inside.
+            var inset = radius * (1 - 1 / MathF.Sqrt(2));
+            var inside = new RectF(box.x0 + inset, box.y0 + inset, box.x1 - inset, box.y1 - inset);
+            if (!inside.IsEmpty) boxes.Add((i, inside));
         }
     }
 

@@ -7,7 +7,21 @@ namespace Zelquist.identity;
 /// <summary>How the host wants sign-in done: the settings, the browser and the clock (tests inject theirs).</summary>
 public sealed record SignInSetup
 {
-    public SignInSettings settings { get; init; } = SignInSettings.NotConfigured;
+    private readonly SignInSettings given = SignInSettings.NotConfigured;
+    private readonly Task<SignInSettings>? pending;
+
+    /// <summary>The settings; when they are still being read (<see cref="reading"/>), waits for them.</summary>
+    public SignInSettings settings
+    {
+        get => pending?.GetAwaiter().GetResult() ?? given;
+        init => given = value;
+    }
+
+    /// <summary>Settings read on a worker thread, so start-up does not wait for the file and its reader's compiling.</summary>
+    public Task<SignInSettings>? reading
+    {
+        init => pending = value;
+    }
 
     /// <summary>Makes the browser of a login; by default the system browser through the device.</summary>
     public Func<App, IAuthorizationOpener>? browser { get; init; }

@@ -44,7 +44,7 @@ public sealed record SignInSettings
         problem = null;
         try
         {
-            var read = JsonSerializer.Deserialize<SignInSettings>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), SignInJson.Default.SignInSettings);
             if (read != null) return read;
             problem = $"{path}: empty";
         }
@@ -61,3 +61,7 @@ public sealed record SignInSettings
 
     public bool AddressAllowed(Uri uri) => Core.online.protocol.SignInAddresses.IsAllowedAddress(uri, allowHttpOnLoopback);
 }
+
+/// <summary>The settings file's reader, made at build time: reading by reflection compiles its converters during start-up.</summary>
+[JsonSerializable(typeof(SignInSettings))]
+internal sealed partial class SignInJson : JsonSerializerContext;

@@ -18,8 +18,10 @@ public static class SignInSwitches
         error = null;
         var file = Value(args, "--sign-in");
         var browser = Value(args, "--sign-in-browser");
-        SignInSettings settings;
-        if (file == null) settings = SignInSettings.Load(SignInSettings.ShippedPath, out _);
+        SignInSettings? settings = null;
+        Task<SignInSettings>? reading = null;
+        // The shipped file's problems go unreported, so nothing waits for it: it is read while the window opens.
+        if (file == null) reading = Task.Run(() => SignInSettings.Load(SignInSettings.ShippedPath, out _));
         else if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal))
         {
             error = "--sign-in: a settings file is needed";
@@ -45,7 +47,9 @@ public static class SignInSwitches
             var following = new FollowingOpener();
             opener = _ => following;
         }
-        return new SignInSetup { settings = settings, browser = opener };
+        return reading != null
+            ? new SignInSetup { reading = reading, browser = opener }
+            : new SignInSetup { settings = settings!, browser = opener };
     }
 
     private static string? Value(IReadOnlyList<string> args, string name)

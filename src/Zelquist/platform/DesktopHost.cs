@@ -25,6 +25,9 @@ public sealed partial class DesktopHost
 
     public const int TargetFps = 60;
 
+    /// <summary>Frames between two looks at the window's place (kept for the next start).</summary>
+    private const int WindowPlaceEvery = 30;
+
     private static readonly Raylib_cs.Color Background = new(Palette.WindowGround.R, Palette.WindowGround.G, Palette.WindowGround.B, (byte)255);
 
     private readonly DesktopOptions options;
@@ -150,9 +153,12 @@ public sealed partial class DesktopHost
             if (picture.shownLast && renderer.commands.shownGround is { } ground && !Raylib.IsWindowMinimized())
                 picture.ClearAhead(renderer.commands, ground);
             var start = clock.Elapsed.TotalMilliseconds;
-            if (ticks != null) ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+            if (ticks != null)
+            {
+                StageTimes.MarkStart(ticks);
+                ticks[StageTimes.JitBefore] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+            }
             var dt = frame == 0 ? 1f / 60f : (float)Math.Clamp((start - lastStart) / 1000.0, 0, 0.1);
-            TrackWindowPlace();
             var resized = UpdateViewport();
             var minimised = Raylib.IsWindowMinimized();
             Zelquist.gamescreen.WindowState.minimised.Set(app, minimised);
@@ -177,11 +183,16 @@ public sealed partial class DesktopHost
             {
                 picture.Begin();
                 renderer.Submit();
+                if (ticks != null) ticks[StageTimes.ReplayEnd] = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive(); // submit the frame's draws so the work figure includes them
             }
             var workEnd = clock.Elapsed.TotalMilliseconds;
             if (ticks != null) ticks[StageTimes.FlushEnd] = Stopwatch.GetTimestamp();
-            if (ticks != null) ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+            if (ticks != null)
+            {
+                ticks[StageTimes.JitAfter] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+                StageTimes.MarkEnd(ticks);
+            }
             var clearMs = show ? renderer.commands.clearMilliseconds : 0;
             stats.Add(workEnd - start - clearMs, frame == 0 ? 0 : start - lastStart, ticks);
             lastStart = start;
@@ -202,6 +213,8 @@ public sealed partial class DesktopHost
                 picture.Kept(renderer.commands);
                 Raylib.PollInputEvents();
             }
+            // Asking where the window is goes to the display server: after the picture, and only now and then.
+            if (resized || frame % WindowPlaceEvery == 0) TrackWindowPlace();
             cost.Frame(show, steady: frame > stats.warmupFrames && JitWarmup.finished);
             pacer.Wait();
 
@@ -210,6 +223,7 @@ public sealed partial class DesktopHost
             if (shotTaken && options.frames == 0 && options.exitAfterSeconds == 0) break;
         }
 
+        TrackWindowPlace();
         app.Shutdown(); // the game's quit handlers and flushes, before the store's last write
         store.Flush();
         if (options.frameStats) Console.WriteLine(stats.Report() + "\n" + cost.Report());

@@ -14,6 +14,7 @@ public sealed class FrameCost
     private double firstShownMs = -1;
     private long compiledBeforeFirst;
     private TimeSpan compilingBeforeFirst;
+    private TimeSpan compilingOnMainBeforeFirst;
     private TimeSpan cpuAtStart;
     private long frames = -1;
     private long drawn;
@@ -36,6 +37,7 @@ public sealed class FrameCost
             firstShownMs = startedMsAgo + sinceStart.Elapsed.TotalMilliseconds;
             compiledBeforeFirst = System.Runtime.JitInfo.GetCompiledMethodCount();
             compilingBeforeFirst = System.Runtime.JitInfo.GetCompilationTime();
+            compilingOnMainBeforeFirst = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         }
         if (frames < 0)
         {
@@ -60,7 +62,8 @@ public sealed class FrameCost
         var inv = CultureInfo.InvariantCulture;
         var perFrame = frames > 0 ? (ProcessCpu() - cpuAtStart).TotalMilliseconds / frames : 0;
         return string.Create(inv, $"  first frame shown {firstShownMs:0} ms after the process started " +
-                                  $"({compiledBeforeFirst} methods compiled by then, {compilingBeforeFirst.TotalMilliseconds:0} ms of compiling on all threads)\n") +
+                                  $"({compiledBeforeFirst} methods compiled by then, {compilingBeforeFirst.TotalMilliseconds:0} ms of compiling on all threads, " +
+                                  $"{compilingOnMainBeforeFirst.TotalMilliseconds:0} ms on the main thread)\n") +
                string.Create(inv, $"  process CPU per frame: {perFrame:0.000} ms over {Math.Max(0, frames)} steady frames ({drawn} drawn)");
     }
 }

@@ -17,13 +17,13 @@ public sealed class FrameStats
 
     private int seen;
 
-    private readonly List<(double work, int frame, double[] stages)> split = new();
+    private readonly List<(double work, int frame, StageTimes.Frame split)> split = new();
 
     public void Add(double workMs, double intervalMs, long[]? stageTicks = null)
     {
         var index = seen;
         if (seen++ < warmupFrames) return;
-        if (stageTicks != null) split.Add((workMs, index, StageTimes.Split(stageTicks)));
+        if (stageTicks != null) split.Add((workMs, index, StageTimes.Take(stageTicks)));
         if (gcAtStart < 0)
         {
             gcAtStart = GC.CollectionCount(0);
@@ -57,12 +57,16 @@ public sealed class FrameStats
     private string Slowest(CultureInfo inv)
     {
         if (split.Count == 0) return "";
-        var lines = split.OrderByDescending(f => f.work).Take(8)
-            .Select(f => string.Format(inv, "\n    frame {0}: {1:0.00} ms ({2})", f.frame, f.work, StageTimes.Describe(f.stages)));
-        var mean = new double[split[0].stages.Length];
+        var lines = split.OrderByDescending(f => f.work).Take(Math.Max(8, split.Count / 100))
+            .Select(f =>
+            {
+                var stages = f.split.stages;
+                return string.Format(inv, "\n    frame {0}: {1:0.00} ms ({2}; {3})", f.frame, f.work, StageTimes.Describe(stages), StageTimes.Garbage(f.split));
+            });
+        var mean = new double[StageTimes.Stages];
         foreach (var f in split)
-            for (var i = 0; i < mean.Length; i++) mean[i] += f.stages[i] / split.Count;
-        return "\n  slowest frames:" + string.Concat(lines) + "\n  mean split: " + StageTimes.Describe(mean);
+            for (var i = 0; i < mean.Length; i++) mean[i] += f.split.stages[i] / split.Count;
+        return "\n  slowest frames (1 %, at least 8):" + string.Concat(lines) + "\n  mean split: " + StageTimes.Describe(mean);
     }
 
     public string Report()

@@ -47,14 +47,17 @@ public static class JitWarmup
             typeof(Zelquist.Core.engine.game.Game).Assembly,
             typeof(Raylib_cs.Raylib).Assembly,
         };
-        // The rules first: the first move needs them soonest.
+        // What the first frame needs first, while the window opens; then the rules: the first move needs them soonest.
+        try
+        {
+            FirstFrameWarmup.Run();
+        }
+        catch (Exception)
+        {
+            // Only a warm-up: the first frame compiles what it needs itself.
+        }
         foreach (var size in new[] { mapSizeEnum.size_10X16, mapSizeEnum.size_6X9 })
             PlayScratchCascade(size);
-        // The caches' tables keyed by value types: their code is made per key type on first use.
-        Exercise(i => new Zelquist.Desktop.Render.TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default));
-        Exercise(i => (i, i + 1, i + 2));
-        Exercise(i => ("w" + i, i, i));
-        Exercise(i => ("w" + i, i % 2 == 0, i));
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -131,24 +134,6 @@ public static class JitWarmup
         {
             // Only a warm-up: the game plays the same without it.
         }
-    }
-
-    private static void Exercise<TKey>(Func<int, TKey> make) where TKey : notnull
-    {
-        var table = new Dictionary<TKey, long>();
-        var keys = new List<TKey>();
-        for (var i = 0; i < 40; i++)
-        {
-            var key = make(i);
-            table[key] = i;
-            keys.Add(key);
-        }
-        long sum = 0;
-        foreach (var (_, v) in table) sum += v;
-        foreach (var k in keys)
-            if (table.TryGetValue(k, out var v)) sum += v;
-        foreach (var k in keys) table.Remove(k);
-        GC.KeepAlive(sum);
     }
 
     private static void Prepare(MethodBase method)

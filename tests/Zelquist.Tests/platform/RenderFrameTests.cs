@@ -126,39 +126,98 @@ public class RenderFrameTests
         Assert.False(commands.SameAsShown());
     }
 
-    /// <summary>
-    /// A translucent plate under a 2 x 2 grid of opaque tiles (one rounded), as the board draws them, in a
-    /// 540 x 1080 area: what the plate still draws is the plate less the tiles' insides, nothing twice.
-    /// </summary>
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(20f)]
-    public void A_large_quad_leaves_out_what_later_opaque_tiles_paint_over(float radius)
+    /// <summary>A plate under a 2 x 2 grid of opaque tiles, as the board draws them, in a 540 x 1080 area.</summary>
+    private static (Occluders occluders, DrawList list) TiledPlate(float radius, float shiftBy = 0, int extraItems = 0)
     {
         var root = new View("Root") { size = new Vector2(540, 1080) };
+        // Items before the plate only move its place in the list (a text that shows or hides elsewhere).
+        for (var i = 0; i < extraItems; i++)
+            new View("Label", root) { size = new Vector2(10, 10), localPosition = new Vector2(0, 500) }.AddComponent(new Image { color = Color.red.WithAlpha(0.5f) });
         new View("Plate", root) { size = new Vector2(400, 400) }.AddComponent(new Image { color = Color.white.WithAlpha(0.33f) });
-        foreach (var (x, y) in new[] { (-100f, -100f), (100f, -100f), (-100f, 100f), (100f, 100f) })
+        foreach (var (x, y) in new[] { (-100f, -100f), (100f, -100f), (-100f, 100f), (100f + shiftBy, 100f) })
             new View("Tile", root) { size = new Vector2(190, 190), localPosition = new Vector2(x, y) }
                 .AddComponent(new Image { color = Color.black, cornerRadius = radius });
         var list = new DrawList();
         list.Build(root);
-        var area = new Viewport(0, 0, 540, 1080);
         var occluders = new Occluders();
-        occluders.Build(list.Items, 0, area);
-        var plate = new Occluders.RectF(70, 340, 470, 740);
+        occluders.Build(list.Items, 0, new Viewport(0, 0, 540, 1080));
+        return (occluders, list);
+    }
 
+    private static readonly Occluders.RectF Plate = new(70, 340, 470, 740);
+
+    /// <summary>
+    /// What the plate still draws is exactly the plate less the tiles' insides (each tile keeps its antialiased
+    /// edge of a pixel and a half over the plate; a rounded one a little more, out to where its arcs turn): checked
+    /// pixel by pixel. A translucent plate's pieces never overlap; an opaque one's may, and then the grid's gaps
+    /// are one strip each, however many tiles line them.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, 12)]
+    [InlineData(20f, false, 12)]
+    [InlineData(0f, true, 6)]
+    [InlineData(20f, true, 6)]
+    public void A_large_quad_leaves_out_what_later_opaque_tiles_paint_over(float radius, bool mayOverlap, int mostPieces)
+    {
+        var (occluders, _) = TiledPlate(radius);
         var pieces = new List<Occluders.RectF>();
-        Assert.True(occluders.Uncovered(plate, 0, pieces));
-        // Each tile keeps its antialiased edge over the plate: the inside left out is 187 x 187 less the corners.
-        var left = 187f * 187f - 4 * radius * radius;
-        Assert.Equal(plate.area - 4 * left, pieces.Sum(p => p.area), 1);
-        for (var i = 0; i < pieces.Count; i++)
-        for (var k = i + 1; k < pieces.Count; k++)
-            Assert.True(pieces[i].Intersect(pieces[k]).IsEmpty, $"pieces {i} and {k} overlap");
+        Assert.True(occluders.Uncovered(Plate, 0, pieces, mayOverlap));
+
+        // A rounded tile hides the box inside it whose corners touch its arcs.
+        var half = 93.5f - radius * (1 - 1 / MathF.Sqrt(2));
+        var tiles = new[] { (-100f, -100f), (100f, -100f), (-100f, 100f), (100f, 100f) }
+            .Select(t => new Occluders.RectF(270 + t.Item1 - half, 540 - t.Item2 - half, 270 + t.Item1 + half, 540 - t.Item2 + half))
+            .ToArray();
+        static bool Inside(Occluders.RectF r, float x, float y) => x > r.x0 && x < r.x1 && y > r.y0 && y < r.y1;
+        for (var y = Plate.y0 + 0.25f; y < Plate.y1; y += 0.5f)
+        for (var x = Plate.x0 + 0.25f; x < Plate.x1; x += 0.5f)
+        {
+            var drawn = pieces.Count(p => Inside(p, x, y));
+            var hidden = tiles.Any(t => Inside(t, x, y));
+            Assert.True(hidden ? drawn == 0 : drawn >= 1, $"({x}, {y}): {(hidden ? "under a tile" : "open")} but drawn {drawn} times");
+            if (!mayOverlap) Assert.True(drawn <= 1, $"({x}, {y}) drawn {drawn} times");
+        }
+        Assert.InRange(pieces.Count, 1, mostPieces);
 
         // A tile drawn before the quad paints nothing over it.
         pieces.Clear();
-        Assert.False(occluders.Uncovered(plate, list.Count - 1, pieces));
+        Assert.False(occluders.Uncovered(Plate, 4, pieces, mayOverlap));
         Assert.Empty(pieces);
+    }
+
+    /// <summary>
+    /// The cuts a frame reuses from the last follow the tiles, not the items' places in the list: items elsewhere
+    /// that come and go (every index shifts) leave the cut as it was, a tile that moves cuts afresh.
+    /// </summary>
+    [Fact]
+    public void A_cut_follows_the_tiles_not_the_places_in_the_list()
+    {
+        var (occluders, _) = TiledPlate(0);
+        var first = new List<Occluders.RectF>();
+        occluders.Uncovered(Plate, 0, first);
+
+        var (_, shifted) = TiledPlate(0, extraItems: 3);
+        occluders.Build(shifted.Items, 0, new Viewport(0, 0, 540, 1080));
+        var again = new List<Occluders.RectF>();
+        occluders.Uncovered(Plate, 3, again);
+        Assert.Equal(first, again);
+
+        var (_, moved) = TiledPlate(0, shiftBy: 20);
+        occluders.Build(moved.Items, 0, new Viewport(0, 0, 540, 1080));
+        var afresh = new List<Occluders.RectF>();
+        occluders.Uncovered(Plate, 0, afresh);
+        Assert.NotEqual(first.Sum(p => p.area), afresh.Sum(p => p.area), 1);
+    }
+
+    /// <summary>A premultiplied colour over an opaque ground comes out as the GL blend makes it (source plus ground times one less source alpha).</summary>
+    [Theory]
+    [InlineData(84, 84, 84, 84, 14, 17, 28, 93, 95, 103)]
+    [InlineData(0, 0, 0, 0, 14, 17, 28, 14, 17, 28)]
+    [InlineData(255, 0, 0, 255, 14, 17, 28, 255, 0, 0)]
+    [InlineData(128, 128, 128, 128, 255, 255, 255, 255, 255, 255)]
+    public void A_flat_colour_over_the_clear_is_blended_ahead(int r, int g, int b, int a, int gr, int gg, int gb, int er, int eg, int eb)
+    {
+        var c = Renderer.Over(new RlColor(r, g, b, a), new RlColor(gr, gg, gb, 255));
+        Assert.Equal((er, eg, eb, 255), (c.R, c.G, c.B, c.A));
     }
 }

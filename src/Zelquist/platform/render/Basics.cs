@@ -32,6 +32,17 @@ public sealed class Basics
         return discs[^1];
     }
 
+    /// <summary>Whether texture coordinates (u0, v0)-(u1, v1) sample only white: inside the white block, or the centre of a disc.</summary>
+    public bool IsWhite(float u0, float v0, float u1, float v1)
+    {
+        var w = white;
+        if (Math.Min(u0, u1) >= w.u0 && Math.Max(u0, u1) <= w.u1 && Math.Min(v0, v1) >= w.v0 && Math.Max(v0, v1) <= w.v1) return true;
+        if (u0 != u1 || v0 != v1) return false;
+        foreach (var d in discs)
+            if (u0 == d.U(0.5f) && v0 == d.V(0.5f)) return true;
+        return false;
+    }
+
     private void Fill()
     {
         var block = new byte[8 * 8 * 4];

@@ -92,8 +92,17 @@ public sealed class DrawCommands
         clearMilliseconds = 0;
         Rlgl.DisableBackfaceCulling();
         var scissored = false;
+        // Quads (and triangles) in a row go out between one begin and end, the colour set only when it changes:
+        // rlgl batches them the same, with a third of the calls into it.
+        var open = (Kind)255;
+        var tint = 0u;
         foreach (ref readonly var cmd in current.AsSpan(0, count))
         {
+            if (cmd.kind != open && open != (Kind)255)
+            {
+                Rlgl.End();
+                open = (Kind)255;
+            }
             switch (cmd.kind)
             {
                 case Kind.Clear when clearedAhead is { } ahead && Packed(ahead) == Packed(cmd.color):
@@ -112,27 +121,21 @@ public sealed class DrawCommands
                     scissored = false;
                     break;
                 case Kind.Quad:
-                    // Begin and end per primitive, as rlgl expects; same texture and mode merge into one draw.
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.SetTexture(texture);
-                    Rlgl.Color4ub(cmd.color.R, cmd.color.G, cmd.color.B, cmd.color.A);
+                    Open(ref open, Kind.Quad, texture, ref tint, cmd.color);
                     Vertex(cmd.a);
                     Vertex(cmd.b);
                     Vertex(cmd.c);
                     Vertex(cmd.d);
-                    Rlgl.End();
                     break;
                 case Kind.Triangle:
-                    Rlgl.Begin(DrawMode.Triangles);
-                    Rlgl.SetTexture(texture);
-                    Rlgl.Color4ub(cmd.color.R, cmd.color.G, cmd.color.B, cmd.color.A);
+                    Open(ref open, Kind.Triangle, texture, ref tint, cmd.color);
                     Vertex(cmd.a);
                     Vertex(cmd.b);
                     Vertex(cmd.c);
-                    Rlgl.End();
                     break;
             }
         }
+        if (open != (Kind)255) Rlgl.End();
         if (scissored) Raylib.EndScissorMode();
         clearedAhead = null;
         MarkShown();
@@ -158,6 +161,21 @@ public sealed class DrawCommands
             shownGround = cmd.color;
             break;
         }
+    }
+
+    /// <summary>Begins a run of quads or triangles from the atlas unless one is open, and sets the colour when it changed.</summary>
+    private static void Open(ref Kind open, Kind kind, uint texture, ref uint tint, Color color)
+    {
+        var packed = Packed(color);
+        if (open != kind)
+        {
+            Rlgl.Begin(kind == Kind.Quad ? DrawMode.Quads : DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
+            open = kind;
+        }
+        else if (packed == tint) return;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        tint = packed;
     }
 
     private static void Vertex(Vector4 v)

@@ -8,8 +8,10 @@ namespace Zelquist.Desktop.Render;
 /// Window rectangles that opaque flat items paint over whatever was drawn before them (a board's tiles over the
 /// board's plate). A large quad drawn earlier leaves out what such later items cover: its pixels there would be
 /// painted over anyway, and under software GL every pixel costs. Each item's rectangle is shrunk by a pixel and
-/// a half, so antialiased edges still show what lies beneath them; a rounded card counts as the cross inside
-/// its corners.
+/// a half, so antialiased edges still show what lies beneath them; a rounded card counts as the largest square-
+/// cornered box inside it (the cross inside its corners would cut the quad into notches around every corner, and
+/// each piece costs the GL driver more on the main thread than the few pixels it saves). Cuts are kept while the rectangles stay where
+/// they are (a board at rest), however the items around them come and go in the list.
 /// </summary>
 public sealed class Occluders
 {
@@ -21,13 +23,16 @@ public sealed class Occluders
     private List<(int item, RectF box)> boxes = new();
     private List<(int item, RectF box)> lastBoxes = new();
 
-    // Cuts made while the boxes stay as they were (a board at rest): the same quad is cut the same way.
-    private readonly Dictionary<(RectF quad, int item), (bool cut, RectF[] pieces)> cuts = new();
+    // Cuts made while the boxes stay as they were (a board at rest): the same quad under the same boxes is cut the
+    // same way. Keyed by how many boxes lie beneath the quad, not by list positions, which shift whenever an item
+    // elsewhere shows or hides.
+    private readonly Dictionary<(RectF quad, int under, bool mayOverlap), (bool cut, RectF[] pieces)> cuts = new();
     private readonly List<RectF> open = new();
     private readonly List<float> xs = new();
     private readonly List<float> ys = new();
     private bool[] covered = new bool[256];
-    private readonly List<(int item, RectF box)> near = new();
+    private bool[] taken = new bool[256];
+    private readonly List<RectF> near = new();
 
     /// <summary>An axis-aligned window rectangle (y down).</summary>
     public readonly record struct RectF(float x0, float y0, float x1, float y1)
@@ -37,6 +42,11 @@ public sealed class Occluders
         public RectF Intersect(RectF o) => new(Math.Max(x0, o.x0), Math.Max(y0, o.y0), Math.Min(x1, o.x1), Math.Min(y1, o.y1));
 
         public bool IsEmpty => x1 <= x0 || y1 <= y0;
+
+        /// <summary>The empty box that any union replaces.</summary>
+        public static readonly RectF Nothing = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+        public RectF Union(RectF o) => IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(x0, o.x0), Math.Min(y0, o.y0), Math.Max(x1, o.x1), Math.Max(y1, o.y1));
     }
 
     public int Count => boxes.Count;
@@ -47,9 +57,28 @@ public sealed class Occluders
         (boxes, lastBoxes) = (lastBoxes, boxes);
         boxes.Clear();
         Collect(items, first, viewport);
-        if (cuts.Count > 64 || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(boxes)
-                .SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastBoxes)))
-            cuts.Clear();
+        if (cuts.Count > 64 || !SameRectangles()) cuts.Clear();
+    }
+
+    private bool SameRectangles()
+    {
+        if (boxes.Count != lastBoxes.Count) return false;
+        for (var i = 0; i < boxes.Count; i++)
+            if (boxes[i].box != lastBoxes[i].box) return false;
+        return true;
+    }
+
+    /// <summary>How many boxes belong to items up to <paramref name="item"/> (the boxes are in list order).</summary>
+    private int BoxesUpTo(int item)
+    {
+        int lo = 0, hi = boxes.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (boxes[mid].item <= item) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private void Collect(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
@@ -80,38 +109,40 @@ public sealed class Occluders
                 boxes.Add((i, box));
                 continue;
             }
-            var across = box with { x0 = box.x0 + radius, x1 = box.x1 - radius };
-            var down = box with { y0 = box.y0 + radius, y1 = box.y1 - radius };
-            if (!across.IsEmpty) boxes.Add((i, across));
-            if (!down.IsEmpty) boxes.Add((i, down));
+            // The corner's arc crosses the diagonal this far in from both edges: the box that far in lies inside.
+            var inset = radius * (1 - 1 / MathF.Sqrt(2));
+            var inside = new RectF(box.x0 + inset, box.y0 + inset, box.x1 - inset, box.y1 - inset);
+            if (!inside.IsEmpty) boxes.Add((i, inside));
         }
     }
 
     /// <summary>
     /// Cuts <paramref name="quad"/> into the rectangles no item after <paramref name="item"/> paints over, row by row;
-    /// false (and nothing added) when nothing covers any of it.
+    /// false (and nothing added) when nothing covers any of it. With <paramref name="mayOverlap"/> (an opaque flat
+    /// quad: a pixel drawn twice comes out the same) pieces may overlap, and the open rows and columns across the
+    /// whole quad (the gaps of a grid of tiles) are one piece each.
     /// </summary>
-    public bool Uncovered(RectF quad, int item, List<RectF> pieces)
+    public bool Uncovered(RectF quad, int item, List<RectF> pieces, bool mayOverlap = false)
     {
-        if (cuts.TryGetValue((quad, item), out var known))
+        var under = BoxesUpTo(item);
+        if (cuts.TryGetValue((quad, under, mayOverlap), out var known))
         {
             pieces.AddRange(known.pieces);
             return known.cut;
         }
         var before = pieces.Count;
-        var cut = Cut(quad, item, pieces);
-        cuts[(quad, item)] = (cut, pieces.GetRange(before, pieces.Count - before).ToArray());
+        var cut = Cut(quad, under, pieces, mayOverlap);
+        cuts[(quad, under, mayOverlap)] = (cut, pieces.GetRange(before, pieces.Count - before).ToArray());
         return cut;
     }
 
-    private bool Cut(RectF quad, int item, List<RectF> pieces)
+    private bool Cut(RectF quad, int under, List<RectF> pieces, bool mayOverlap)
     {
         near.Clear();
-        foreach (var (index, box) in boxes)
+        for (var i = under; i < boxes.Count; i++)
         {
-            if (index <= item) continue;
-            var part = box.Intersect(quad);
-            if (!part.IsEmpty) near.Add((index, part));
+            var part = boxes[i].box.Intersect(quad);
+            if (!part.IsEmpty) near.Add(part);
         }
         if (near.Count == 0) return false;
 
@@ -121,7 +152,7 @@ public sealed class Occluders
         xs.Add(quad.x1);
         ys.Add(quad.y0);
         ys.Add(quad.y1);
-        foreach (var (_, b) in near)
+        foreach (var b in near)
         {
             xs.Add(b.x0);
             xs.Add(b.x1);
@@ -131,9 +162,14 @@ public sealed class Occluders
         Distinct(xs);
         Distinct(ys);
         int columns = xs.Count - 1, rows = ys.Count - 1;
-        if (covered.Length < columns * rows) covered = new bool[Math.Max(columns * rows, covered.Length * 2)];
+        if (covered.Length < columns * rows)
+        {
+            covered = new bool[Math.Max(columns * rows, covered.Length * 2)];
+            taken = new bool[covered.Length];
+        }
         Array.Clear(covered, 0, columns * rows);
-        foreach (var (_, b) in near)
+        Array.Clear(taken, 0, columns * rows);
+        foreach (var b in near)
         {
             int c0 = xs.BinarySearch(b.x0), c1 = xs.BinarySearch(b.x1);
             int r0 = ys.BinarySearch(b.y0), r1 = ys.BinarySearch(b.y1);
@@ -141,20 +177,21 @@ public sealed class Occluders
             for (var c = c0; c < c1; c++)
                 covered[r * columns + c] = true;
         }
-        // Runs of open cells row by row; a run under one of the same width in the row above lengthens it.
         open.Clear();
+        if (mayOverlap) TakeOpenLines(columns, rows);
+        // Runs of open cells row by row; a run under one of the same width in the row above lengthens it.
         for (var r = 0; r < rows; r++)
         {
             var c = 0;
             while (c < columns)
             {
-                if (covered[r * columns + c])
+                if (covered[r * columns + c] || taken[r * columns + c])
                 {
                     c++;
                     continue;
                 }
                 var start = c;
-                while (c < columns && !covered[r * columns + c]) c++;
+                while (c < columns && !covered[r * columns + c] && !taken[r * columns + c]) c++;
                 var run = new RectF(xs[start], ys[r], xs[c], ys[r + 1]);
                 var above = -1;
                 for (var k = 0; k < open.Count && above < 0; k++)
@@ -164,6 +201,39 @@ public sealed class Occluders
             }
         }
         pieces.AddRange(open);
+        return true;
+    }
+
+    /// <summary>
+    /// Open rows across the whole quad become pieces, neighbours merged, and so do open columns down the whole quad;
+    /// their cells are taken, and only what is left goes row by row.
+    /// </summary>
+    private void TakeOpenLines(int columns, int rows)
+    {
+        for (var r = 0; r < rows; r++)
+        {
+            if (!RowOpen(r, columns)) continue;
+            var start = r;
+            while (r + 1 < rows && RowOpen(r + 1, columns)) r++;
+            open.Add(new RectF(xs[0], ys[start], xs[columns], ys[r + 1]));
+            Array.Fill(taken, true, start * columns, (r + 1 - start) * columns);
+        }
+        for (var c = 0; c < columns; c++)
+        {
+            if (!ColumnOpen(c, columns, rows)) continue;
+            var start = c;
+            while (c + 1 < columns && ColumnOpen(c + 1, columns, rows)) c++;
+            open.Add(new RectF(xs[start], ys[0], xs[c + 1], ys[rows]));
+            for (var r = 0; r < rows; r++) Array.Fill(taken, true, r * columns + start, c + 1 - start);
+        }
+    }
+
+    private bool RowOpen(int r, int columns) => Array.IndexOf(covered, true, r * columns, columns) < 0;
+
+    private bool ColumnOpen(int c, int columns, int rows)
+    {
+        for (var r = 0; r < rows; r++)
+            if (covered[r * columns + c]) return false;
         return true;
     }
 

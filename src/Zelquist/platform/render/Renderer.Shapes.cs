@@ -175,7 +175,7 @@ public sealed partial class Renderer
         var center = r.center;
         var half = new Vector2(r.width / 2, r.height / 2);
         for (var i = 1; i < count - 1; i++)
-            commands.Triangle(color, Vertex(world, center, half, polygon[0], region), Vertex(world, center, half, polygon[i], region),
+            PaintedTriangle(color, Vertex(world, center, half, polygon[0], region), Vertex(world, center, half, polygon[i], region),
                 Vertex(world, center, half, polygon[i + 1], region));
     }
 
@@ -223,7 +223,11 @@ public sealed partial class Renderer
         {
             var whole = new Occluders.RectF(Math.Min(a.X, b.X), Math.Min(a.Y, d.Y), Math.Max(a.X, b.X), Math.Max(a.Y, d.Y));
             pieces.Clear();
-            if (occluders.Uncovered(whole, currentItem, pieces))
+            // A flat colour straight over the window's clear comes out as one opaque colour: drawn as that, its
+            // pieces may overlap, and the gaps of a grid are a few long strips instead of a piece per gap.
+            var opaque = color.A < 255 && IsFlat(u0, v0, u1, v1) && !OverPainted(whole);
+            if (opaque) color = Over(color, ground);
+            if (occluders.Uncovered(whole, currentItem, pieces, mayOverlap: color.A == 255 && IsFlat(u0, v0, u1, v1)))
             {
                 // Each piece keeps the texture coordinates the whole quad has there.
                 foreach (var p in pieces)
@@ -235,10 +239,23 @@ public sealed partial class Renderer
                     commands.Quad(color, new Vector4(ax, ay, U(ax), V(ay)), new Vector4(bx, ay, U(bx), V(ay)),
                         new Vector4(bx, dy, U(bx), V(dy)), new Vector4(ax, dy, U(ax), V(dy)));
                 }
+                Painted(whole);
                 return;
             }
         }
         commands.Quad(color, new Vector4(a.X, a.Y, u0, v0), new Vector4(b.X, b.Y, u1, v0), new Vector4(c.X, c.Y, u1, v1),
             new Vector4(d.X, d.Y, u0, v1));
+        Painted(a, b, c, d);
+    }
+
+    /// <summary>Texture coordinates on white texels only (the white block, a disc's centre): a plain colour.</summary>
+    private bool IsFlat(float u0, float v0, float u1, float v1) => basics.IsWhite(u0, v0, u1, v1);
+
+    /// <summary>Premultiplied <paramref name="top"/> blended over the opaque <paramref name="under"/>, as the GL blend does it.</summary>
+    internal static RlColor Over(RlColor top, RlColor under)
+    {
+        var rest = 255 - top.A;
+        static byte Channel(byte t, byte u, int rest) => (byte)Math.Min(255, t + (u * rest + 127) / 255);
+        return new RlColor(Channel(top.R, under.R, rest), Channel(top.G, under.G, rest), Channel(top.B, under.B, rest), (byte)255);
     }
 }

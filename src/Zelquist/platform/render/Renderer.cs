@@ -98,8 +98,11 @@ public sealed partial class Renderer : IDisposable
             first++;
         }
         commands.ClearWindow(ground);
+        this.ground = ground;
         currentItem = int.MaxValue; // nothing is drawn after the bars' own place
         DrawBars(area);
+        painted.Clear(); // the bars lie outside the area
+        paintedBeyond = Occluders.RectF.Nothing;
         activeClip = null;
         SetClip(screen);
         occluders.Build(items, first, area);
@@ -138,6 +141,37 @@ public sealed partial class Renderer : IDisposable
     }
 
     private static readonly RlColor Letterbox = new(0, 0, 0, 255);
+
+    // The window's clear this frame, and the boxes around what was recorded over it in the area so far (merged
+    // into one box around them all once there are many: the question only matters for the first few items).
+    private RlColor ground;
+    private readonly List<Occluders.RectF> painted = new();
+    private Occluders.RectF paintedBeyond = Occluders.RectF.Nothing;
+
+    private void Painted(Occluders.RectF box)
+    {
+        if (painted.Count < 32) painted.Add(box);
+        else paintedBeyond = paintedBeyond.Union(box);
+    }
+
+    private void Painted(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Painted(new Occluders.RectF(
+        Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)),
+        Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y))));
+
+    private void PaintedTriangle(RlColor color, Vector4 a, Vector4 b, Vector4 c)
+    {
+        commands.Triangle(color, a, b, c);
+        Painted(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y), new Vector2(a.X, a.Y));
+    }
+
+    /// <summary>Whether anything recorded this frame may show under <paramref name="box"/> (else only the clear does).</summary>
+    private bool OverPainted(Occluders.RectF box)
+    {
+        if (!paintedBeyond.Intersect(box).IsEmpty) return true;
+        foreach (var p in painted)
+            if (!p.Intersect(box).IsEmpty) return true;
+        return false;
+    }
 
     /// <summary>Black bars beside or above and below the area, where the window is of another shape.</summary>
     private void DrawBars(Viewport area)

@@ -54,14 +54,14 @@ public sealed record WindowPlace(ScreenArea area, bool fullScreen)
         return new WindowPlace(new ScreenArea(x, y, width, height), fullScreen);
     }
 
-    public string ToJson() => JsonSerializer.Serialize(new Stored(area.x, area.y, area.width, area.height, fullScreen));
+    public string ToJson() => JsonSerializer.Serialize(new Stored(area.x, area.y, area.width, area.height, fullScreen), WindowPlaceJson.Default.Stored);
 
     /// <summary>The place in <paramref name="json"/>; null when it is not one (a broken or foreign file).</summary>
     public static WindowPlace? FromJson(string json)
     {
         try
         {
-            var s = JsonSerializer.Deserialize<Stored>(json);
+            var s = JsonSerializer.Deserialize(json, WindowPlaceJson.Default.Stored);
             if (s == null || s.width <= 0 || s.height <= 0) return null;
             return new WindowPlace(new ScreenArea(s.x, s.y, s.width, s.height), s.fullScreen);
         }
@@ -102,5 +102,9 @@ public sealed record WindowPlace(ScreenArea area, bool fullScreen)
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{area.width}x{area.height} at {area.x},{area.y}{(fullScreen ? " full screen" : "")}");
 
-    private sealed record Stored(int x, int y, int width, int height, bool fullScreen);
+    internal sealed record Stored(int x, int y, int width, int height, bool fullScreen);
 }
+
+/// <summary>The window file's reader and writer, made at build time (no reflection at start-up).</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(WindowPlace.Stored))]
+internal sealed partial class WindowPlaceJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Zelquist.Desktop.Render;
+using Zelquist.Platform.Drawing;
+using Zelquist.Platform.Views;
+
+namespace Zelquist.Desktop;
+
+/// <summary>
+/// The collections the first frame builds over the app's value types (the draw list, the renderer's caches): the
+/// compiled-ahead images lack these instantiations, so without this the main thread compiles them itself before
+/// the first picture. Run first on the warm-up thread, while the window opens. A table's code depends on whether
+/// its value is a reference (all share one body) or a value type, so each is exercised with its own kind.
+/// </summary>
+public static class FirstFrameWarmup
+{
+    public static void Run()
+    {
+        ExerciseList(default(DrawItem));
+        ExerciseList(new Occluders.RectF(0, 0, 1, 1));
+        ExerciseList((1, new Occluders.RectF(0, 0, 1, 1)));
+        ExerciseList((1, (object)"x"));
+        ExerciseList(Color.white);
+        ExerciseList((1, 2, 3));
+        ExerciseList(1.0);
+        ExerciseMap(i => new TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default), (object)"x");
+        ExerciseMap(i => ("w" + i, i % 2 == 0, HorizontalAlign.Center), (object)"x");
+        ExerciseMap(i => ("w" + i, (float)i, i % 2 == 0, 1f), Vector2.One);
+        ExerciseMap(i => ((object)("w" + i), i, i), (object)"x");
+        ExerciseMap(i => ((object)("w" + i), i, i), 1L);
+        ExerciseMap(i => (i, i + 1, i + 2), 1L);
+        ExerciseMap(i => (i, i + 1, i + 2), new AtlasRegion(0, 0, 1, 1, 0, 0, 1, 1, 1));
+        ExerciseMap(i => (new Occluders.RectF(i, 0, i + 1, 1), i, i % 2 == 0), (true, Array.Empty<Occluders.RectF>()));
+    }
+
+    // Only what the first frames call: each more method is compiled for nothing while the window opens.
+    private static void ExerciseList<T>(T sample)
+    {
+        var list = new List<T> { sample, sample };
+        list[0] = list[1];
+        var sum = list.Count;
+        foreach (var _ in list) sum++;
+        list.Clear();
+        GC.KeepAlive(sum);
+    }
+
+    private static void ExerciseMap<TKey, TValue>(Func<int, TKey> make, TValue value) where TKey : notnull
+    {
+        var table = new Dictionary<TKey, TValue>();
+        for (var i = 0; i < 4; i++) table[make(i)] = value;
+        var sum = table.Count;
+        if (table.TryGetValue(make(0), out _)) sum++;
+        table.Remove(make(1));
+        GC.KeepAlive(sum);
+    }
+}

@@ -95,7 +95,16 @@ public sealed class GameServer : IAsyncDisposable
         app.MapFeedback();
         app.MapAdverts();
         app.MapGameSocket();
-        await app.StartAsync(cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            // A port already taken, say: what did start (the store, a silo) is let go before the error goes on.
+            await app.DisposeAsync();
+            throw;
+        }
         readiness.ListenerStarted();
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];

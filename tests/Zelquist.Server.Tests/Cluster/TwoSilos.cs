@@ -22,12 +22,35 @@ public sealed class TwoSilos : IAsyncDisposable
     /// <param name="firstRedis">Where the first server reaches Redis, when not at <paramref name="redis"/> (a cuttable relay).</param>
     public static async Task<TwoSilos> StartAsync(string redis = "", Func<GameServerOptions, GameServerOptions>? adjust = null, string? firstRedis = null)
     {
-        var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
-        int primary = FreePort();
         adjust ??= o => o;
-        var first = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, firstRedis ?? redis, primary, 0));
-        var second = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, redis, FreePort(), primary));
-        return new TwoSilos([first, second]);
+        // A port found free can be taken by another process before the silo binds it (every test on this
+        // machine opens sockets): start again on other ports then.
+        for (int attempt = 1; ; attempt++)
+        {
+            var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
+            int primary = FreePort();
+            LiveServer? first = null;
+            try
+            {
+                first = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, firstRedis ?? redis, primary, 0));
+                var second = await LiveServer.StartAsync(o => Clustered(adjust(o), clusterId, redis, FreePort(), primary));
+                return new TwoSilos([first, second]);
+            }
+            catch (Exception e) when (attempt < 4 && IsPortTaken(e))
+            {
+                if (first is not null) await first.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool IsPortTaken(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }) return true;
+            if (e is AggregateException all && all.InnerExceptions.Any(IsPortTaken)) return true;
+        }
+        return false;
     }
 
     private static GameServerOptions Clustered(GameServerOptions options, string clusterId, string redis, int siloPort, int primary) => options with

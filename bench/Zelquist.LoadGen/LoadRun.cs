@@ -19,9 +19,14 @@ public sealed record LoadPlan(int Clients, int Workers, int FirstSource, int Sou
 /// </summary>
 public static class LoadRun
 {
-    public static async Task<LoadReport> RunAsync(string kind, ChildServer server, LoadPlan plan, int receiversPerMove, Func<Task<int>> rooms,
+    public static Task<LoadReport> RunAsync(string kind, ChildServer server, LoadPlan plan, int receiversPerMove, Func<Task<int>> rooms,
+        TimeSpan? moveEvery = null) => RunAsync(kind, [server], plan, receiversPerMove, rooms, moveEvery);
+
+    /// <summary>The same against several server processes (a cluster): client n connects to server n mod count.</summary>
+    public static async Task<LoadReport> RunAsync(string kind, IReadOnlyList<ChildServer> servers, LoadPlan plan, int receiversPerMove, Func<Task<int>> rooms,
         TimeSpan? moveEvery = null)
     {
+        var urls = string.Join(',', servers.Select(s => $"ws://127.0.0.1:{s.Address.Port}/connect"));
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelquist.LoadGen.dll");
         var work = Directory.CreateTempSubdirectory("zelquist-run-").FullName;
         var plays = Path.Combine("/dev/shm", $"zelquist-plays-{Environment.ProcessId}-{kind}");
@@ -34,7 +39,7 @@ public static class LoadRun
                 var (from, to) = plan.Sources(w);
                 workers.Add(WorkerProcess.Start(dll,
                 [
-                    "--kind", kind, "--url", $"ws://127.0.0.1:{server.Address.Port}/connect", "--first", Str(first), "--count", Str(Math.Min(share, plan.Clients - first + 1)),
+                    "--kind", kind, "--url", urls, "--first", Str(first), "--count", Str(Math.Min(share, plan.Clients - first + 1)),
                     "--sources", $"{from}-{to}", "--plays", plays, "--samples", Path.Combine(work, $"worker-{w}"), "--think-ms", Str((int)plan.Think.TotalMilliseconds),
                     "--move-ms", Str((int)(moveEvery ?? TimeSpan.FromSeconds(0.8)).TotalMilliseconds), "--connect-concurrency", Str(plan.Concurrency),
                 ]));
@@ -53,7 +58,7 @@ public static class LoadRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}: {connected} connected, {failed} failed, in {connectSeconds:F2} s over {workers.Count} worker process(es)"));
 
             await Task.Delay(TimeSpan.FromSeconds(plan.Warmup));
-            var cpu0 = server.CpuSeconds;
+            var cpu0 = servers.Sum(s => s.CpuSeconds);
             var own0 = workers.Sum(w => w.CpuSeconds);
             var load0 = LoadAverage();
             foreach (var worker in workers) worker.Send("measure");
@@ -67,7 +72,7 @@ public static class LoadRun
             }
             foreach (var worker in workers) worker.Send("stop");
             var elapsed = watch.Elapsed.TotalSeconds;
-            var serverCpu = (server.CpuSeconds - cpu0) / elapsed * 100;
+            var serverCpu = (servers.Sum(s => s.CpuSeconds) - cpu0) / elapsed * 100;
             var ownCpu = (workers.Sum(w => w.CpuSeconds) - own0) / elapsed * 100;
             long messages = 0;
             int games = 0;
@@ -84,7 +89,7 @@ public static class LoadRun
             }
             var (samples, p50, p99, max) = LoadStats.Percentiles(latencies.SelectMany(a => a).ToArray());
             return new LoadReport(connectedMin, roomsSeen, messages / elapsed, samples / (double)receiversPerMove / elapsed, samples, p50, p99, max,
-                server.PeakRss / (1024.0 * 1024.0), games, serverCpu, ownCpu, $"{load0} -> {LoadAverage()}")
+                servers.Sum(s => s.PeakRss) / (1024.0 * 1024.0), games, serverCpu, ownCpu, $"{load0} -> {LoadAverage()}")
             {
                 Pings = LoadStats.Percentiles(pings.SelectMany(a => a).ToArray()),
                 ConnectSeconds = connectSeconds,

@@ -9,7 +9,7 @@ namespace Zelquist.LoadGen;
 /// limit of a process here), leaving from its own source addresses. Driven by lines on standard input
 /// ("connect", "measure", "stop", "quit"); answers with lines on standard output, and writes its latency
 /// samples to a file when it stops measuring.
-/// Usage: Zelquist.LoadGen --worker --kind game|relay|echo --url ws://... --first N --count M --sources 10-13
+/// Usage: Zelquist.LoadGen --worker --kind game|relay|echo --url ws://...[,ws://...] --first N --count M --sources 10-13
 ///        --plays FILE --samples FILE [--think-ms 200] [--move-ms 800] [--connect-concurrency 200]
 /// </summary>
 public static class LoadWorker
@@ -20,7 +20,8 @@ public static class LoadWorker
     {
         FileLimit.RaiseToHardLimit();
         var kind = Arguments.Text(args, "--kind", "game");
-        var url = new Uri(Arguments.Text(args, "--url", "ws://127.0.0.1:8888/connect"));
+        // Several addresses (a cluster's processes, comma-separated): client n connects to the (n - 1) mod count-th.
+        var urls = Arguments.Text(args, "--url", "ws://127.0.0.1:8888/connect").Split(',').Select(u => new Uri(u)).ToArray();
         int first = Arguments.Int(args, "--first", 1);
         int count = Math.Clamp(Arguments.Int(args, "--count", 4), 1, MaxSockets);
         var range = Arguments.Text(args, "--sources", "1-1").Split('-');
@@ -36,6 +37,7 @@ public static class LoadWorker
         var clients = Enumerable.Range(first, count).Select<int, (Func<Task> Connect, Func<Task> Run, Action Abort)>(n =>
         {
             var source = sources.Next();
+            var url = urls[(n - 1) % urls.Length];
             switch (kind)
             {
                 case "relay":

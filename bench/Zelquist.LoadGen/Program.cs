@@ -9,6 +9,7 @@ namespace Zelquist.LoadGen;
 /// clients run in worker processes of at most 18,000 sockets each, leaving from their own 127.0.0.x addresses.
 /// Bounded in clients and time; stops by itself.
 /// Usage: Zelquist.LoadGen [--clients 10000] [--seconds 60] [--warmup 10] [--think-ms 200] [--workers N]
+///        Zelquist.LoadGen --cluster N [--redis HOST:PORT] [--clients 30000] ... (the game alone on N processes of a cluster)
 /// </summary>
 public static class Program
 {
@@ -28,19 +29,15 @@ public static class Program
             await EchoServer.RunAsync(Int(args, "--port", 0));
             return 0;
         }
+        if (args.Contains("--cluster")) return await ClusterLoadRun.RunAsync(args);
         if (args.Contains("--worker")) return await LoadWorker.RunAsync(args);
         if (args.Contains("--serve-relay"))
         {
             await RelayServer.RunAsync(Int(args, "--port", 0));
             return 0;
         }
-        int clients = Math.Clamp(Int(args, "--clients", 10_000), 4, MaxClients) / 4 * 4;
-        int seconds = Math.Clamp(Int(args, "--seconds", 60), 5, MaxSeconds);
-        int warmup = Math.Clamp(Int(args, "--warmup", 10), 0, 120);
-        int concurrency = Math.Clamp(Int(args, "--connect-concurrency", 200), 1, 2000);
-        var think = TimeSpan.FromMilliseconds(Math.Clamp(Int(args, "--think-ms", 200), 0, 5000));
-        int workers = Math.Clamp(Int(args, "--workers", 0), (clients + LoadWorker.MaxSockets - 1) / LoadWorker.MaxSockets, 16);
-        var plan = new LoadPlan(clients, workers, FirstSource: 10, SourcesPerWorker: 4, seconds, warmup, concurrency, think);
+        var plan = Plan(args, defaultClients: 10_000);
+        var (clients, seconds, warmup, think, workers) = (plan.Clients, plan.Seconds, plan.Warmup, plan.Think, plan.Workers);
         var limit = FileLimit.RaiseToHardLimit();
         Console.WriteLine($"open-file limit {limit}; {clients} clients, {clients / 4} rooms of 4, think {think.TotalMilliseconds} ms, warm-up {warmup} s, measured {seconds} s; {workers} worker process(es) from 127.0.0.{plan.Sources(0).First}-127.0.0.{plan.Sources(workers - 1).Last}");
 
@@ -49,15 +46,7 @@ public static class Program
         Health? first = null, last = null;
         await using (var server = await ChildServer.StartAsync(Path.Combine(AppContext.BaseDirectory, "Zelquist.Server.dll"),
                          ["--port", "0", "--data", data],
-                         new Dictionary<string, string>
-                         {
-                             ["Zelquist__LogLevel"] = Text(args, "--server-log", "Warning"),
-                             ["Zelquist__Host"] = "127.0.0.1",
-                             // The workers' own source addresses count as one machine's, as 127.0.0.1 does.
-                             ["Zelquist__Network__ExemptAddresses"] = string.Join(", ", plan.AllSources().Append("127.0.0.1").Append("::1")),
-                             // Room for every client as a session (the server still keeps below its open-file limit).
-                             ["Zelquist__Network__MaxConcurrentUpgradedConnections"] = Math.Max(16_000, clients + 256).ToString(CultureInfo.InvariantCulture),
-                         }))
+                         GameServerSettings(args, plan, clients)))
         {
             using var http = new HttpClient { BaseAddress = server.Address };
             game = await LoadRun.RunAsync("game", server, plan, receiversPerMove: 3, async () =>
@@ -96,6 +85,29 @@ public static class Program
             $"game p99 / relay p99 = {Ratio(game.P99, relay.P99):F2}; game p99 / echo p99 = {Ratio(game.P99, echo.P99):F2}; game RSS / relay RSS = {Ratio(game.PeakRssMb, relay.PeakRssMb):F2}; games finished during the run: {game.GamesFinished}"));
         return 0;
     }
+
+    /// <summary>Clients, times and worker processes from the command line.</summary>
+    public static LoadPlan Plan(string[] args, int defaultClients)
+    {
+        int clients = Math.Clamp(Int(args, "--clients", defaultClients), 4, MaxClients) / 4 * 4;
+        int seconds = Math.Clamp(Int(args, "--seconds", 60), 5, MaxSeconds);
+        int warmup = Math.Clamp(Int(args, "--warmup", 10), 0, 120);
+        int concurrency = Math.Clamp(Int(args, "--connect-concurrency", 200), 1, 2000);
+        var think = TimeSpan.FromMilliseconds(Math.Clamp(Int(args, "--think-ms", 200), 0, 5000));
+        int workers = Math.Clamp(Int(args, "--workers", 0), (clients + LoadWorker.MaxSockets - 1) / LoadWorker.MaxSockets, 16);
+        return new LoadPlan(clients, workers, FirstSource: 10, SourcesPerWorker: 4, seconds, warmup, concurrency, think);
+    }
+
+    /// <summary>The game server's settings for a run in which it holds up to <paramref name="sessions"/> clients.</summary>
+    public static Dictionary<string, string> GameServerSettings(string[] args, LoadPlan plan, int sessions) => new()
+    {
+        ["Zelquist__LogLevel"] = Text(args, "--server-log", "Warning"),
+        ["Zelquist__Host"] = "127.0.0.1",
+        // The workers' own source addresses count as one machine's, as 127.0.0.1 does.
+        ["Zelquist__Network__ExemptAddresses"] = string.Join(", ", plan.AllSources().Append("127.0.0.1").Append("::1")),
+        // Room for every client as a session (the server still keeps below its open-file limit).
+        ["Zelquist__Network__MaxConcurrentUpgradedConnections"] = Math.Max(16_000, sessions + 256).ToString(CultureInfo.InvariantCulture),
+    };
 
     private static double Ratio(double a, double b) => b > 0 ? a / b : 0;
 

@@ -196,23 +196,25 @@ public sealed class ClientConnection
         try
         {
             var reader = outgoing.Reader;
-            while (await reader.WaitToReadAsync(cancel))
+            // The writer waits and sends without a cancellation token: with one, the channel makes a new waiter
+            // for every wait and the WebSocket takes its slow send path for every frame. A stop ends the queue
+            // instead, and an abort fails a send that waits on the socket.
+            using var stopping = cancel.Register(static queue => ((ChannelWriter<OutgoingFrames>)queue!).TryComplete(), outgoing.Writer);
+            while (await reader.WaitToReadAsync() && !cancel.IsCancellationRequested)
             {
                 if (held is not null) await held.HoldAsync(cancel);
                 try
                 {
-                    // Everything queued by now goes out in one write (up to a bound, so one write stays modest).
-                    for (int taken = 0; taken < MaxFramesPerWrite && reader.TryRead(out var frames); taken++)
-                    {
-                        for (int i = 0; i < frames.Count; i++)
-                            await socket.SendAsync(frames[i].AsMemory(), WebSocketMessageType.Text, true, cancel);
-                    }
+                    var sending = SendQueued(reader);
+                    if (sending.IsCompleted) sending.GetAwaiter().GetResult();
+                    else await sending;
                 }
                 finally
                 {
                     if (held is not null) await held.ReleaseAsync(cancel);
                 }
             }
+            cancel.ThrowIfCancellationRequested();
             await CloseAsync(closeStatus, closeReason ?? "closing");
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
@@ -224,6 +226,36 @@ public sealed class ClientConnection
             // A gathered write failed under the WebSocket, which did not see it: the socket is gone.
             logger.LogDebug("Connection {Connection}: writer stopped: {Reason}", Id, e.Message);
             Abort();
+        }
+    }
+
+    // Everything queued by now goes out in one write (up to a bound, so one write stays modest). The frames are
+    // sent from here, not from the writer's long-lived state machine: that one has outlived many collections, and
+    // every fresh frame written into it would be a reference the next young collection has to look up from there.
+    private ValueTask SendQueued(ChannelReader<OutgoingFrames> reader)
+    {
+        for (int taken = 0; taken < MaxFramesPerWrite && reader.TryRead(out var frames); taken++)
+        {
+            for (int i = 0; i < frames.Count; i++)
+            {
+                var sent = socket.SendAsync(frames[i].AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
+                if (!sent.IsCompleted) return SendRestAsync(sent, frames, i + 1, taken, reader);
+                sent.GetAwaiter().GetResult();
+            }
+        }
+        return ValueTask.CompletedTask;
+    }
+
+    // A send that could not finish at once (the socket's buffer is full): the rest of the batch waits for it.
+    private async ValueTask SendRestAsync(ValueTask pending, OutgoingFrames frames, int next, int taken, ChannelReader<OutgoingFrames> reader)
+    {
+        await pending;
+        for (int i = next; i < frames.Count; i++)
+            await socket.SendAsync(frames[i].AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
+        for (taken++; taken < MaxFramesPerWrite && reader.TryRead(out var more); taken++)
+        {
+            for (int i = 0; i < more.Count; i++)
+                await socket.SendAsync(more[i].AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class StateFrameWriter
     {
         try
         {
-            GameStateJson.WriteStateJson(game, state);
+            GameStateJson.WriteStateJson(game, WriterOn(state));
             var w = WriterOn(frame);
             w.WriteStartObject();
             w.WriteString("Procedure", procedure);

@@ -18,6 +18,13 @@ public static partial class GameStateJson
         WriteState(writer, g);
     }
 
+    /// <summary>The same text through a writer the caller keeps (and made with the frames' options); flushed when done.</summary>
+    public static void WriteStateJson(Game g, Utf8JsonWriter writer)
+    {
+        WriteState(writer, g);
+        writer.Flush();
+    }
+
     private static void WriteState(Utf8JsonWriter w, Game g)
     {
         w.WriteStartObject();
@@ -36,8 +43,9 @@ public static partial class GameStateJson
         w.WriteNumber("IsPrivate"u8, g.isPrivate ? 1 : 0);
         w.WriteNumber("TotalWaitingTime"u8, g.TotalWaitingTime);
         w.WriteStartArray("Players"u8);
-        foreach (var p in Seats(g))
+        for (int seat = 1; seat <= LastSeat(g); seat++)
         {
+            var p = g.players![seat];
             w.WriteStartObject();
             w.WriteBoolean("HasLeft"u8, p.hasLeft);
             w.WriteBoolean("IsWin"u8, p.isWon);

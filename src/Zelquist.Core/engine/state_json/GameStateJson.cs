@@ -44,8 +44,9 @@ public static partial class GameStateJson
         Digits(w, "SecoundsForWaiting"u8, g.SecondsForWaiting);
         Digits(w, "TotalWaitingTime"u8, g.TotalWaitingTime);
         w.WriteStartArray("Players"u8);
-        foreach (var p in Seats(g))
+        for (int seat = 1; seat <= LastSeat(g); seat++)
         {
+            var p = g.players![seat];
             w.WriteStartObject();
             Word(w, "HasLeft"u8, p.hasLeft);
             Word(w, "IsWin"u8, p.isWon);
@@ -81,13 +82,9 @@ public static partial class GameStateJson
         _ => ((int)state).ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Seats 1 to totalPlayer, as far as the list holds them.</summary>
-    private static IEnumerable<PlayerData> Seats(Game g)
-    {
-        if (g.players is null) yield break;
-        int last = Math.Min(g.totalPlayer, g.players.Count - 1);
-        for (int seat = 1; seat <= last; seat++) yield return g.players[seat];
-    }
+    /// <summary>The last seat written (seats 1 to totalPlayer, as far as the list holds them; 0 without a list). A
+    /// loop to it costs nothing per state, where the server writes thousands a second.</summary>
+    private static int LastSeat(Game g) => g.players is null ? 0 : Math.Min(g.totalPlayer, g.players.Count - 1);
 
     private static string Write(Game g, Action<Utf8JsonWriter, Game> body)
     {

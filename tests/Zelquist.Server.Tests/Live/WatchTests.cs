@@ -74,22 +74,24 @@ public class WatchTests(LiveServerFixture fixture) : IClassFixture<LiveServerFix
         var goes = await SignedInAsync();
         var started = await RoomExtras.StartPrivateAsync(new[] { first, second });
 
+        // The creator's RoomInfo of its join went by with the lobby; from here on each one is a change.
+        async Task NextCountAsync(int watchers) => Assert.Equal(watchers, (await first.ExpectAsync<ToClient.RoomInfo>()).watchers);
         await stays.SendAsync(new ToServer.Watch(started.key, stays.Identity));
-        await CountAsync(first, 1);
+        await NextCountAsync(1);
         await goes.SendAsync(new ToServer.Watch(started.key, goes.Identity));
-        await CountAsync(first, 2);
+        await NextCountAsync(2);
         Assert.Equal(2, (await CountAsync(stays, 2)).watchers);
         await stays.SendAsync(new ToServer.Leave(started.key, stays.Identity));
-        await CountAsync(second, 1);
+        await NextCountAsync(1);
         goes.Drop();
         await goes.DisposeAsync();
-        await CountAsync(second, 0);
+        await NextCountAsync(0);
         await stays.SendAsync(new ToServer.Watch(started.key, stays.Identity));
-        await CountAsync(first, 1);
+        await NextCountAsync(1);
         // A new "did" ends the watch.
         await stays.SendAsync(stays.DidMessage(isPrivate: true, isCreator: true));
-        await CountAsync(first, 0);
-        Assert.Empty((await second.SettleAsync()).OfType<ToClient.State>());
+        await NextCountAsync(0);
+        Assert.DoesNotContain(await first.SettleAsync(), m => m is ToClient.RoomInfo);
     }
 
     [Fact]

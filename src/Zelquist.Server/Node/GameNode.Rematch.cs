@@ -21,15 +21,13 @@ public sealed partial class GameNode
 
     internal void IndexOffer(IReadOnlyList<string> identities, RoomHost host)
     {
+        host.OfferedTo = identities;
         foreach (var identity in identities) offers[identity] = host;
     }
 
     private void ForgetOffers(RoomHost host)
     {
-        foreach (var (identity, offer) in offers)
-        {
-            if (ReferenceEquals(offer, host)) offers.TryRemove(new KeyValuePair<string, RoomHost>(identity, offer));
-        }
+        foreach (var identity in host.OfferedTo) offers.TryRemove(new KeyValuePair<string, RoomHost>(identity, host));
     }
 
     /// <summary>

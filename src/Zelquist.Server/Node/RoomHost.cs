@@ -53,6 +53,9 @@ public sealed class RoomHost
     internal System.Net.IPAddress? OpenedFrom;
     internal bool HoldsQuota;
 
+    /// <summary>The players of the ended game the node routes connection changes here for, for the rematch offer.</summary>
+    internal IReadOnlyList<string> OfferedTo = Array.Empty<string>();
+
     public void Post(Action<Room> command)
     {
         if (!Enqueue(new Command(r => { command(r); return null; }, false, System.Diagnostics.Stopwatch.GetTimestamp()))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);

@@ -34,6 +34,9 @@ public class ClusterExtrasTests(TwoSilosFixture fixture) : IClassFixture<TwoSilo
             var firsts = await Task.WhenAll(players.Select(p => p.StateAsync(g => g.key == newKey)));
             Assert.All(firsts, g => Assert.Equal(GameState.Ready, g.currentState));
             Assert.Equal(byRank, Enumerable.Range(1, 2).Select(s => firsts[0].players[s].uid));
+            // The seats are bound to the new room: the game screen's rejoin finds it running.
+            await players[1].SendAsync(players[1].RejoinMessage());
+            await players[1].ExpectAsync<ToClient.Resume>();
             var again = await Task.WhenAll(players.Select((p, i) => Bots.PlayToEndAsync(p, 520 + i, firsts[i])));
             Assert.All(again, g => Assert.Equal((newKey, GameState.Gameover), (g.key, g.currentState)));
 

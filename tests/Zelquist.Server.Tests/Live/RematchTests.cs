@@ -61,6 +61,9 @@ public class RematchTests(ShortRematchFixture fixture) : IClassFixture<ShortRema
             }
             Assert.Equal(byRank, Enumerable.Range(1, 3).Select(s => firsts[0].players[s].uid));
             Assert.Equal(players.Select(p => p.Name).Order(), Enumerable.Range(1, 3).Select(s => firsts[0].players[s].name).Order());
+            // The seats are bound to the new room: the game screen's rejoin finds it running.
+            await players[1].SendAsync(players[1].RejoinMessage());
+            await players[1].ExpectAsync<ToClient.Resume>();
 
             var again = await Task.WhenAll(players.Select((p, i) => Bots.PlayToEndAsync(p, 60 + i, firsts[i])));
             Assert.All(again, g => Assert.Equal((newKey, GameState.Gameover), (g.key, g.currentState)));

@@ -67,8 +67,15 @@ public sealed class BuddyActions(IGameStore store, PushHub pushes, IRoomDirector
     {
         var stored = await store.GetBuddiesAsync(owner);
         var entries = new List<BuddyEntry>(stored.Count);
-        foreach (var b in stored) entries.Add(new BuddyEntry(b.BuddyId, b.Status, await RoomShownAsync(b), b.BuddyName));
+        foreach (var b in stored) entries.Add(new BuddyEntry(b.BuddyId, b.Status, await RoomShownAsync(b), b.BuddyName, await PlayingInAsync(b)));
         return entries;
+    }
+
+    /// <summary>The running room an accepted buddy sits in, for watching it; "" otherwise.</summary>
+    private async ValueTask<string> PlayingInAsync(StoredBuddy buddy)
+    {
+        if (buddy.Status != SqlGameStore.BuddyAccepted) return "";
+        return await node.RoomOfAsync(buddy.BuddyId) is { Phase: RoomPhase.Playing } room ? room.Key : "";
     }
 
     private async ValueTask<string> RoomShownAsync(StoredBuddy buddy)

@@ -23,6 +23,10 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
     private readonly IFrontEnd reference;
     private readonly string where;
     private long lastQuotaLog;
+    // Who watches which room from this process, through which connection: a watch ends with that connection.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Watching> watching = new(StringComparer.Ordinal);
+
+    private sealed record Watching(string Key, ClientConnection Connection);
 
     public ClusterRoomDirectory(IGrainFactory grains, FrontEnd frontEnd, ClusterServices services, ILogger<ClusterRoomDirectory> logger)
     {
@@ -80,8 +84,60 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
         }
     }
 
+    public async ValueTask<string?> WatchAsync(string identity, string key, ClientConnection connection)
+    {
+        var normalized = RoomKeys.Normalize(key);
+        if (normalized.Length == 0 || await Room(normalized).Glance() is not { } glance) return WatchRefusals.notFound;
+        if (glance.Phase != RoomPhase.Playing) return WatchRefusals.notRunning;
+        if ((await PlaceAsync(identity)).Current is { Phase: RoomPhase.Playing }) return WatchRefusals.seated;
+        var entry = new Watching(normalized, connection);
+        if (watching.TryGetValue(identity, out var before) && before.Key != normalized) await UnwatchAsync(identity, before.Key);
+        watching[identity] = entry;
+        var reason = await Room(normalized).Watch(identity, where);
+        if (reason is not null) watching.TryRemove(new KeyValuePair<string, Watching>(identity, entry));
+        return reason;
+    }
+
+    public async ValueTask StopWatchingAsync(string identity)
+    {
+        if (watching.TryRemove(identity, out var watch)) await UnwatchAsync(identity, watch.Key);
+    }
+
+    public async ValueTask<bool> RematchAsync(string identity, string key, bool accept)
+    {
+        var normalized = RoomKeys.Normalize(key);
+        if (normalized.Length == 0) return false;
+        try
+        {
+            await Room(normalized).Rematch(identity, accept);
+            return true;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning("rematch from {Identity} for room {Room} lost: {Reason}", identity, Clip(key), e.Message);
+            return true;
+        }
+    }
+
+    private async Task UnwatchAsync(string identity, string key)
+    {
+        try
+        {
+            await Room(key).Unwatch(identity);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogWarning("Room {Room} could not be told {Identity} stopped watching: {Reason}", Clip(key), identity, e.Message);
+        }
+    }
+
     public async ValueTask LeaveAsync(string identity, string key)
     {
+        if (watching.TryGetValue(identity, out var watch) && watch.Key == RoomKeys.Normalize(key))
+        {
+            await StopWatchingAsync(identity);
+            return;
+        }
         try
         {
             await Room(RoomKeys.Normalize(key)).Leave(identity);
@@ -116,11 +172,16 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
             FrontEndOf(old)?.Close(identity, binding.ReplacedConnection, "taken over by a new connection");
         }
         if (binding.Room is { } key) await Room(key).Connected(identity, where);
+        // A watch belongs to the connection that asked for it.
+        if (watching.TryGetValue(identity, out var watch) && !ReferenceEquals(watch.Connection, connection)) await StopWatchingAsync(identity);
     }
 
     public void UnbindConnection(string identity, ClientConnection connection)
     {
         if (frontEnd.Unbind(identity, connection)) _ = AwayAsync(identity, connection.Id);
+        if (watching.TryGetValue(identity, out var watch) && ReferenceEquals(watch.Connection, connection)
+            && watching.TryRemove(new KeyValuePair<string, Watching>(identity, watch)))
+            _ = UnwatchAsync(identity, watch.Key);
     }
 
     public void MarkDisconnected(string identity) => _ = AwayAsync(identity, 0);
@@ -239,7 +300,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory
     private static RoomOpening Opening(bool isPrivate, EntryRequest request, string from)
     {
         var (rows, columns) = Shape(request);
-        return new RoomOpening(isPrivate, rows, columns, request.SeatsWanted, from);
+        return new RoomOpening(isPrivate, rows, columns, request.SeatsWanted, from, isPrivate && request.AllowPreview);
     }
 
     private static (int Rows, int Columns) Shape(EntryRequest request) =>

@@ -52,6 +52,21 @@ public interface IRoomGrain : IGrainWithStringKey
     Task Disconnected(string identity, string frontEnd);
 
     Task<RoomGlance?> Glance();
+
+    /// <summary>"watch" from the identity whose socket is on this front end: null when it watches now, else why not.</summary>
+    Task<string?> Watch(string identity, string frontEnd);
+
+    /// <summary>The identity stops watching; nothing when it did not watch.</summary>
+    Task Unwatch(string identity);
+
+    /// <summary>"rematch" from a player of the room's ended game.</summary>
+    Task Rematch(string identity, bool accept);
+
+    /// <summary>
+    /// Opens the room as a rematch of another: these players in this order (each with the front end its socket
+    /// was last on) and the game started at once; false when the room with this key is already open.
+    /// </summary>
+    Task<bool> StartRematch(RoomOpening opening, IReadOnlyList<SeatProfile> players, IReadOnlyList<string> frontEnds);
 }
 
 /// <summary>What a new room is, and the address whose quota it counts against while it gathers ("" for none).</summary>
@@ -61,7 +76,8 @@ public sealed record RoomOpening(
     [property: Id(1)] int Rows,
     [property: Id(2)] int Columns,
     [property: Id(3)] int SeatsWanted,
-    [property: Id(4)] string OpenedFrom = "");
+    [property: Id(4)] string OpenedFrom = "",
+    [property: Id(5)] bool AllowPreview = false);
 
 /// <summary>
 /// The public rooms gathering for one board and seat count, oldest first, with the seats taken and the joins

@@ -18,6 +18,13 @@ public sealed partial class RoomGrain
                 case SendFrame send:
                     for (; next < deliveries.Count && ReferenceEquals(deliveries[next].Frame, send); next++) Deliver(deliveries[next]);
                     break;
+                case WatchEnded ended:
+                    watcherFrontEnds.Remove(ended.Identity);
+                    break;
+                case RematchAgreed agreed:
+                    await OpenRematchAsync(agreed);
+                    if (fenced) return;
+                    break;
                 case SeatTaken taken:
                     await Notices.SendAsync(() => Player(taken.Identity).Seated(Key), $"seating {taken.Identity}");
                     break;
@@ -61,7 +68,9 @@ public sealed partial class RoomGrain
         var (frontEnds, sent) = (state.State.FrontEnds, state.State.Sent);
         foreach (var send in events.OfType<SendFrame>())
         {
-            foreach (var group in send.To.Where(frontEnds.ContainsKey).GroupBy(id => frontEnds[id], StringComparer.Ordinal))
+            var seats = send.To.Where(frontEnds.ContainsKey).Select(id => (Identity: id, FrontEnd: frontEnds[id]));
+            var watching = send.Watchers.Where(watcherFrontEnds.ContainsKey).Select(id => (Identity: id, FrontEnd: watcherFrontEnds[id]));
+            foreach (var group in seats.Concat(watching).GroupBy(to => to.FrontEnd, to => to.Identity, StringComparer.Ordinal))
             {
                 long sequence = sent.GetValueOrDefault(group.Key) + 1;
                 sent[group.Key] = sequence;

@@ -73,7 +73,8 @@ public sealed partial class RoomGrain(
     public async Task<bool> Open(RoomOpening opening)
     {
         if (room is not null || fenced) return false;
-        room = new Room(Key, opening.IsPrivate, opening.Rows, opening.Columns, opening.SeatsWanted, services.Settings, services.Clock, new Random());
+        room = new Room(Key, opening.IsPrivate, opening.Rows, opening.Columns, opening.SeatsWanted, services.Settings, services.Clock, new Random(),
+            allowPreview: opening.IsPrivate && opening.AllowPreview);
         state.State.OpenedAt = services.Clock.GetUtcNow();
         state.State.FrontEnds.Clear();
         state.State.Sent.Clear();

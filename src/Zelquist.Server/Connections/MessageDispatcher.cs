@@ -98,6 +98,11 @@ public sealed partial class MessageDispatcher(
                 return node.LeaveAsync(identity, leave.key).AsTask();
             case ToServer.StartGame startGame:
                 return InRoom(identity, startGame.key, new StartGameCommand());
+            case ToServer.Watch watch:
+                if (watch.did != identity) { Drop(session, watch.Procedure, "another identity"); break; }
+                return WatchAsync(session, identity, watch.key);
+            case ToServer.Rematch rematch:
+                return RematchAsync(identity, rematch);
             case ToServer.Leaderboard leaderboard:
                 if (leaderboard.UserAuthID.Length > 0 && leaderboard.UserAuthID != identity) { Drop(session, leaderboard.Procedure, "another identity"); break; }
                 return LeaderboardAsync(session, identity);
@@ -153,14 +158,31 @@ public sealed partial class MessageDispatcher(
     private void NoSeat(string identity, string key, SeatCommand command) =>
         logger.LogInformation("{Procedure} from {Identity} for room {Room} dropped: no seat there", command.Procedure, identity, Clip(key));
 
+    private async Task WatchAsync(ClientSession session, string identity, string key)
+    {
+        if (await node.WatchAsync(identity, key, session.Connection) is { } reason)
+        {
+            logger.LogInformation("watch of room {Room} by {Identity} refused: {Reason}", Clip(key), identity, reason);
+            session.Connection.Enqueue(new ToClient.WatchRefused(key, reason).ToFrame());
+        }
+    }
+
+    private async Task RematchAsync(string identity, ToServer.Rematch rematch)
+    {
+        if (!await node.RematchAsync(identity, rematch.key, rematch.accept))
+            logger.LogInformation("rematch from {Identity} for room {Room} dropped: no such room", identity, Clip(rematch.key));
+    }
+
     private async Task DidAsync(ClientSession session, ToServer.Did did)
     {
         var identity = await ProveAsync(session, new IdentityClaim(did.did, did.Token), did.Procedure);
         if (identity is null) return;
         session.Release = did.serverRelease;
+        // A "did" is a new start: whatever this identity watched, it watches no more.
+        await node.StopWatchingAsync(identity);
         var profile = await SeatProfileAsync(identity, did.name, did.IsFB, did.ProfileLink, did.Country);
         var request = new EntryRequest(did.isPrivate, did.isCreator, did.roomJoineName, did.Rows, did.Columns, did.totalPlayer,
-            did.readyToStartNew, session.Address);
+            did.readyToStartNew, session.Address, did.AllowPreview);
         Answer(session, await node.EnterAsync(profile, did.serverRelease, options.ServerRelease, request));
         AfterSeating(session, identity);
     }

@@ -72,6 +72,8 @@ public sealed record GameServerOptions
 
     public int ChatMaxLength { get; init; } = 200;
     public double ChatRepeatSeconds { get; init; } = 5;
+    /// <summary>How long an ended game's players may accept a rematch.</summary>
+    public double RematchSeconds { get; init; } = Zelquist.Core.online.protocol.Protocol.RematchSeconds;
     public int NameMaxLength { get; init; } = 40;
 
     /// <summary>

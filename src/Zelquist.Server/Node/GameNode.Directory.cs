@@ -19,6 +19,18 @@ public sealed partial class GameNode : IRoomDirectory
         return ValueTask.CompletedTask;
     }
 
+    async ValueTask<string?> IRoomDirectory.WatchAsync(string identity, string key, ClientConnection connection) =>
+        await WatchAsync(identity, key, connection);
+
+    ValueTask IRoomDirectory.StopWatchingAsync(string identity)
+    {
+        StopWatching(identity);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask<bool> IRoomDirectory.RematchAsync(string identity, string key, bool accept) =>
+        ValueTask.FromResult(Rematch(identity, key, accept));
+
     Task IRoomDirectory.BindConnectionAsync(string identity, ClientConnection connection)
     {
         BindConnection(identity, connection);

@@ -8,8 +8,9 @@ namespace Zelquist.Server.Node;
 /// <summary>What a player asks for when entering a room ("did", or "start" anew).</summary>
 /// <param name="ReadyToStartNew">False when the game screen rejoins: then no room is matched or created.</param>
 /// <param name="Address">Where the player connects from, for the per-address room quota; null when unknown.</param>
+/// <param name="AllowPreview">A new private room lets its players preview moves.</param>
 public sealed record EntryRequest(bool IsPrivate, bool IsCreator, string RoomName, int Rows, int Columns, int Seats,
-    bool ReadyToStartNew = true, IPAddress? Address = null)
+    bool ReadyToStartNew = true, IPAddress? Address = null, bool AllowPreview = false)
 {
     public const int MinSeats = 2;
     public const int MaxSeats = 4;
@@ -71,8 +72,12 @@ public sealed partial class GameNode
     /// <summary>"leave" for the room with this key.</summary>
     public void Leave(string identity, string key)
     {
+        if (watching.TryGetValue(identity, out var watch) && KeyMatches(watch.Host, key)) StopWatching(identity);
         var current = RoomOf(identity);
-        if (current is not null && KeyMatches(current, key)) current.Post(r => r.Leave(identity));
+        if (current is not null && KeyMatches(current, key)) { current.Post(r => r.Leave(identity)); return; }
+        // Leaving an ended game's panel takes back a rematch acceptance.
+        var offer = OfferOf(identity);
+        if (current is null && offer is not null && KeyMatches(offer, key)) offer.Post(r => r.Leave(identity));
     }
 
     /// <summary>

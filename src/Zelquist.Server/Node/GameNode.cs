@@ -109,6 +109,9 @@ public sealed partial class GameNode
             replaced.CloseSoon("taken over by a new connection");
         }
         RoomOf(identity)?.Post(r => r.Reconnected(identity));
+        OfferOf(identity)?.Post(r => r.Reconnected(identity));
+        // A watch belongs to the connection that asked for it.
+        if (watching.TryGetValue(identity, out var watch) && !ReferenceEquals(watch.Connection, connection)) StopWatching(identity);
     }
 
     /// <summary>True while some connection speaks for the identity.</summary>
@@ -121,7 +124,11 @@ public sealed partial class GameNode
     public void UnbindConnection(string identity, ClientConnection connection)
     {
         if (connections.TryRemove(new KeyValuePair<string, ClientConnection>(identity, connection)))
+        {
             RoomOf(identity)?.Post(r => r.Disconnected(identity));
+            OfferOf(identity)?.Post(r => r.Disconnected(identity));
+        }
+        if (watching.TryGetValue(identity, out var watch) && ReferenceEquals(watch.Connection, connection)) StopWatching(identity);
     }
 
     /// <summary>Tells the identity's room that its seat has no connection (a socket that closed mid-join).</summary>
@@ -182,6 +189,7 @@ public sealed partial class GameNode
     internal void IndexSeat(string identity, RoomHost host)
     {
         lock (gate) seats[identity] = host;
+        offers.TryRemove(identity, out _);
         // A new seat makes the old game's end history; a rejoin from that seat's game screen now finds the new room.
         kept.TryRemove(identity, out _);
     }
@@ -208,6 +216,7 @@ public sealed partial class GameNode
         lock (gate)
         {
             if (rooms.TryGetValue(host.Key, out var filed) && ReferenceEquals(filed, host)) rooms.Remove(host.Key);
+            ForgetOffers(host);
             if (gathering.TryGetValue((host.Rows, host.Columns, host.SeatsWanted), out var list)) list.Remove(host);
             ReleaseQuota(host);
         }
@@ -228,18 +237,18 @@ public sealed partial class GameNode
     {
         // Called under the gate.
         if (!roomQuota.TryTake(request.Address)) return null;
-        var host = OpenRoom(isPrivate, request.Rows, request.Columns, request.SeatsWanted);
+        var host = OpenRoom(isPrivate, request.Rows, request.Columns, request.SeatsWanted, isPrivate && request.AllowPreview);
         host.OpenedFrom = request.Address;
         host.HoldsQuota = true;
         return host;
     }
 
-    private RoomHost OpenRoom(bool isPrivate, int rows, int columns, int seatsWanted)
+    private RoomHost OpenRoom(bool isPrivate, int rows, int columns, int seatsWanted, bool allowPreview = false)
     {
         // Called under the gate.
         string key;
         do key = RoomKeys.Next(random); while (rooms.ContainsKey(key));
-        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()), relayFrames);
+        var room = new Room(key, isPrivate, rows, columns, seatsWanted, settings, clock, new Random(random.Next()), relayFrames, allowPreview);
         var host = new RoomHost(room, this, clock, wakes, loggers.CreateLogger<RoomHost>());
         rooms[key] = host;
         if (!isPrivate)

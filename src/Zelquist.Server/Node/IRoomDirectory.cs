@@ -29,6 +29,18 @@ public interface IRoomDirectory
     /// <summary>"leave" for the room with this key.</summary>
     ValueTask LeaveAsync(string identity, string key);
 
+    /// <summary>
+    /// "watch": the identity follows the running room with this key, without a seat, through this connection.
+    /// Null when it watches now, else the refusal's reason (<see cref="Zelquist.Core.online.protocol.WatchRefusals"/>).
+    /// </summary>
+    ValueTask<string?> WatchAsync(string identity, string key, ClientConnection connection);
+
+    /// <summary>The identity stops watching whatever room it watches from this process.</summary>
+    ValueTask StopWatchingAsync(string identity);
+
+    /// <summary>"rematch" for the ended game of the room with this key; false when no such room is open.</summary>
+    ValueTask<bool> RematchAsync(string identity, string key, bool accept);
+
     /// <summary>Wipe-out: the identity's seat departs and its game records nothing for it.</summary>
     Task WipeAsync(string identity);
 

@@ -53,6 +53,9 @@ public sealed class RoomHost
     internal System.Net.IPAddress? OpenedFrom;
     internal bool HoldsQuota;
 
+    /// <summary>The players of the ended game the node routes connection changes here for, for the rematch offer.</summary>
+    internal IReadOnlyList<string> OfferedTo = Array.Empty<string>();
+
     public void Post(Action<Room> command)
     {
         if (!Enqueue(new Command(r => { command(r); return null; }, false, System.Diagnostics.Stopwatch.GetTimestamp()))) logger.LogDebug("Room {Room} is closed; a command was dropped", Key);
@@ -165,6 +168,13 @@ public sealed class RoomHost
                     // Frames in a row for the same seats (a state and its timer) are queued as one, to leave in one write.
                     var frames = FramesInARow(events, ref at, send);
                     foreach (var identity in send.To) node.Deliver(identity, frames, this);
+                    foreach (var watcher in send.Watchers) node.DeliverWatching(watcher, frames, this);
+                    break;
+                case WatchEnded ended:
+                    node.Unwatched(ended.Identity, this);
+                    break;
+                case RematchAgreed agreed:
+                    await OpenRematchAsync(agreed);
                     break;
                 case SeatTaken taken:
                     node.IndexSeat(taken.Identity, this);
@@ -180,6 +190,7 @@ public sealed class RoomHost
                     break;
                 case GameKept keptGame:
                     node.KeepGameover(keptGame.For, keptGame.Utf8);
+                    node.IndexOffer(keptGame.For, this);
                     break;
                 case RoomClosed:
                     node.Forget(this);
@@ -195,7 +206,7 @@ public sealed class RoomHost
     private static OutgoingFrames FramesInARow(IReadOnlyList<RoomEvent> events, ref int at, SendFrame first)
     {
         int last = at;
-        while (last + 1 < events.Count && events[last + 1] is SendFrame next && SameSeats(next.To, first.To)) last++;
+        while (last + 1 < events.Count && events[last + 1] is SendFrame next && SameSeats(next.To, first.To) && SameSeats(next.Watchers, first.Watchers)) last++;
         if (last == at) return new OutgoingFrames(first.Utf8);
         var frames = new byte[last - at + 1][];
         for (int i = 0; i < frames.Length; i++) frames[i] = ((SendFrame)events[at + i]).Utf8;
@@ -212,6 +223,20 @@ public sealed class RoomHost
             if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Seats the acceptors still free in a new room: the old room tells them its key first, so its frame reaches
+    /// them before the new room's states; then the new room starts.
+    /// </summary>
+    private async Task OpenRematchAsync(RematchAgreed agreed)
+    {
+        var (opened, players) = node.OpenRematch(agreed);
+        room.RematchSettled(opened?.Key ?? "", players.Select(p => p.Identity).ToList());
+        await CarryOutAsync(room.TakeEvents());
+        if (opened is null) return;
+        logger.LogInformation("Room {Room}: rematch in room {New} for {Count} players", Key, opened.Key, players.Count);
+        await opened.Ask(r => { r.StartAsRematch(players); return true; }, false);
     }
 
     private async Task CommitAsync(ResultReady result)

@@ -13,6 +13,38 @@ public sealed partial class Room
     public JoinResult Join(SeatProfile profile)
     {
         if (Phase != RoomPhase.Gathering || IsFull || SeatOf(profile.Identity) != 0) return JoinResult.TooLate;
+        TakeSeat(profile);
+        // A seat whose connection went away does not hold up a full room: it is dropped and the room gathers on.
+        if (!IsPrivate && IsFull && !DropGhosts())
+        {
+            StartGame();
+        }
+        else
+        {
+            BroadcastLobby(Now);
+        }
+        Send(new[] { profile.Identity }, Info());
+        return JoinResult.Joined;
+    }
+
+    /// <summary>
+    /// A rematch: the players take the seats in this order and the game starts at once, without a lobby; each
+    /// seat then hears what the room says of itself.
+    /// </summary>
+    public void StartAsRematch(IReadOnlyList<SeatProfile> players)
+    {
+        if (Phase != RoomPhase.Gathering || game.totalPlayer != 0 || players.Count < 2 || players.Count > SeatsWanted)
+        {
+            Refuse(players.Count > 0 ? players[0].Identity : "", "rematch", "not a fresh room");
+            return;
+        }
+        foreach (var player in players) TakeSeat(player);
+        StartGame();
+        Send(Listeners(), Info());
+    }
+
+    private void TakeSeat(SeatProfile profile)
+    {
         int seat = game.totalPlayer + 1;
         game.players.Add(new PlayerData
         {
@@ -30,16 +62,6 @@ public sealed partial class Room
         sides.Add(new SeatSide());
         game.totalPlayer = seat;
         events.Add(new SeatTaken(profile.Identity));
-        // A seat whose connection went away does not hold up a full room: it is dropped and the room gathers on.
-        if (!IsPrivate && IsFull && !DropGhosts())
-        {
-            StartGame();
-        }
-        else
-        {
-            BroadcastLobby(Now);
-        }
-        return JoinResult.Joined;
     }
 
     /// <summary>"startGame": only seat 1 of a private room starts it, and only with two or more players.</summary>

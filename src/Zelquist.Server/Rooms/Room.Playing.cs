@@ -47,6 +47,7 @@ public sealed partial class Room
         {
             game.SecondsForWaiting = WholeSeconds(gatheringEndsAt - Now);
             SendState(to);
+            Send(to, Info());
             return;
         }
         if (Phase == RoomPhase.Playing)
@@ -55,9 +56,11 @@ public sealed partial class Room
             game.seconds = left;
             SendState(to);
             Send(to, relayFrames.Timer(left));
+            Send(to, Info());
             return;
         }
         SendState(to);
+        Send(to, Info());
     }
 
     /// <summary>"leave", or "start" with "resume" "0": the player walks away from the room.</summary>
@@ -101,6 +104,7 @@ public sealed partial class Room
                 break;
             default:
                 sides[seat].WalkedAway = true;
+                WithdrawFromRematch(seat);
                 break;
         }
     }
@@ -121,8 +125,8 @@ public sealed partial class Room
         game.seconds = PlayRules.TurnSeconds;
         turnEndsAt = now + TimeSpan.FromSeconds(PlayRules.TurnSeconds);
         var to = Listeners();
-        SendState(to);
-        Send(to, relayFrames.Timer(PlayRules.TurnSeconds));
+        Broadcast(to, StateFrame());
+        Broadcast(to, relayFrames.Timer(PlayRules.TurnSeconds));
     }
 
     private void TurnRanOut()
@@ -156,7 +160,7 @@ public sealed partial class Room
         moveWon = outcome.Accepted && (outcome.MoverWon || outcome.HitWaveLimit);
         turnEndsAt = null;
         settleAt = Now + settings.Wave * outcome.Waves + settings.Settle;
-        Send(Listeners(except: relayToMover ? 0 : seat), relayFrames.Play(seat, row, column));
+        Broadcast(Listeners(except: relayToMover ? 0 : seat), relayFrames.Play(seat, row, column));
     }
 
     private void Settle()
@@ -207,7 +211,7 @@ public sealed partial class Room
             return;
         }
         game.seconds = TurnSecondsLeft(Now);
-        SendState(Listeners());
+        Broadcast(Listeners(), StateFrame());
     }
 
     /// <summary>
@@ -286,8 +290,16 @@ public sealed partial class Room
         }
         if (kept.Count > 0) events.Add(new GameKept(kept, final));
         var listeners = Listeners();
-        if (listeners.Count > 0) events.Add(new SendFrame(listeners, final));
+        Broadcast(listeners, final);
         closeAt = Now + settings.FinishedLinger;
+        // The watchers saw the end; they go, and the seats still listening learn the count.
+        if (watchers.Count > 0)
+        {
+            foreach (var watcher in watchers) events.Add(new WatchEnded(watcher));
+            watchers.Clear();
+            Send(listeners, Info());
+        }
+        OfferRematch();
     }
 
     /// <summary>The rules' turn change: seats that moved and have no orbs go out, the turn goes to the next seat in play.</summary>

@@ -34,6 +34,9 @@ public sealed partial class Room
         moveWon = snapshot.MoveWon;
         closeAt = snapshot.CloseAt;
         GameId = snapshot.GameId;
+        AllowPreview = snapshot.AllowPreview;
+        rematchEndsAt = snapshot.RematchEndsAt;
+        foreach (int seat in snapshot.RematchAccepted) rematchAccepted.Add(seat);
     }
 
     /// <summary>The room as plain data; taken between commands, when no event waits.</summary>
@@ -53,6 +56,9 @@ public sealed partial class Room
         MoveWon = moveWon,
         CloseAt = closeAt,
         GameId = GameId,
+        AllowPreview = AllowPreview,
+        RematchEndsAt = rematchEndsAt,
+        RematchAccepted = RematchAccepted,
     };
 
     /// <summary>A room that carries on from a snapshot, with its own clock and random source.</summary>

@@ -16,7 +16,7 @@ public sealed partial class Room
         if (line == side.LastChat && now - side.LastChatAt < settings.ChatRepeat) { Refuse(identity, "chat", "repeated"); return; }
         side.LastChat = line;
         side.LastChatAt = now;
-        Send(Listeners(), new ToClient.Chat(line, seat));
+        Broadcast(Listeners(), new ToClient.Chat(line, seat));
     }
 
     /// <summary>An emoji from the sender's own seat to a seat of this room.</summary>
@@ -29,6 +29,6 @@ public sealed partial class Room
             : num < 1 || num > Protocol.EmojiCount ? "no such emoji"
             : null;
         if (reason is not null) { Refuse(identity, "emoji", reason); return; }
-        Send(Listeners(), new ToClient.Emoji(seat, to, num));
+        Broadcast(Listeners(), new ToClient.Emoji(seat, to, num));
     }
 }

@@ -23,9 +23,11 @@ public sealed partial class Room
     private Game game;
 
     /// <param name="frames">The node's shared relay frames; a room of its own writes its own.</param>
+    /// <param name="allowPreview">Whether its players may preview moves (a private room whose creator allows it).</param>
     public Room(string key, bool isPrivate, int rows, int columns, int seatsWanted, RoomSettings settings, TimeProvider clock, Random random,
-        RelayFrames? frames = null)
+        RelayFrames? frames = null, bool allowPreview = false)
     {
+        AllowPreview = allowPreview;
         this.settings = settings;
         relayFrames = frames ?? new RelayFrames();
         this.clock = clock;
@@ -66,13 +68,14 @@ public sealed partial class Room
     public RoomPhase Phase { get; private set; } = RoomPhase.Gathering;
     public int SeatsTaken => game.totalPlayer;
     public bool IsFull => game.totalPlayer >= SeatsWanted;
+    public bool AllowPreview { get; }
 
     /// <summary>When the room next needs a <see cref="Tick"/>; null when no time-driven change is pending.</summary>
     public DateTimeOffset? NextWake => Phase switch
     {
         RoomPhase.Gathering => Min(gatheringEndsAt, nextLobbySecond),
         RoomPhase.Playing => settleAt ?? turnEndsAt,
-        RoomPhase.Over => closeAt,
+        RoomPhase.Over => rematchEndsAt is { } offer && (closeAt is null || offer < closeAt) ? offer : closeAt,
         _ => null,
     };
 
@@ -109,8 +112,9 @@ public sealed partial class Room
             case RoomPhase.Playing:
                 TickPlaying(now);
                 break;
-            case RoomPhase.Over when closeAt is { } at && now >= at:
-                Close();
+            case RoomPhase.Over:
+                if (rematchEndsAt is { } offer && now >= offer) SettleRematch();
+                if (closeAt is { } at && now >= at) Close();
                 break;
         }
     }
@@ -149,7 +153,10 @@ public sealed partial class Room
     public void Disconnected(string identity)
     {
         int seat = SeatOf(identity);
-        if (seat != 0) sides[seat].Connected = false;
+        if (seat == 0) return;
+        sides[seat].Connected = false;
+        // An ended game's offer waits for the players still connected only.
+        if (Phase == RoomPhase.Over) SettleRematchIfAgreed();
     }
 
     /// <summary>The seat's player proved the identity again on a new connection.</summary>
@@ -162,6 +169,18 @@ public sealed partial class Room
     private void Send(IReadOnlyList<string> to, ToClient.Message message)
     {
         if (to.Count > 0) events.Add(new SendFrame(to, Encoding.UTF8.GetBytes(message.ToFrame())));
+    }
+
+    /// <summary>A frame for these seats and every watcher.</summary>
+    private void Broadcast(IReadOnlyList<string> to, byte[] frame)
+    {
+        var watching = Watching();
+        if (to.Count > 0 || watching.Count > 0) events.Add(new SendFrame(to, frame) { Watchers = watching });
+    }
+
+    private void Broadcast(IReadOnlyList<string> to, ToClient.Message message)
+    {
+        if (to.Count > 0 || watchers.Count > 0) Broadcast(to, Encoding.UTF8.GetBytes(message.ToFrame()));
     }
 
     private void Send(IReadOnlyList<string> to, byte[] frame)

@@ -9,6 +9,9 @@ public abstract record RoomEvent;
 /// <summary>One frame, encoded once, to each of these identities; every seat's writer sends the same array.</summary>
 public sealed record SendFrame(IReadOnlyList<string> To, byte[] Utf8) : RoomEvent
 {
+    /// <summary>The room's watchers that get the frame too: they hold no seat, so no seat index decides for them.</summary>
+    public IReadOnlyList<string> Watchers { get; init; } = Array.Empty<string>();
+
     /// <summary>The frame as text, for reading it back.</summary>
     public string Frame => Encoding.UTF8.GetString(Utf8);
 }
@@ -36,3 +39,13 @@ public sealed record Refused(string Identity, string Command, string Reason) : R
 /// when it ended still learns how it ended when it comes back.
 /// </summary>
 public sealed record GameKept(IReadOnlyList<string> For, byte[] Utf8) : RoomEvent;
+
+/// <summary>
+/// A rematch the room's ended game agreed on: these players, in seat order (the ended game's ranks), want a new
+/// room of this board. The host seats those still free in a new room and tells the room with
+/// <see cref="Room.RematchSettled"/>.
+/// </summary>
+public sealed record RematchAgreed(IReadOnlyList<SeatProfile> Players, int Rows, int Columns, bool AllowPreview) : RoomEvent;
+
+/// <summary>The identity no longer watches this room.</summary>
+public sealed record WatchEnded(string Identity) : RoomEvent;

@@ -1,4 +1,5 @@
 using Zelquist.Core.engine.rules;
+using Zelquist.Core.online.protocol;
 using Zelquist.Server.Hosting;
 
 namespace Zelquist.Server.Rooms;
@@ -18,6 +19,8 @@ public sealed record RoomSettings
     public int WaveLimit { get; init; } = PlayRules.WaveLimit;
     public int ChatMaxLength { get; init; } = 200;
     public TimeSpan ChatRepeat { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long an ended game's players may accept a rematch.</summary>
+    public TimeSpan RematchWindow { get; init; } = TimeSpan.FromSeconds(Protocol.RematchSeconds);
 
     public static RoomSettings From(GameServerOptions options) => new()
     {
@@ -31,6 +34,7 @@ public sealed record RoomSettings
         WaveLimit = options.WaveLimit,
         ChatMaxLength = options.ChatMaxLength,
         ChatRepeat = TimeSpan.FromSeconds(options.ChatRepeatSeconds),
+        RematchWindow = TimeSpan.FromSeconds(options.RematchSeconds),
     };
 }
 

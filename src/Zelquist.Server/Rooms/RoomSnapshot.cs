@@ -24,6 +24,10 @@ public sealed record RoomSnapshot
     [Id(11)] public bool MoveWon { get; init; }
     [Id(12)] public DateTimeOffset? CloseAt { get; init; }
     [Id(13)] public string GameId { get; init; } = "";
+    [Id(14)] public bool AllowPreview { get; init; }
+    /// <summary>While the ended game's rematch offer is open: when it runs out, and the seats that accepted.</summary>
+    [Id(15)] public DateTimeOffset? RematchEndsAt { get; init; }
+    [Id(16)] public IReadOnlyList<int> RematchAccepted { get; init; } = Array.Empty<int>();
 }
 
 /// <summary>One seat's side of the room: walked away, connected, out after the move, wiped, its last chat line.</summary>

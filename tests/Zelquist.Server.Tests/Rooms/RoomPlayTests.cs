@@ -213,7 +213,8 @@ public class RoomPlayTests
         Assert.Equal(GameState.Ready, state.currentState);
         Assert.Equal(1, state.players[1].noOfBalls);
         Assert.InRange(state.seconds, 0, 15);
-        Assert.IsType<ToClient.Timer>(mine.Last());
+        Assert.IsType<ToClient.Timer>(mine[^2]);
+        Assert.Equal(new ToClient.RoomInfo(kit.Room.Key, 0, false), mine.Last());
     }
 
     [Fact]
@@ -223,7 +224,13 @@ public class RoomPlayTests
         kit.Room.Leave(Id(2));
         Assert.Equal(RoomPhase.Over, kit.Room.Phase);
         Assert.Equal(JoinResult.TooLate, kit.Room.Join(Profile(9)));
+        var endedAt = kit.Clock.GetUtcNow();
+        // The rematch offer runs out first (it wakes the room once), then the room closes after its linger.
+        kit.WakeUp();
+        Assert.Equal(RoomPhase.Over, kit.Room.Phase);
+        Assert.Equal(RoomKit.Settings.RematchWindow, kit.Clock.GetUtcNow() - endedAt);
         kit.WakeUp();
         Assert.Equal(RoomPhase.Closed, kit.Room.Phase);
+        Assert.Equal(RoomKit.Settings.FinishedLinger, kit.Clock.GetUtcNow() - endedAt);
     }
 }

@@ -126,6 +126,41 @@ public class BuddyConversationTests
         }
     }
 
+    [Fact]
+    public async Task An_accepted_buddys_entry_names_the_room_it_plays_in_while_that_game_runs()
+    {
+        await using var live = await LiveServer.StartAsync();
+        await using var ann = await AppAsync(live);
+        await using var bo = await AppAsync(live);
+        await using var cy = await AppAsync(live);
+        await ann.Game.SendAsync(new ToServer.SendBuddyRequest(ann.Id, bo.Id));
+        await ann.Game.ExpectAsync<ToClient.ProfileUpdate>();
+        await bo.Game.SendAsync(new ToServer.RespondBuddyRequest(bo.Id, ann.Id, "accept"));
+        await bo.Game.ExpectAsync<ToClient.ResponseRequestSent>();
+        // Cy only asked: a pending entry never shows a room.
+        await cy.Game.SendAsync(new ToServer.SendBuddyRequest(cy.Id, bo.Id));
+        await cy.Game.ExpectAsync<ToClient.ProfileUpdate>();
+
+        await ann.Game.SendAsync(ann.Game.DidMessage(isPrivate: true, isCreator: true));
+        var room = (await ann.Game.StateAsync()).key;
+        Assert.All(await bo.BuddiesAsync(), b => Assert.Equal("", b.PlayingIn));
+        await cy.Game.SendAsync(cy.Game.DidMessage(isPrivate: true, isCreator: false, room: room));
+        await cy.Game.StateAsync();
+        await ann.Game.SendAsync(new ToServer.StartGame(room));
+        await ann.Game.StateAsync(g => g.currentState == Zelquist.Core.engine.game.GameState.Ready);
+
+        var listed = await bo.BuddiesAsync();
+        Assert.Equal(room, listed.Single(b => b.BuddyId == ann.Id).PlayingIn);
+        Assert.Equal("", listed.Single(b => b.BuddyId == cy.Id).PlayingIn);
+        // From the entry, Bo can watch the game.
+        await bo.Game.SendAsync(new ToServer.Watch(room, bo.Id));
+        Assert.Equal(new ToClient.RoomInfo(room, 1, false), await bo.Game.ExpectAsync<ToClient.RoomInfo>());
+
+        await cy.Game.SendAsync(new ToServer.Leave(room, cy.Id));
+        await ann.Game.StateAsync(g => g.currentState == Zelquist.Core.engine.game.GameState.Gameover);
+        Assert.All(await bo.BuddiesAsync(), b => Assert.Equal("", b.PlayingIn));
+    }
+
     private static async Task WaitUntilAsync(Func<Task<bool>> condition)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);

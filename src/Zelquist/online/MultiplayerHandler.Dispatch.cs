@@ -163,6 +163,9 @@ public sealed partial class MultiplayerHandler
             case ToClient.Resume: RecivedResume(); break;
             case ToClient.Chat chat: RecivedChat(chat); break;
             case ToClient.Emoji emoji: ReceivedEmoji(emoji); break;
+            case ToClient.RoomInfo info: RoomInfoReceived(info); break;
+            case ToClient.WatchRefused refused: WatchRefusedReceived(refused); break;
+            case ToClient.Rematch offer: RematchReceived(offer); break;
             case ToClient.Timer timer:
                 if (OnGame()) GameController.instance?.RecievedTimer(timer.Seconds);
                 break;
@@ -173,5 +176,6 @@ public sealed partial class MultiplayerHandler
     }
 
     private static bool IsKnown(string procedure) => procedure is Procedures.state or Procedures.play or Procedures.profile
-        or Procedures.leaderboard or Procedures.chat or Procedures.emoji or Procedures.resume or Procedures.timer;
+        or Procedures.leaderboard or Procedures.chat or Procedures.emoji or Procedures.resume or Procedures.timer
+        or Procedures.roomInfo or Procedures.watchRefused or Procedures.rematch;
 }

@@ -17,6 +17,9 @@ public sealed partial class GameController
 
     public const float ClockFullSeconds = PlayRules.TurnSeconds;
 
+    /// <summary>The screen shows a room watched without a seat: nothing on it plays, chats or sends emoji.</summary>
+    public bool watching => game.IsOnline && Zelquist.online.OnlineRoom.isWatching && game.key == Zelquist.online.OnlineRoom.watching;
+
     public void RecievedTimer(int seconds)
     {
         if (game.currentState != GameState.Ready || !IsSeatIndex(game.currentTurn)) return;
@@ -59,6 +62,7 @@ public sealed partial class GameController
     public void OnClickEmoji(int emojiNUm)
     {
         panels.CloseEmojiPanel();
+        if (watching) return;
         online.SendEmoji(myTurnForOnline, AbouttoSendEmojiTo, emojiNUm);
     }
 

@@ -97,14 +97,15 @@ public sealed partial class GameControllerUIHandler
         {
             rematchButton.SetActive(rematchOpen);
             if (rematchButton.GetComponent<Button>() is { } button) button.interactable = rematchSecondsLeft > 0;
-            if (rematchButton.GetChild(0).text is { } caption)
-                caption.text = (rematchAccepting ? RematchWaitingCaption : RematchCaption) + " " + seconds;
+            if (rematchButton.GetChild(0).text is { } caption) caption.text = rematchAccepting ? RematchWaitingCaption : RematchCaption;
         }
         if (rematchStatus != null)
         {
             rematchStatus.text = settled.Length > 0 ? settled
                 : rematchSeats.Count == 0 ? "Rematch? " + seconds + " left, nobody has accepted yet"
                 : "Rematch? " + seconds + " left, accepted:";
+        if (rematchOpen && rematchSecondsLeft == 0 && settled.Length == 0 && rematchStatus != null)
+            rematchStatus.text = "Rematch: waiting for the others";
         }
         ShowAcceptors();
         PlaceRematchStrip();

@@ -36,17 +36,26 @@ public class RematchTests
         var host = room.m.host;
         Assert.True(host.Read(() => Ui.rematchButton!.activeInHierarchy));
         Assert.False(host.Read(() => Ui.playAgainButton!.activeSelf));
-        Assert.Equal("Rematch 20 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch? 20 s left, nobody has accepted yet", host.Read(() => Ui.rematchStatus!.text));
         host.Advance(2.55f);
-        Assert.Equal("Rematch 17 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch? 17 s left, nobody has accepted yet", host.Read(() => Ui.rematchStatus!.text));
 
         TapRematch(room);
         Assert.Equal(new ToServer.Rematch("R1", true), Assert.Single(room.WaitSent<ToServer.Rematch>()));
-        Assert.Equal("Waiting 17 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Waiting", host.Read(() => Caption(Ui.rematchButton!)));
 
         TapRematch(room);
         Assert.Equal(new ToServer.Rematch("R1", false), room.WaitSent<ToServer.Rematch>(2)[1]);
-        Assert.Equal("Rematch 17 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch", host.Read(() => Caption(Ui.rematchButton!)));
+
+        // Out of time, the button takes no press until the server settles the offer.
+        host.Advance(17f);
+        Assert.False(host.Read(() => Ui.rematchButton!.GetComponent<Button>()!.interactable));
+        Assert.Equal("Rematch: waiting for the others", host.Read(() => Ui.rematchStatus!.text));
+        TapRematch(room);
+        host.Frames(5);
+        Assert.Equal(2, room.Sent<ToServer.Rematch>().Count);
     }
 
     [Fact]
@@ -64,12 +73,13 @@ public class RematchTests
         Assert.Equal(["Seat 2", "Seat 1"], chips.Select(c => c.Item1));
         Assert.All(chips, c => Assert.Same(orbs[c.Item1], c.sprite));
         Assert.NotSame(chips[0].sprite, chips[1].sprite);
-        Assert.Equal("Waiting 12 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Waiting", host.Read(() => Caption(Ui.rematchButton!)));
         Assert.Equal("Rematch? 12 s left, accepted:", host.Read(() => Ui.rematchStatus!.text));
         // The server's word rules: an offer that no longer lists this seat shows it as not accepted.
         room.Send(new ToClient.Rematch("R1", [2], 11, "", true));
         room.Until(() => Ui.rematchSeats.Count == 1, "the acceptor taken back");
-        Assert.Equal("Rematch 11 s", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch", host.Read(() => Caption(Ui.rematchButton!)));
+        Assert.Equal("Rematch? 11 s left, accepted:", host.Read(() => Ui.rematchStatus!.text));
     }
 
     [Fact]
@@ -109,5 +119,19 @@ public class RematchTests
         room.Send(new ToClient.Rematch("OTHER", [1, 2], 5, "", true), new ToClient.Rematch("R1", [2], 9, "", true));
         room.Until(() => Ui.rematchSeats.Count == 1, "the offer of this room");
         Assert.Equal([2], room.m.host.Read(() => Ui.rematchSeats.ToList()));
+    }
+
+    [Fact]
+    public async Task A_settle_and_the_new_rooms_state_in_one_backlog_still_start_the_new_game()
+    {
+        using var room = await EndedGame();
+        TapRematch(room);
+        room.WaitSent<ToServer.Rematch>();
+        var next = room.Running("R3", 2, mySeat: 1);
+        // One pump frame finds all three: the newest state would drop a note that came before it.
+        room.m.host.Run(() => Inject.Frames(new ToClient.Rematch("R1", [1, 2], 0, "R3", false).ToFrame(),
+            ScriptedRoom.State(next).ToFrame(), new ToClient.Play(2, 0, 0).ToFrame()));
+        room.Until(() => GameController.instance?.game.key == "R3" && GameController.instance.gameSetupComplete, "the new game");
+        Assert.False(room.m.host.Read(() => Ui.isGameOverPanelOPen));
     }
 }

@@ -53,6 +53,9 @@ public class WatchTests
         Assert.Equal("Watching  -  3 watchers", host.Read(() => Ui.roomBadgeText!.text));
         Assert.True(host.Read(() => Ui.roomBadge!.activeInHierarchy));
         Assert.Equal(0, host.Read(() => GameController.myTurnForOnline));
+        // Every seat has its panel, by its own name: none of them is "Me".
+        Assert.Equal(["Seat 1", "Seat 2"], host.Read(() => GameController.instance!.game.players.Skip(1)
+            .Select(p => p.NameAtHUD is { } name && name.view.activeInHierarchy ? name.text : "(none)").ToList()));
 
         // A tap on the mover's cell, and the keyboard's cursor with Enter, play nothing.
         room.m.Tap(host.Read(() => Cell(2, 2)));
@@ -159,5 +162,20 @@ public class WatchTests
         // The last watcher gone, the badge goes too.
         room.Send(new ToClient.RoomInfo("S1", 0, false));
         room.Until(() => !Ui.roomBadge!.activeSelf, "the badge gone");
+    }
+
+    [Fact]
+    public async Task A_room_note_in_one_backlog_with_a_state_is_kept()
+    {
+        using var room = await ScriptedRoom.OpenAsync();
+        var g = room.Running("S2", 2, mySeat: 1);
+        room.Send(ScriptedRoom.State(g), new ToClient.Timer(15));
+        room.Until(() => GameController.instance?.game.key == "S2" && GameController.instance.gameSetupComplete, "the game");
+        room.m.host.Run(() => Inject.Frames(new ToClient.RoomInfo("S2", 2, false).ToFrame(), ScriptedRoom.State(g).ToFrame(),
+            new ToClient.Timer(15).ToFrame()));
+        room.Until(() => Ui.roomBadge!.activeSelf, "the badge");
+        Assert.Equal("2 watchers", room.m.host.Read(() => Ui.roomBadgeText!.text));
+        room.m.host.Frames(5);
+        Assert.Equal(0, room.m.host.Read(Inject.Waiting));
     }
 }

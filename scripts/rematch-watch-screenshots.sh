@@ -38,4 +38,8 @@ window "$data/rematch.log" --profile mira --server "127.0.0.1:$P" --online priva
 window "$data/watch.log" --profile ben --server "127.0.0.1:$P" --watch RUN7 \
   --screenshot "$out/online-watching.png" --screenshot-frame "${WATCH_FRAME:-420}"
 wait "${pids[1]}" "${pids[2]}"
-ls -l "$out"/online-rematch.png "$out"/online-watching.png
+# The private-room panel with its preview switch and the "Watch" beside the room ID.
+window "$data/private.log" --screen Menu --profile mira --server "127.0.0.1:$P" --panel private \
+  --screenshot "$out/private-room.png" --screenshot-frame 90
+wait "${pids[3]}"
+ls -l "$out"/online-rematch.png "$out"/online-watching.png "$out"/private-room.png

@@ -137,10 +137,10 @@ async Task Watched(WebSocket ws, string key)
     await Send(ws, new ToClient.RoomInfo(key, 3, false));
     await Send(ws, ToClient.State.Of(g));
     await Send(ws, new ToClient.Timer(15));
-    // A line every few seconds, so one is always up in its seat's bubble.
+    // A line from seat 3 every few seconds, so one is up in its bubble most of the time.
     for (var n = 0; n < 12 && ws.State == WebSocketState.Open; n++)
     {
-        await Task.Delay(n == 0 ? 800 : 2500);
-        await Send(ws, new ToClient.Chat(n % 2 == 0 ? "Nice move!" : "Good luck!", n % 2 == 0 ? 3 : 1));
+        await Task.Delay(n == 0 ? 800 : 3500);
+        await Send(ws, new ToClient.Chat(n % 2 == 0 ? "Nice move!" : "Well played!", 3));
     }
 }

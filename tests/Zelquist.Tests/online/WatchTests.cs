@@ -178,4 +178,15 @@ public class WatchTests
         room.m.host.Frames(5);
         Assert.Equal(0, room.m.host.Read(Inject.Waiting));
     }
+
+    [Fact]
+    public async Task Connected_again_an_observer_asks_to_watch_again_and_claims_no_seat()
+    {
+        using var room = await Watching();
+        // What the pump sees when a new connection has just opened.
+        room.m.host.Run(() => SocketHandler.socketState = SocketState.JustConnected);
+        var watches = room.WaitSent<ToServer.Watch>(2);
+        Assert.Equal("W1", watches[1].key);
+        Assert.Empty(room.Sent<ToServer.Did>());
+    }
 }

@@ -60,10 +60,14 @@ public sealed partial class GameControllerUIHandler
         }
     }
 
-    // The row's orb: the seat's own orb picture, or a disc of its colour.
     private static void SetRowOrb(View row, PlayerData seat)
     {
-        if (row.Find("Name/Orb")?.image is not { } orb) return;
+        if (row.Find("Name/Orb")?.image is { } orb) ShowSeatOrb(orb, seat);
+    }
+
+    // A seat's orb on a panel: its own orb picture, or a disc of its colour.
+    private static void ShowSeatOrb(Image orb, PlayerData seat)
+    {
         orb.sprite = seat.ballSprite;
         orb.color = seat.ballSprite != null ? Color.white : seat.color;
         orb.cornerRadius = seat.ballSprite != null ? 0 : orb.view.size.X / 2;

@@ -31,6 +31,7 @@ public sealed partial class GameControllerUIHandler
     public IReadOnlyList<int> rematchSeats { get; private set; } = [];
 
     private Sequence? rematchClock;
+    private int rematchLines;
 
     // At the online game-over of a seated player: the offer opens with its full time.
     private void OfferRematch()
@@ -102,10 +103,9 @@ public sealed partial class GameControllerUIHandler
         if (rematchStatus != null)
         {
             rematchStatus.text = settled.Length > 0 ? settled
+                : rematchSecondsLeft == 0 ? "Rematch: waiting for the others"
                 : rematchSeats.Count == 0 ? "Rematch? " + seconds + " left, nobody has accepted yet"
                 : "Rematch? " + seconds + " left, accepted:";
-        if (rematchOpen && rematchSecondsLeft == 0 && settled.Length == 0 && rematchStatus != null)
-            rematchStatus.text = "Rematch: waiting for the others";
         }
         ShowAcceptors();
         PlaceRematchStrip();
@@ -114,16 +114,16 @@ public sealed partial class GameControllerUIHandler
     private void ShowAcceptors()
     {
         if (rematchAccepted == null) return;
-        var players = currentGame.players;
+        var players = currentGame.players ?? [];
         var shown = 0;
         foreach (var seat in rematchSeats)
         {
-            var index = players?.FindIndex(1, p => p.muTurn == seat) ?? -1;
+            var index = players.Count > 1 ? players.FindIndex(1, p => p.muTurn == seat) : -1;
             if (index < 1 || shown >= rematchAccepted.childCount) continue;
             var chip = rematchAccepted.GetChild(shown++);
             chip.SetActive(true);
-            if (chip.Find("Name")?.text is { } name) name.text = players![index].name ?? "";
-            SetChipOrb(chip, players![index]);
+            if (chip.Find("Name")?.text is { } name) name.text = players[index].name ?? "";
+            if (chip.Find("Orb")?.image is { } orb) ShowSeatOrb(orb, players[index]);
         }
         for (var k = shown; k < rematchAccepted.childCount; k++) rematchAccepted.GetChild(k).SetActive(false);
         // Two chips a line, from the top down.
@@ -135,8 +135,6 @@ public sealed partial class GameControllerUIHandler
         rematchLines = (shown + 1) / 2;
     }
 
-    private int rematchLines;
-
     // Under the card, which the trophy may have moved; it grows a line for each two acceptors.
     private void PlaceRematchStrip()
     {
@@ -147,13 +145,5 @@ public sealed partial class GameControllerUIHandler
         rematchStrip.localPosition = new Vector2(0, card.localPosition.Y - card.height / 2 - 16f - height / 2);
         if (rematchStatus != null) rematchStatus.view.y = height / 2 - 34f;
         if (rematchAccepted != null) rematchAccepted.y = height / 2 - 70f - 23f;
-    }
-
-    private static void SetChipOrb(View chip, Core.engine.game.PlayerData seat)
-    {
-        if (chip.Find("Orb")?.image is not { } orb) return;
-        orb.sprite = seat.ballSprite;
-        orb.color = seat.ballSprite != null ? Color.white : seat.color;
-        orb.cornerRadius = seat.ballSprite != null ? 0 : orb.view.size.X / 2;
     }
 }

@@ -155,6 +155,8 @@ public sealed partial class GameControllerUIHandler : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        // Watching ends with the game screen, however it was left (a replay, the menu); it only starts from the menu.
+        OnlineRoom.watching = "";
     }
 
     /// <summary>Leaves the game for the menu; an online game tells its room first. The saved game stays.</summary>

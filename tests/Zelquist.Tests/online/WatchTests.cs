@@ -101,13 +101,22 @@ public class WatchTests
     public async Task An_observers_game_over_names_the_winner_and_offers_no_rematch()
     {
         using var room = await Watching();
+        room.Send(new ToClient.Play(1, 3, 4));
+        room.Until(() => Cell(3, 4).childCount == 1, "the relayed move");
+        room.m.host.Advance(1f);
         room.Send(ScriptedRoom.State(ScriptedRoom.Ended(room.Running("W1", 2, mySeat: 0))));
         room.Until(() => Ui.isGameOverPanelOPen, "the game-over panel");
         var host = room.m.host;
+        host.Advance(0.5f);
         Assert.False(host.Read(() => Ui.rematchButton!.activeSelf));
         Assert.False(host.Read(() => Ui.rematchStrip!.activeSelf));
         Assert.Equal("Game Over", host.Read(() => Ui.GameOverTitleText!.text));
         Assert.True(host.Read(() => Ui.backPanelForGameOver!.Find("Buttons/Replay")!.activeSelf));
+
+        // Replaying the watched game leaves the room behind: watching ends with its screen.
+        room.m.Tap(host.Read(() => Ui.backPanelForGameOver!.Find("Buttons/Replay")!));
+        room.Until(() => GameController.instance?.replaying == true, "the replay");
+        Assert.False(host.Read(() => OnlineRoom.isWatching));
     }
 
     public static TheoryData<string, string> Refusals => new()

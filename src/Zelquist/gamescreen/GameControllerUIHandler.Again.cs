@@ -6,7 +6,7 @@ using Zelquist.settings;
 
 namespace Zelquist.gamescreen;
 
-/// <summary>The game-over panel's "Play again" (local games) and "Replay", and each row's orb.</summary>
+/// <summary>The game-over panel's "Play again" (local games) and "Replay", the buttons' row, and each row's orb.</summary>
 public sealed partial class GameControllerUIHandler
 {
     public const string NothingToReplayText = "This game has no moves to replay";
@@ -36,13 +36,17 @@ public sealed partial class GameControllerUIHandler
         ReplayStart.Begin(runtime, record);
     }
 
-    // Menu, then "Play again" for a game on this device, then "Replay", side by side in the card's button row.
+    // Menu, then "Play again" for a game on this device or "Rematch" for a seat online, then "Replay", side by side
+    // in the card's button row.
     private void ArrangeGameOverButtons(bool online)
     {
         playAgainButton?.SetActive(!online);
         replayButton?.SetActive(true);
+        var rematch = online && !isWatching;
+        if (rematch) OfferRematch();
         var menu = backPanelForGameOver?.Find("Buttons/MainMenu");
-        var shown = new[] { menu, online ? null : playAgainButton, replayButton }.Where(v => v != null).Select(v => v!).ToList();
+        var again = online ? (rematch ? rematchButton : null) : playAgainButton;
+        var shown = new[] { menu, again, replayButton }.Where(v => v != null).Select(v => v!).ToList();
         var width = (ButtonRowWidth - ButtonGap * (shown.Count - 1)) / shown.Count;
         for (var i = 0; i < shown.Count; i++)
         {
@@ -56,10 +60,14 @@ public sealed partial class GameControllerUIHandler
         }
     }
 
-    // The row's orb: the seat's own orb picture, or a disc of its colour.
     private static void SetRowOrb(View row, PlayerData seat)
     {
-        if (row.Find("Name/Orb")?.image is not { } orb) return;
+        if (row.Find("Name/Orb")?.image is { } orb) ShowSeatOrb(orb, seat);
+    }
+
+    // A seat's orb on a panel: its own orb picture, or a disc of its colour.
+    private static void ShowSeatOrb(Image orb, PlayerData seat)
+    {
         orb.sprite = seat.ballSprite;
         orb.color = seat.ballSprite != null ? Color.white : seat.color;
         orb.cornerRadius = seat.ballSprite != null ? 0 : orb.view.size.X / 2;

@@ -38,7 +38,10 @@ public sealed partial class GameControllerUIHandler
         CloseChatPanel();
     }
 
-    private void SendChat(string text) => MultiplayerHandler.instance?.SendChat(text, myTurnForOnline, GameScreenGame.key);
+    private void SendChat(string text)
+    {
+        if (!isWatching) MultiplayerHandler.instance?.SendChat(text, myTurnForOnline, GameScreenGame.key);
+    }
 
     /// <summary>A relayed chat line joins the history, in the local template when it is the local seat's.</summary>
     public void AddChat(string message, int turn)

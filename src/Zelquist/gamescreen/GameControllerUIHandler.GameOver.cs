@@ -91,6 +91,11 @@ public sealed partial class GameControllerUIHandler
 
     private void TitleAndHighlight(Game game, bool winnerIsComputer, int winnerSeat, int n)
     {
+        if (game.IsOnline && isWatching)
+        {
+            HighlightRow(1);
+            return;
+        }
         if (game.IsOnline)
         {
             var mine = myTurnForOnline;

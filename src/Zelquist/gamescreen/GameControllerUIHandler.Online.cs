@@ -11,6 +11,7 @@ public sealed partial class GameControllerUIHandler
     public void OpenChatPanel()
     {
         if (chatField != null) chatField.text = "";
+        ShowChatSending();
         isChatPanelOpen = true;
         PanelAnimation.Open(ChatPanel);
         if (suitableForBannerOnTop) AdsManager.instance?.HideBannerAd();

@@ -44,6 +44,7 @@ public sealed partial class GameControllerUIHandler
 
     public void OpenEmojiPanel()
     {
+        if (isWatching) return;
         isEmojiPanelOPen = true;
         PanelAnimation.Open(EmojiPanel);
     }

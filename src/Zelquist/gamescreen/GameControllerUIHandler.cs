@@ -13,7 +13,7 @@ namespace Zelquist.gamescreen;
 /// Every panel and overlay of the game screen, with the open flags that the board's tap filter and the back key
 /// read. Panels are built once by <see cref="GamePanelsLayout"/> and only ever opened and closed by animation.
 /// Concerns are split: panels (.Panels.cs), online overlays (.Online.cs), the side menu and in-game settings
-/// (.SideMenu.cs) and the game-over ranking (.GameOver.cs).
+/// (.SideMenu.cs), the game-over ranking (.GameOver.cs), the rematch (.Rematch.cs) and watching (.Watch.cs).
 /// </summary>
 public sealed partial class GameControllerUIHandler : Behaviour
 {
@@ -139,6 +139,7 @@ public sealed partial class GameControllerUIHandler : Behaviour
         if (!suitableForBannerOnTop) AdsManager.instance?.HideBannerAd();
         AudioController.instance?.MusicVolumeDown();
         ShowSettingsState();
+        ShowRoomInfo();
     }
 
     protected override void Update(float dt)
@@ -154,6 +155,8 @@ public sealed partial class GameControllerUIHandler : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        // Watching ends with the game screen, however it was left (a replay, the menu); it only starts from the menu.
+        OnlineRoom.watching = "";
     }
 
     /// <summary>Leaves the game for the menu; an online game tells its room first. The saved game stays.</summary>
@@ -163,6 +166,8 @@ public sealed partial class GameControllerUIHandler : Behaviour
     {
         var game = currentGame;
         if (game.IsOnline) MultiplayerHandler.instance?.SendLeave(game.key);
+        OnlineRoom.watching = "";
+        OnlineRoom.rematchRoom = "";
         AdsManager.instance?.ShowInterstitial();
         runtime.LoadScreen(ScreenNames.Menu);
     }

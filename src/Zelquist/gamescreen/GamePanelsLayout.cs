@@ -7,7 +7,7 @@ namespace Zelquist.gamescreen;
 /// <summary>
 /// Builds every panel of the game screen under its content root, above the board, in design units of the
 /// 2160-high canvas, and attaches the <see cref="GameControllerUIHandler"/> that opens and closes them. Each
-/// panel group has its own file: notices, the side menu, the game-over panel and the online panels.
+/// panel group has its own file: notices, the side menu, the game-over panel and the online panels, the rematch.
 /// </summary>
 public static partial class GamePanelsLayout
 {
@@ -26,6 +26,7 @@ public static partial class GamePanelsLayout
         root.AddComponent(new PauseWhenMinimised());
         var art = new PanelArt(contentRoot.app ?? App.Current);
 
+        BuildRoomBadge(root, ui);
         BuildChatButton(root, ui, art);
         BuildSideMenu(root, ui, art, contentRoot.size);
         BuildChatPanel(root, ui, art);
@@ -39,6 +40,7 @@ public static partial class GamePanelsLayout
         BuildNoActiveGame(root, ui, art);
         BuildReconnecting(root, ui, art);
         BuildGameOver(root, ui, art);
+        BuildRematch(ui);
 
         // Attached last: its Awake sees every reference in place.
         root.AddComponent(ui);

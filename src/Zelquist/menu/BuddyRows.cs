@@ -11,6 +11,9 @@ public sealed record BuddyRow(BuddyRowKind Kind, IReadOnlyDictionary<string, str
     public string Id => Buddy.GetValueOrDefault("BuddyId", "");
     public string Name => Buddy.GetValueOrDefault("BuddyName", "");
     public string Room => Buddy.GetValueOrDefault("RoomName", "");
+
+    /// <summary>The running room the buddy plays in, "" when none.</summary>
+    public string PlayingIn => Buddy.GetValueOrDefault("PlayingIn", "");
 }
 
 /// <summary>

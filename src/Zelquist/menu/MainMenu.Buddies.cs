@@ -127,6 +127,7 @@ public sealed partial class MainMenu
         {
             case BuddyRowKind.Buddy:
                 OnPress(view, 1, () => { MultiplayerHandler.instance?.UnBuddy(id); CloseBuddiesPanel(); });
+                ShowWatch(view, row.PlayingIn);
                 break;
             case BuddyRowKind.ReceivedRequest:
                 OnPress(view, 1, () => { MultiplayerHandler.instance?.SendRespondBuddyRequest(id, "accept"); CloseBuddiesPanel(); });
@@ -137,6 +138,17 @@ public sealed partial class MainMenu
                 OnPress(view, 1, () => JoinInvitation(room));
                 break;
         }
+    }
+
+    // A buddy playing in a running room can be watched from the row; its name then leaves the button room.
+    private void ShowWatch(View view, string room)
+    {
+        if (room.Length == 0 || view.Find("Watch") is not { } watch) return;
+        watch.SetActive(true);
+        var caption = view.GetChild(0);
+        caption.x -= 40f;
+        caption.size = new System.Numerics.Vector2(caption.size.X - 80f, caption.size.Y);
+        OnPress(view, 2, () => { CloseBuddiesPanel(); MultiplayerHandler.instance?.SendWatch(room); });
     }
 
     // A copy of the template at the origin, last in the list's content, at scale 1, captioned with the name.

@@ -83,6 +83,8 @@ public static partial class MenuLayout
 
         var buddy = Row(holder, "BuddyRow", 450);
         RowButton(buddy, "Remove", "Remove", 220, 300, false);
+        // Shown only for a buddy playing in a running room.
+        RowButton(buddy, "Watch", "Watch", 170, 95, true).view.SetActive(false);
         menu.buddyRowTemplate = buddy;
 
         var sent = Row(holder, "SentRequestRow", 450);

@@ -52,7 +52,7 @@ public static partial class MenuLayout
 
     private static void BuildPrivatePanel(MainMenu menu, View panels)
     {
-        var panel = MenuPanel.Create("multiplayerBuddiesPanel", panels, 1400, "Private Room");
+        var panel = MenuPanel.Create("multiplayerBuddiesPanel", panels, 1520, "Private Room");
         menu.multiplayerBuddiesPanel = panel;
         var card = MenuPanel.Card(panel);
         CloseButton(card, () => { menu.PlayClick(); menu.CloseMultiplayerBuddied(); });
@@ -70,16 +70,23 @@ public static partial class MenuLayout
         room.createToggle.onValueChanged.AddListener(on => { if (on) { join.SetIsOnWithoutNotify(false); room.OnToggle(true); } else room.createToggle.SetIsOnWithoutNotify(true); });
         join.onValueChanged.AddListener(on => { if (on) { room.createToggle.SetIsOnWithoutNotify(false); room.OnToggle(false); } else join.SetIsOnWithoutNotify(true); });
 
-        var hd = Ui.Rect("BGTodimForHD", card, 860, 160, 0, top - 650, Look.SurfaceRaised, 40);
+        // What the created room is: its board, and whether its players may preview moves (off unless chosen).
+        var hd = Ui.Rect("BGTodimForHD", card, 860, 280, 0, top - 710, Look.SurfaceRaised, 40);
         room.BGTodimForHD = hd.GetComponent<Image>();
-        room.HDText = Ui.Label("HDText", hd, "Large board (10 x 16)", Sizes.BodySize, 560, 120, -130, 0, align: TextAlignment.MiddleLeft);
-        room.largeGridToggle = Ui.Switch("largeGridToggle", hd, "", 820, 0);
+        room.HDText = Ui.Label("HDText", hd, "Large board (10 x 16)", Sizes.BodySize, 560, 120, -130, 65, align: TextAlignment.MiddleLeft);
+        room.largeGridToggle = Ui.Switch("largeGridToggle", hd, "", 820, 65);
         room.largeGridToggle.SetIsOnWithoutNotify(false);
+        room.PreviewText = Ui.Label("PreviewText", hd, "Allow move preview", Sizes.BodySize, 560, 120, -130, -65, align: TextAlignment.MiddleLeft);
+        room.allowPreviewToggle = Ui.Switch("allowPreviewToggle", hd, "", 820, -65);
+        room.allowPreviewToggle.SetIsOnWithoutNotify(false);
 
-        var enter = Ui.Rect("BGtodim", card, 860, 260, 0, top - 880, Look.SurfaceRaised, 40);
+        var enter = Ui.Rect("BGtodim", card, 860, 260, 0, top - 1000, Look.SurfaceRaised, 40);
         room.BGtodim = enter.GetComponent<Image>();
         room.EnterRoomId = Ui.Label("EnterRoomId", enter, "Enter Room ID", Sizes.BodySize, 780, 80, 0, 70, align: TextAlignment.MiddleLeft);
-        room.roomname = Ui.Input("roomname", enter, "Room ID", 780, 110, 0, -40, 32);
+        room.roomname = Ui.Input("roomname", enter, "Room ID", 540, 110, -120, -40, 32);
+        // Watching takes the same typed ID: the room's game as it runs, without a seat.
+        room.watchButton = Ui.Button("Watch", enter, "Watch", 220, 110, 280, -40, () => { menu.PlayClick(); room.OnWatch(); });
+        room.watchButton.view.AddComponent(new DimWhenDisabled());
 
         menu.serverVersionTextAtBuddies = Ui.Label("serverVersionTextAtBuddies", card, "", Sizes.CaptionSize, 840, 60, 0,
             -card.height / 2 + 250, Look.TextMuted);

@@ -107,7 +107,12 @@ public sealed partial class MultiplayerHandler
         SocketHandler.socketState = SocketState.Connected;
         Invoke(nameof(Ping), 0f);
         if (OnMenu()) MainMenu.instance?.SetOnlineMarker(true);
-        else if (OnGame() && GameController.instance is { } controller && controller.game.IsOnline) OnFirstResponse();
+        else if (OnGame() && GameController.instance is { } controller && controller.game.IsOnline)
+        {
+            // An observer asks to watch again; a seat rejoins its room.
+            if (controller.watching) Send(new ToServer.Watch(controller.game.key, Identity().Id));
+            else OnFirstResponse();
+        }
     }
 
     /// <summary>The pump saw the socket close: close what needed the connection and try again shortly.</summary>

@@ -6,9 +6,9 @@ using Zelquist.engine.screen;
 namespace Zelquist.online;
 
 /// <summary>
-/// What the pump does with the received messages: one message alone is handled by its procedure; a backlog runs
-/// the three passes (notices, state catch-up, the oldest message). A notice reacts at most once, however many
-/// frames its backlog takes to drain.
+/// What the pump does with the received messages: one message alone is handled by its procedure; a backlog first
+/// takes the room's notes, then runs the three passes (notices, state catch-up, the oldest message). A notice
+/// reacts at most once, however many frames its backlog takes to drain.
 /// </summary>
 public sealed partial class MultiplayerHandler
 {
@@ -41,6 +41,7 @@ public sealed partial class MultiplayerHandler
 
     private void DispatchBacklog(List<Inbound> backlog)
     {
+        RoomNotesPass(backlog);
         if (NoticePass(backlog))
         {
             ClearReceived();
@@ -55,6 +56,30 @@ public sealed partial class MultiplayerHandler
             SocketHandler.messageList.RemoveAt(0);
         }
         Dispatch(oldest, noticesToo: false);
+    }
+
+    // Before the passes, oldest first: the room's notes (its watchers and preview, a watch refused, a rematch offer)
+    // are not part of the game's state, so the newest state must not drop them; a settled rematch names the room
+    // whose state follows it in the same backlog.
+    private void RoomNotesPass(List<Inbound> backlog)
+    {
+        foreach (var m in backlog)
+        {
+            if (m.seen || !RoomNote(m.message)) continue;
+            m.seen = true;
+        }
+    }
+
+    // True when the message was a room note, which it then handled.
+    private bool RoomNote(ToClient.Message? message)
+    {
+        switch (message)
+        {
+            case ToClient.RoomInfo info: RoomInfoReceived(info); return true;
+            case ToClient.WatchRefused refused: WatchRefusedReceived(refused); return true;
+            case ToClient.Rematch offer: RematchReceived(offer); return true;
+            default: return false;
+        }
     }
 
     // Pass 1, newest first. True when a notice ends the dispatch (the list is then emptied).
@@ -116,7 +141,9 @@ public sealed partial class MultiplayerHandler
                     AppLog.Line("state dropped: not a game state");
                     return true;
                 }
-                controller.ReceiveState(game, true, PlayText(newestPlay));
+                // The first state of a rematch's room starts that game; the plays before it were the old room's.
+                if (game.key.Length > 0 && game.key == OnlineRoom.rematchRoom) Onstate(state);
+                else controller.ReceiveState(game, true, PlayText(newestPlay));
                 return true;
             }
             // Elsewhere the plays after the state are dropped: the next state carries their board anyway.
@@ -137,6 +164,9 @@ public sealed partial class MultiplayerHandler
     /// <summary>One message by its procedure; notices only when <paramref name="noticesToo"/> (pass 1 saw them otherwise).</summary>
     private void Dispatch(Inbound m, bool noticesToo)
     {
+        // A room note taken before the passes is not dispatched a second time as the oldest message.
+        if (m.seen && !noticeProcedures.Contains(m.procedure)) return;
+        if (RoomNote(m.message)) return;
         if (noticeProcedures.Contains(m.procedure))
         {
             if (!noticesToo) return;
@@ -173,5 +203,6 @@ public sealed partial class MultiplayerHandler
     }
 
     private static bool IsKnown(string procedure) => procedure is Procedures.state or Procedures.play or Procedures.profile
-        or Procedures.leaderboard or Procedures.chat or Procedures.emoji or Procedures.resume or Procedures.timer;
+        or Procedures.leaderboard or Procedures.chat or Procedures.emoji or Procedures.resume or Procedures.timer
+        or Procedures.roomInfo or Procedures.watchRefused or Procedures.rematch;
 }

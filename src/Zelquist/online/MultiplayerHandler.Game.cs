@@ -36,6 +36,7 @@ public sealed partial class MultiplayerHandler
         GameManager.myBuddies = profile.Buddies.Select(b => new Dictionary<string, string>
         {
             ["BuddyId"] = b.BuddyId, ["BuddyStatus"] = b.BuddyStatus, ["RoomName"] = b.RoomName, ["BuddyName"] = b.BuddyName,
+            ["PlayingIn"] = b.PlayingIn,
         }).ToList();
         var menu = OnMenu() ? MainMenu.instance : null;
         if (GameManager.AppleLoggedIn == 1)

@@ -33,11 +33,13 @@ public sealed partial class MultiplayerHandler
         AppLog.Line("is? " + (received.isPrivate ? "True" : "False"));
         if (OnGame())
         {
+            if (StartRematch(received)) return;
             if (GameController.instance is not { } controller) return;
             controller.ReceiveState(received, false, "");
             return;
         }
         if (!OnMenu() || MainMenu.instance is not { } menu) return;
+        if (StartWatching(received)) return;
         var players = received.players ?? new List<PlayerData>();
         GameManager.roomName = received.key ?? "";
         if (menu.RoomNameText != null) menu.RoomNameText.text = "Room ID : " + GameManager.roomName;
@@ -61,7 +63,7 @@ public sealed partial class MultiplayerHandler
         }
     }
 
-    private void StartOnlineGame(Game received)
+    private void StartOnlineGame(Game received, bool seated = true)
     {
         var colours = GameManager.instance?.colorList ?? new List<Color>();
         var sprites = GameManager.instance?.ballSpriteList ?? new List<Sprite>();
@@ -75,7 +77,8 @@ public sealed partial class MultiplayerHandler
                 return;
             }
         }
-        var me = GameManager.myUserAuthID;
+        var me = seated ? GameManager.myUserAuthID : null;
+        if (seated) OnlineRoom.watching = "";
         for (var n = 1; n < players.Count; n++)
             if (players[n].uid == me) GameController.myTurnForOnline = players[n].muTurn;
         for (var n = 1; n < players.Count; n++)

@@ -39,7 +39,7 @@ public sealed partial class MultiplayerHandler
             Identity().Id, GameManager.serverRelease, game.totalPlayer, GameManager.playerName,
             GameManager.FBLoggedIn == 1, ProfileLink(), OnMenu(), game.isPrivate, rows, columns, isCreator,
             ToServer.Did.RoomToJoin(isCreator, GameManager.roomName), GameManager.WinCount, GameManager.LoseCount,
-            GameManager.myCountry, GameManager.myInstallToken));
+            GameManager.myCountry, GameManager.myInstallToken, isCreator && game.isPrivate && OnlineRoom.allowPreview));
     }
 
     /// <summary>After "resume": continue the game in progress, or drop it and start anew.</summary>

@@ -7,16 +7,17 @@ using Zelquist.settings;
 
 namespace Zelquist.online;
 
-/// <summary>The private room panel: create a room (with its board size) or join one by its ID.</summary>
+/// <summary>The private room panel: create a room (with its board size and preview choice), join one by its ID or watch it.</summary>
 public sealed class OnlineModeBuddies : Behaviour
 {
     private static readonly AppSlot<OnlineModeBuddies?> instanceSlot = new((OnlineModeBuddies?)null);
 
     public static OnlineModeBuddies? instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
-    public Toggle? largeGridToggle, createToggle;
+    public Toggle? largeGridToggle, createToggle, allowPreviewToggle;
     public TextInput? roomname;
-    public Text? EnterRoomId, HDText;
+    public Button? watchButton;
+    public Text? EnterRoomId, HDText, PreviewText;
     public Image? BGtodim, BGTodimForHD;
     public List<Image> colorObjList = new();
 
@@ -47,6 +48,9 @@ public sealed class OnlineModeBuddies : Behaviour
         if (BGtodim != null) BGtodim.color = BGtodim.color.WithAlpha(0.3f);
         if (BGTodimForHD != null && BGtodim != null) BGTodimForHD.color = BGtodim.color.WithAlpha(1f);
         if (largeGridToggle != null) largeGridToggle.interactable = true;
+        if (allowPreviewToggle != null) allowPreviewToggle.interactable = true;
+        if (PreviewText != null && HDText != null) PreviewText.color = HDText.color;
+        if (watchButton != null) watchButton.interactable = false;
     }
 
     public void OnJoin()
@@ -58,6 +62,16 @@ public sealed class OnlineModeBuddies : Behaviour
         if (BGtodim != null) BGtodim.color = BGtodim.color.WithAlpha(1f);
         if (BGTodimForHD != null && BGtodim != null) BGTodimForHD.color = BGtodim.color.WithAlpha(0.3f);
         if (largeGridToggle != null) largeGridToggle.interactable = false;
+        if (allowPreviewToggle != null) allowPreviewToggle.interactable = false;
+        if (PreviewText != null && HDText != null) PreviewText.color = HDText.color;
+        if (watchButton != null) watchButton.interactable = true;
+    }
+
+    /// <summary>Asks to watch the room whose ID is typed; its first state opens the game screen, a refusal a toast.</summary>
+    public void OnWatch()
+    {
+        if (!OnlineSetup.Reachable(runtime, () => MainMenu.instance?.CloseMultiplayerBuddied())) return;
+        MultiplayerHandler.instance?.SendWatch(roomname?.text ?? "");
     }
 
     public void OnColor(int num) => OnlineSetup.TintColours(colorObjList, num);
@@ -91,6 +105,7 @@ public sealed class OnlineModeBuddies : Behaviour
         };
         GameManager.isCreator = true;
         GameManager.isOnline = true;
+        OnlineRoom.allowPreview = allowPreviewToggle?.isOn == true;
         if (menu == null) return;
         menu.DataInitializedOnSearcjhing = false;
         menu.CloseMultiplayerBuddied();

@@ -4,12 +4,13 @@ using Zelquist.settings;
 
 namespace Zelquist.online;
 
-/// <summary>What an online quick start asks for: a public game, a new private room, or the room to join.</summary>
+/// <summary>What an online quick start asks for: a public game, a new private room, the room to join or to watch.</summary>
 public sealed record OnlineStart(string mode, string roomKey = "")
 {
     public const string Public = "public";
     public const string Private = "private";
     public const string Join = "join";
+    public const string Watch = "watch";
 }
 
 /// <summary>
@@ -94,6 +95,9 @@ public sealed class OnlineQuickStart : Behaviour
             case OnlineStart.Join:
                 GameManager.roomName = start.roomKey;
                 menu.StartSequence(menu.SetupGameForPrivateJoinee());
+                break;
+            case OnlineStart.Watch:
+                MultiplayerHandler.instance?.SendWatch(start.roomKey);
                 break;
         }
     }

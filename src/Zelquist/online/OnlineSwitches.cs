@@ -13,6 +13,7 @@ public sealed record OnlineSwitches((string host, int port)? server, OnlineStart
         "  --online public      join a public game as soon as connected\n" +
         "  --online private     create a private room and print \"room: KEY\"\n" +
         "  --join KEY           join the private room KEY\n" +
+        "  --watch KEY          watch the running room KEY without a seat\n" +
         "  --say TEXT           once the online game has started, send TEXT as a chat line and an emoji\n" +
         "  with --autoplay the local seat plays by itself; --exit-on-gameover quits once the game-over panel shows\n" +
         "  (and --gameover-screenshot PATH saves it first)\n";
@@ -44,6 +45,12 @@ public sealed record OnlineSwitches((string host, int port)? server, OnlineStart
             if (key.Length == 0 || key.StartsWith("--", StringComparison.Ordinal)) error = "--join: a room key is needed";
             else if (start != null) error = "--join and --online: choose one";
             else start = new OnlineStart(OnlineStart.Join, key);
+        }
+        if (Value("--watch") is { } watched)
+        {
+            if (watched.Length == 0 || watched.StartsWith("--", StringComparison.Ordinal)) error = "--watch: a room key is needed";
+            else if (start != null) error = "--watch with --online or --join: choose one";
+            else start = new OnlineStart(OnlineStart.Watch, watched);
         }
         return new OnlineSwitches(server, start);
     }

@@ -77,17 +77,21 @@ public class BuddiesPanelTests
         using var m = MenuFixtures.BareMenu();
         m.Do(x =>
         {
-            GameManager.myBuddies = [B("a", "accepted", "K1"), B("s", "sent"), B("r", "received")];
+            var playing = B("p", "accepted");
+            playing["PlayingIn"] = "RUN1";
+            GameManager.myBuddies = [B("a", "accepted", "K1"), B("s", "sent"), B("r", "received"), playing];
             x.SetupBuddiesPanel();
         });
         var shapes = m.Read(x =>
         {
             var rows = x.Buddies_buddies_Panel!.GetChild(0).GetChild(0).children
                 .Concat(x.Buddies_requests_Panel!.GetChild(0).GetChild(0).children);
-            return rows.Select(r => r.name + "=" + string.Join(",", r.children.Where(c => c.GetComponent<Button>() != null)
+            return rows.Select(r => r.name + "=" + string.Join(",", r.children.Where(c => c.activeSelf && c.GetComponent<Button>() != null)
                 .Select(c => c.GetChild(0).GetComponent<Text>()!.text))).ToList();
         });
-        Assert.Equal(["BuddyRow=Remove", "SentRequestRow=", "ReceivedRequestRow=Accept,Reject", "InvitationRow=Join"], shapes);
+        // Only a buddy playing in a running room shows "Watch".
+        Assert.Equal(["BuddyRow=Remove", "SentRequestRow=", "ReceivedRequestRow=Accept,Reject", "BuddyRow=Remove,Watch", "InvitationRow=Join"],
+            shapes);
         Assert.True(m.Read(x => x.Buddies_buddies_Panel!.GetChild(0).GetChild(0).children
             .All(r => r.GetChild(0).GetComponent<Text>() != null && r.localScale == System.Numerics.Vector2.One)));
     }

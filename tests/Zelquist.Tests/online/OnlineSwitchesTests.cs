@@ -23,6 +23,7 @@ public class OnlineSwitchesTests
     [InlineData("--server", "ws://host")]
     [InlineData("--online", "friends")]
     [InlineData("--join", "--autoplay")]
+    [InlineData("--watch", "--autoplay")]
     public void Bad_switches_are_refused_with_a_reason(string name, string value)
     {
         OnlineSwitches.Parse([name, value], out var error);
@@ -35,7 +36,10 @@ public class OnlineSwitchesTests
     {
         Assert.Equal(new OnlineStart(OnlineStart.Private), OnlineSwitches.Parse(["--online", "private"], out _).start);
         Assert.Equal(new OnlineStart(OnlineStart.Join, "K42"), OnlineSwitches.Parse(["--join", "K42", "--autoplay"], out _).start);
+        Assert.Equal(new OnlineStart(OnlineStart.Watch, "W7"), OnlineSwitches.Parse(["--watch", "W7"], out _).start);
         Assert.Null(OnlineSwitches.Parse(["--autoplay"], out _).start);
+        OnlineSwitches.Parse(["--join", "K42", "--watch", "W7"], out var both);
+        Assert.StartsWith("--watch", both);
     }
 
     [Theory]

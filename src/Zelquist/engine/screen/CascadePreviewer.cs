@@ -8,7 +8,7 @@ namespace Zelquist.engine.screen;
 /// <summary>
 /// Shows what the move under the mouse would do: the rules core plays it on a copy of the board
 /// (<see cref="CascadePreview"/>) and <see cref="PreviewOverlay"/> marks its bursts and captures. Only over a
-/// cell the player at the board may play now, only in local games and only while the setting is on.
+/// cell the player at the board may play now, only while the setting is on, and online only in a room that allows it.
 /// </summary>
 public sealed class CascadePreviewer : Behaviour
 {
@@ -50,7 +50,8 @@ public sealed class CascadePreviewer : Behaviour
         else overlay.Show(shown, controller);
     }
 
-    /// <summary>The setting is on, the game is local and the seat to move is a person at this board.</summary>
+    /// <summary>The setting is on, the game is local or its room allows preview, and the seat to move is a person at this board.</summary>
     private static bool Allowed(GameController c) =>
-        GameManager.cascadePreview && !c.game.IsOnline && !c.panels.blocksBoard && c.IsLocalHumanTurn();
+        GameManager.cascadePreview && (!c.game.IsOnline || Zelquist.online.OnlineRoom.PreviewAllowed(c.game.key))
+        && !c.panels.blocksBoard && c.IsLocalHumanTurn();
 }

@@ -9,7 +9,7 @@ public sealed partial class GameController
     /// <summary>A tap on a cell view: overlays and other seats' turns block it; otherwise <see cref="BeforeClick"/>.</summary>
     public void OnCellTapped(int row, int column)
     {
-        if (panels.blocksBoard || replaying) return;
+        if (panels.blocksBoard || replaying || watching) return;
         if (TrySkipCascade()) return;
         if (game.IsOnline)
         {

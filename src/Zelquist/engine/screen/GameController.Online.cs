@@ -17,6 +17,12 @@ public sealed partial class GameController
 
     public const float ClockFullSeconds = PlayRules.TurnSeconds;
 
+    // The first seat slot, built without an emoji button: the local seat's, or seat 1's for an observer.
+    private bool InLocalSlot(int seat) => seat == myTurnForOnline || (watching && !IsSeatIndex(myTurnForOnline) && seat == 1);
+
+    /// <summary>The screen shows a room watched without a seat: nothing on it plays, chats or sends emoji.</summary>
+    public bool watching => game.IsOnline && Zelquist.online.OnlineRoom.isWatching && game.key == Zelquist.online.OnlineRoom.watching;
+
     public void RecievedTimer(int seconds)
     {
         if (game.currentState != GameState.Ready || !IsSeatIndex(game.currentTurn)) return;
@@ -59,6 +65,7 @@ public sealed partial class GameController
     public void OnClickEmoji(int emojiNUm)
     {
         panels.CloseEmojiPanel();
+        if (watching) return;
         online.SendEmoji(myTurnForOnline, AbouttoSendEmojiTo, emojiNUm);
     }
 
@@ -100,7 +107,7 @@ public sealed partial class GameController
             Log($"chat for seat {turn} dropped");
             return;
         }
-        var mine = turn == myTurnForOnline;
+        var mine = InLocalSlot(turn);
         var bubbleIndex = mine ? 5 : 6;
         if (slot.childCount <= bubbleIndex) return;
         var bubble = slot.GetChild(bubbleIndex);
@@ -120,7 +127,7 @@ public sealed partial class GameController
     {
         yield return Wait.Seconds(3f);
         if (!IsSeatIndex(turn) || game.players[turn].PlayerProfileObj is not { } slot) yield break;
-        var mine = turn == myTurnForOnline;
+        var mine = InLocalSlot(turn);
         var bubble = slot.GetChild(mine ? 5 : 6);
         bubble.ScaleTo(0f, 0.2f, Ease.BackIn);
         yield return Wait.Seconds(0.3f);

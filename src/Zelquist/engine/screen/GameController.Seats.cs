@@ -114,10 +114,12 @@ public sealed partial class GameController
             if (m.flagAtHUD != null) m.flagAtHUD.sprite = FlagSprite(GameManager.myCountry);
             game.players[me] = m;
         }
-        else Log($"online seat {me} of the local player is not a seat of the game");
+        else if (!watching) Log($"online seat {me} of the local player is not a seat of the game");
 
+        // An observer has no seat of its own: every seat goes round the slots from the first.
         var seat = me;
-        for (var placed = 1; placed < game.totalPlayer; placed++)
+        var firstSlot = watching && !IsSeatIndex(me) ? 0 : 1;
+        for (var placed = firstSlot; placed < game.totalPlayer; placed++)
         {
             seat = seat + 1 > game.totalPlayer ? 1 : seat + 1;
             if (!IsSeatIndex(seat)) continue;
@@ -129,7 +131,7 @@ public sealed partial class GameController
             var slot = holder.GetChild(placed);
             var p = game.players[seat];
             slot.SetActive(true);
-            BindOnlineSlot(ref p, slot, local: false);
+            BindOnlineSlot(ref p, slot, local: placed == 0);
             var uid = p.uid;
             var forInvite = p.flagForInvite;
             forInvite?.SetActive(GameManager.myBuddies.Exists(b =>

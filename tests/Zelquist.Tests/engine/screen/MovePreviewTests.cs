@@ -59,6 +59,9 @@ public class MovePreviewTests
         { "another seat's cell", false },
         { "the setting is off", false },
         { "an online game", false },
+        { "an online room that allows preview", true },
+        { "an online room that does not", false },
+        { "another online room allows it", false },
         { "the computer's turn", false },
         { "a panel covers the board", false },
     };
@@ -70,7 +73,7 @@ public class MovePreviewTests
         // Seat 1's full corner would burst into seat 2's full neighbours; seat 2's own full cell is beside it.
         var g = where switch
         {
-            "an online game" => GameScreenHost.Online(2, mapSizeEnum.size_6X9),
+            _ when where.Contains("online", StringComparison.Ordinal) => GameScreenHost.Online(2, mapSizeEnum.size_6X9),
             "the computer's turn" => GameScreenHost.Versus(1),
             _ => GameScreenHost.Local(2),
         };
@@ -78,8 +81,16 @@ public class MovePreviewTests
         GameScreenHost.Put(ref g, 1, 0, 2, 2);
         GameScreenHost.Put(ref g, 0, 1, 2, 2);
         if (where == "the computer's turn") g.currentTurn = 2;
-        using var s = new GameScreenHost(g, online: where == "an online game", myTurn: 1,
+        using var s = new GameScreenHost(g, online: g.IsOnline, myTurn: 1,
             prepare: where == "the setting is off" ? null : PreviewOn);
+        // The room's note comes through the pump as the server sends it (the game's room is "room1").
+        if (where.Contains("online room", StringComparison.Ordinal))
+        {
+            var key = where.StartsWith("another", StringComparison.Ordinal) ? "room2" : "room1";
+            s.Run(_ => Zelquist.Tests.online.Inject.Frames(
+                new Zelquist.Core.online.protocol.ToClient.RoomInfo(key, 0, !where.EndsWith("not", StringComparison.Ordinal)).ToFrame()));
+            s.host.Frames(2);
+        }
         if (where == "a panel covers the board")
         {
             s.Run(_ => Zelquist.gamescreen.GameControllerUIHandler.instance!.OpenLeavegamePanel());

@@ -50,7 +50,8 @@ public sealed partial class BuddiesWindowTests : IDisposable
         while (!w.Shows(Buddies + "Buddies_requests_Panel/Viewport/Content/InvitationRow/Join"))
         {
             Assert.True(DateTime.UtcNow < deadline, "the invitation row never showed; clickable:\n" + string.Join("\n", w.Views().Keys));
-            if (w.Shows(Buddies + "Buddies_requests_btn")) w.Click(Buddies + "Buddies_requests_btn");
+            // The tab's button can go while a rebuild runs: then close the panel and open it again.
+            if (w.Shows(Buddies + "Buddies_requests_btn") && w.TryClick(Buddies + "Buddies_requests_btn", TimeSpan.FromSeconds(5))) { }
             else if (w.Shows(Buddies + "Close")) w.Click(Buddies + "Close");
             else if (w.Shows("App/Menu/Scalar/Home/Shortcuts/Buddies")) w.Click("App/Menu/Scalar/Home/Shortcuts/Buddies");
             Thread.Sleep(500);

@@ -97,6 +97,33 @@ public sealed class DrivenWindow : IDisposable
     /// if the click did not take (the view neither went nor moved: a busy window can miss a short press). With
     /// <paramref name="expect"/>, the click took once a view whose path ends so can be clicked.
     /// </summary>
+    /// <summary>Clicks the view if it shows and holds still within <paramref name="patience"/>; false when it went away.</summary>
+    public bool TryClick(string suffix, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!Shows(suffix)) return false;
+            var stillSince = DateTime.UtcNow;
+            var before = Views().FirstOrDefault(v => v.Key.EndsWith(suffix, StringComparison.Ordinal));
+            while (DateTime.UtcNow - stillSince < Still)
+            {
+                Thread.Sleep(100);
+                var now = Views().FirstOrDefault(v => v.Key.EndsWith(suffix, StringComparison.Ordinal));
+                if (now.Key == null) return false;
+                if (now.Key != before.Key || (now.Value.x, now.Value.y, now.Value.w, now.Value.h) != (before.Value.x, before.Value.y, before.Value.w, before.Value.h))
+                {
+                    before = now;
+                    stillSince = DateTime.UtcNow;
+                }
+                if (DateTime.UtcNow > deadline) return false;
+            }
+            Click(suffix, patience);
+            return true;
+        }
+        return false;
+    }
+
     public void Click(string suffix, TimeSpan? patience = null, string? expect = null)
     {
         for (var attempt = 1; ; attempt++)

@@ -136,7 +136,7 @@ public class KilledProcessTests(ITestOutputHelper output)
             if (player.Client.IsClosed || player.Home == doomed)
             {
                 await player.Client.DisposeAsync();
-                (player.Client, from) = await ComeBackAsync(player.Client, survivor, key);
+                (player.Client, from) = await ComingBack.ComeBackAsync(player.Client, survivor, key, within: ComeBackWithin);
                 player.Home = survivor;
                 player.CameBack = true;
             }
@@ -147,34 +147,6 @@ public class KilledProcessTests(ITestOutputHelper output)
             catch (InvalidOperationException) when (player.Client.IsClosed)
             {
                 from = null;
-            }
-        }
-    }
-
-    /// <summary>What the app does after a lost connection: connect, profile, "did" from the game screen, until "resume".</summary>
-    internal static async Task<(TestClient, Game)> ComeBackAsync(TestClient old, Uri survivor, string key)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            TestClient? client = null;
-            try
-            {
-                client = await TestClient.ConnectAsync(survivor, old.Identity, old.Token);
-                await client.SendAsync(client.ProfileMessage());
-                await client.ExpectAsync<ToClient.Profile>(within: TimeSpan.FromSeconds(5));
-                await client.SendAsync(client.RejoinMessage());
-                var answer = await client.ExpectAsync<ToClient.Message>(m => m is ToClient.Resume or ToClient.NoPrevGameActive or ToClient.ServerMismatch,
-                    TimeSpan.FromSeconds(5));
-                Assert.True(answer is ToClient.Resume, $"{old.Identity} got {answer.GetType().Name} instead of resume for room {key}");
-                await client.SendAsync(client.StartMessage(resume: true));
-                var state = await client.StateAsync(g => g.key == key, TimeSpan.FromSeconds(10));
-                return (client, state);
-            }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException or WebSocketException && deadline.Elapsed < ComeBackWithin)
-            {
-                if (client is not null) await client.DisposeAsync();
-                await Task.Delay(500);
             }
         }
     }

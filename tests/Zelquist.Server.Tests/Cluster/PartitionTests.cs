@@ -243,7 +243,7 @@ public class PartitionTests(ITestOutputHelper output)
             {
                 player.DroppedAt ??= clock.Elapsed;
                 await player.Client.DisposeAsync();
-                (player.Client, from) = await ComeBackAsync(player.Client, other, key);
+                (player.Client, from) = await ComingBack.ComeBackAsync(player.Client, other, key, keptEnd: true, within: TimeSpan.FromSeconds(40));
                 player.Connections.Add(player.Client);
                 player.Home = other;
             }
@@ -256,43 +256,6 @@ public class PartitionTests(ITestOutputHelper output)
                 from = null;
             }
         }
-    }
-
-    /// <summary>
-    /// What the app does after a lost connection: connect, profile, "did" from the game screen, until "resume" (and
-    /// the room's state) or the kept end of the game.
-    /// </summary>
-    private static async Task<(TestClient, Game)> ComeBackAsync(TestClient old, Uri to, string key)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            TestClient? client = null;
-            try
-            {
-                client = await TestClient.ConnectAsync(to, old.Identity, old.Token);
-                await client.SendAsync(client.ProfileMessage());
-                await client.ExpectAsync<ToClient.Profile>(within: TimeSpan.FromSeconds(5));
-                await client.SendAsync(client.RejoinMessage());
-                var answer = await client.ExpectAsync<ToClient.Message>(m => m is ToClient.Resume or ToClient.NoPrevGameActive or ToClient.ServerMismatch
-                    || m is ToClient.State s && IsEndOf(s, key), TimeSpan.FromSeconds(5));
-                if (answer is ToClient.State ended) return (client, GameStateJson.GetGame(ended.GameJson));
-                Assert.True(answer is ToClient.Resume, $"{old.Identity} got {answer.GetType().Name} instead of resume for room {key}");
-                await client.SendAsync(client.StartMessage(resume: true));
-                return (client, await client.StateAsync(g => g.key == key, TimeSpan.FromSeconds(10)));
-            }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException or WebSocketException && deadline.Elapsed < TimeSpan.FromSeconds(40))
-            {
-                if (client is not null) await client.DisposeAsync();
-                await Task.Delay(500);
-            }
-        }
-    }
-
-    private static bool IsEndOf(ToClient.State state, string key)
-    {
-        var game = GameStateJson.GetGame(state.GameJson);
-        return game.key == key && game.currentState == GameState.Gameover;
     }
 }
 

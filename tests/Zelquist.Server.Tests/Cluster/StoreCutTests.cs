@@ -54,9 +54,9 @@ public class StoreCutTests
             proxy.Restore();
 
             // Both come back, on the other process each, and the game goes on from the last written move.
-            var (creatorAgain, resumed) = await KilledProcessTests.ComeBackAsync(creator, silos.B.Connect, key);
+            var (creatorAgain, resumed) = await ComingBack.ComeBackAsync(creator, silos.B.Connect, key);
             clients.Add(creatorAgain);
-            var (joinerAgain, _) = await KilledProcessTests.ComeBackAsync(joiner, silos.A.Connect, key);
+            var (joinerAgain, _) = await ComingBack.ComeBackAsync(joiner, silos.A.Connect, key);
             clients.Add(joinerAgain);
             if (resumed.currentState != GameState.Ready) resumed = await creatorAgain.StateAsync(g => g.key == key && g.currentState == GameState.Ready);
             Assert.Equal(1, resumed.currentTurn);

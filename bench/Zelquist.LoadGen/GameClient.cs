@@ -35,23 +35,13 @@ public sealed class GameClient(Uri address, int number, LoadStats stats, PlayTim
     public async Task RunAsync()
     {
         var pinging = Task.Run(PingAsync);
-        var buffer = new byte[16 * 1024];
+        var reader = new FrameReader(16 * 1024);
         try
         {
-            while (!stop.IsCancellationRequested && connection.IsOpen)
+            while (!stop.IsCancellationRequested && connection.IsOpen && await reader.NextAsync(connection.Socket, stop) is { } frame)
             {
-                int length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-                    result = await connection.Socket.ReceiveAsync(buffer.AsMemory(length), stop);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-                if (result.MessageType == WebSocketMessageType.Close) break;
                 stats.CountReceived();
-                await OnFrameAsync(Encoding.UTF8.GetString(buffer, 0, length));
+                await OnFrameAsync(frame);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)

@@ -95,22 +95,12 @@ public sealed class RecoveryClient : IAsyncDisposable
 
     private async Task ReceiveAsync()
     {
-        var buffer = new byte[64 * 1024];
+        var reader = new FrameReader(64 * 1024);
         try
         {
-            while (socket.State == WebSocketState.Open)
+            while (socket.State == WebSocketState.Open && await reader.NextAsync(socket, CancellationToken.None) is { } frame)
             {
-                int length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-                if (result.MessageType == WebSocketMessageType.Close) break;
-                var parsed = ToClient.Read(Encoding.UTF8.GetString(buffer, 0, length));
+                var parsed = ToClient.Read(frame);
                 if (!parsed.IsAccepted) continue;
                 if (parsed.Message is ToClient.State state && OnState is { } heard) heard(GameStateJson.GetGame(state.GameJson).key);
                 inbox.Writer.TryWrite(parsed.Message!);

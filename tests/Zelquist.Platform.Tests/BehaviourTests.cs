@@ -58,6 +58,32 @@ public class BehaviourTests
     }
 
     [Fact]
+    public void Behaviours_added_or_destroyed_in_a_frame_start_or_stop_from_the_next_frame_on()
+    {
+        Probe? first = null, doomed = null, late = null;
+        View? root = null;
+        var host = TestApps.Single(s =>
+        {
+            root = s.root;
+            first = new View("First", s.root).AddComponent<Probe>();
+            doomed = new View("Doomed", s.root).AddComponent<Probe>();
+        });
+        host.Frames();
+        Assert.Equal((1, 1), (first!.updates, doomed!.updates));
+        first.onUpdate = _ =>
+        {
+            if (late != null) return;
+            late = new View("Late", root!).AddComponent<Probe>();
+            doomed.Destroy();
+        };
+        host.Frames();
+        // The one destroyed this frame, after the first ran, is not updated; the one added waits a frame.
+        Assert.Equal((2, 1, 0), (first.updates, doomed.updates, late!.updates));
+        host.Frames(2);
+        Assert.Equal((4, 1, 2), (first.updates, doomed.updates, late.updates));
+    }
+
+    [Fact]
     public void Starting_a_sequence_on_a_behaviour_outside_any_app_is_refused()
     {
         var loose = new View("Loose").AddComponent<Probe>();

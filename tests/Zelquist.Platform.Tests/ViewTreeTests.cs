@@ -81,6 +81,44 @@ public class ViewTreeTests
         Assert.Equal(new Vector2(0.5f, 0.5f), new View().pivot);
     }
 
+    private sealed class LayoutLog : LayoutStep
+    {
+        public List<string>? log;
+        public override void Layout() => log!.Add(view.name);
+    }
+
+    [Fact]
+    public void Layout_steps_run_deepest_first_and_follow_moves_and_switches_between_frames()
+    {
+        var log = new List<string>();
+        View? a = null, b = null, c = null;
+        var host = TestApps.Single(s =>
+        {
+            a = new View("A", s.root);
+            b = new View("B", a);
+            c = new View("C", s.root);
+            foreach (var v in new[] { a, b, c }) v.AddComponent(new LayoutLog { log = log });
+        });
+        host.Frames();
+        Assert.Equal(new[] { "B", "A", "C" }, log);
+        log.Clear();
+        // C moves below B: now the deepest. A switched off takes B with it.
+        host.Run(() => c!.SetParent(b));
+        host.Frames();
+        Assert.Equal(new[] { "C", "B", "A" }, log);
+        log.Clear();
+        host.Run(() => a!.SetActive(false));
+        host.Frames();
+        Assert.Empty(log);
+        host.Run(() =>
+        {
+            a!.SetActive(true);
+            c!.Destroy();
+        });
+        host.Frames();
+        Assert.Equal(new[] { "B", "A" }, log);
+    }
+
     [Fact]
     public void Activity_in_hierarchy_follows_every_ancestor()
     {
@@ -92,6 +130,50 @@ public class ViewTreeTests
         Assert.False(leaf.activeInHierarchy);
         mid.SetActive(true);
         Assert.True(leaf.activeInHierarchy);
+    }
+
+    // The answer is kept between changes: each case reads it first, then changes the tree one way.
+    public static TheoryData<string, bool> TreeChanges => new()
+    {
+        { "ancestor switched off", false },
+        { "moved under a switched-off view", false },
+        { "moved under a switched-off view that never joined an app", false },
+        { "switched-off view moved out from above it", true },
+        { "switched-off ancestor switched back on", true },
+        { "copied under a switched-off view", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void Activity_in_hierarchy_is_never_stale_after_a_change(string change, bool activeAfter)
+    {
+        View? watched = null;
+        TestApps.Single(s =>
+        {
+            var top = s.root.AddChild("Top");
+            var mid = top.AddChild("Mid");
+            var leaf = mid.AddChild("Leaf");
+            var off = s.root.AddChild("Off");
+            off.SetActive(false);
+            var loose = new View("Loose");
+            loose.SetActive(false);
+            if (change == "switched-off view moved out from above it" || change == "switched-off ancestor switched back on")
+                mid.SetActive(false);
+            watched = leaf;
+            var before = leaf.activeInHierarchy;
+            Assert.NotEqual(activeAfter, before);
+            switch (change)
+            {
+                case "ancestor switched off": top.SetActive(false); break;
+                case "moved under a switched-off view": mid.SetParent(off); break;
+                case "moved under a switched-off view that never joined an app": mid.SetParent(loose); break;
+                case "switched-off view moved out from above it": leaf.SetParent(top); break;
+                case "switched-off ancestor switched back on": mid.SetActive(true); break;
+                case "copied under a switched-off view": watched = leaf.Clone(off); break;
+            }
+            Assert.Equal(activeAfter, watched.activeInHierarchy);
+        }).Frames(1);
+        Assert.Equal(activeAfter, watched!.activeInHierarchy);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Drawing;
 
@@ -31,6 +32,7 @@ public sealed class DrawList
         Collect(root, forHits: true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect(View root, bool forHits)
     {
         unsorted.Clear();
@@ -62,6 +64,7 @@ public sealed class DrawList
         for (var i = 0; i < n; i++) items.Add(unsorted[order[i]]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Walk(View view, Matrix3x2 parentWorld, int parentOrder, float alpha, Rect? clip, bool forHits)
     {
         if (!view.activeSelf || view.isDestroyed) return;
@@ -70,20 +73,20 @@ public sealed class DrawList
         if (scale.X == 0f || scale.Y == 0f) return;
         var world = view.localMatrix * parentWorld;
         var order = view.overrideSorting ? view.OwnSortingOrder : parentOrder;
-        var group = view.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled)
-        {
-            if (forHits && !group.blocksRaycasts) return;
-            alpha *= group.alpha;
-            if (!forHits && alpha <= 0f) return;
-        }
-
+        // One pass over the components: the first group (enabled or not, as a lookup would find it) and the
+        // first enabled image, text and effect.
+        CanvasGroup? group = null;
         Image? image = null;
         Text? text = null;
         ParticleSystem? particles = null;
         var hittable = false;
         foreach (var c in view.ComponentList)
         {
+            if (c is CanvasGroup g)
+            {
+                group ??= g;
+                continue;
+            }
             if (!c.enabled) continue;
             switch (c)
             {
@@ -92,6 +95,12 @@ public sealed class DrawList
                 case ParticleSystem p: particles ??= p; break;
             }
             if (c is IRaycastTarget { raycastTarget: true }) hittable = true;
+        }
+        if (group != null && group.enabled)
+        {
+            if (forHits && !group.blocksRaycasts) return;
+            alpha *= group.alpha;
+            if (!forHits && alpha <= 0f) return;
         }
 
         var add = forHits ? hittable : image != null || text != null || particles != null;

@@ -1,5 +1,6 @@
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Runtime;
 
@@ -22,6 +23,7 @@ public sealed partial class App
     private readonly List<object> releaseQueue = new();
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds; the app is current on this thread meanwhile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFrame(float dt, Action<App>? draw = null)
     {
         if (stage != FrameStage.Idle) throw new InvalidOperationException("a frame is already running");
@@ -81,6 +83,7 @@ public sealed partial class App
         if (stageTicks != null) stageTicks[(int)next] = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunBehaviours()
     {
         behaviourSnapshot.Clear();
@@ -113,6 +116,7 @@ public sealed partial class App
     internal void UnregisterLayout(Component c) => layouts.Remove(c);
 
     /// <summary>Runs the layout pass now: layout groups deepest first (so fitted sizes reach their parents), then scroll views.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunLayout()
     {
         if (layouts.Count == 0) return;

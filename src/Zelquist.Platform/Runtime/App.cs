@@ -177,10 +177,15 @@ public sealed partial class App
 
     internal void Register(Behaviour b)
     {
-        if (!behaviours.Contains(b)) behaviours.Add(b);
+        if (behaviours.Contains(b)) return;
+        behaviours.Add(b);
+        behavioursChanged = true;
     }
 
-    internal void Unregister(Behaviour b) => behaviours.Remove(b);
+    internal void Unregister(Behaviour b) => behavioursChanged |= behaviours.Remove(b);
+
+    // Whether the frame's copy of the behaviours is out of date.
+    private bool behavioursChanged = true;
 
     internal void AssertMainThread()
     {

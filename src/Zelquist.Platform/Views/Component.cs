@@ -1,4 +1,5 @@
 using Zelquist.Platform.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Views;
 
@@ -25,7 +26,11 @@ public abstract class Component
     public bool enabled { get; set; } = true;
 
     /// <summary>Enabled, and the view active in the hierarchy and not destroyed.</summary>
-    public bool isActiveAndEnabled => enabled && !isDestroyed && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
+    public bool isActiveAndEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => enabled && !isDestroyed && owner != null && !owner.isDestroyed && owner.activeInHierarchy;
+    }
 
     public bool isDestroyed { get; private set; }
 

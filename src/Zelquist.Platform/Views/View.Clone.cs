@@ -12,6 +12,7 @@ public partial class View
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(map);
+        TreeChanged();
         foreach (var (original, cloned) in map)
             if (original is Component && cloned is Component c) c.RemapReferences(map);
         copy.AttachClonedComponents();

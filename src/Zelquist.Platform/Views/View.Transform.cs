@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Views;
 
@@ -81,10 +82,15 @@ public partial class View
     public Rect localRect => new(-pivotValue.X * sizeValue.X, -pivotValue.Y * sizeValue.Y, sizeValue.X, sizeValue.Y);
 
     /// <summary>Maps this view's local space into its parent's space (row vectors, as System.Numerics).</summary>
-    public Matrix3x2 localMatrix =>
-        Matrix3x2.CreateScale(localScaleValue) *
-        Matrix3x2.CreateRotation(rotationValue * (MathF.PI / 180f)) *
-        Matrix3x2.CreateTranslation(localPositionValue);
+    public Matrix3x2 localMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => rotationValue == 0f
+            ? new Matrix3x2(localScaleValue.X, 0, 0, localScaleValue.Y, localPositionValue.X, localPositionValue.Y) // most views: no sine, no products
+            : Matrix3x2.CreateScale(localScaleValue) *
+              Matrix3x2.CreateRotation(rotationValue * (MathF.PI / 180f)) *
+              Matrix3x2.CreateTranslation(localPositionValue);
+    }
 
     /// <summary>Maps this view's local space into world space (pixels, origin at the window's centre, y up).</summary>
     public Matrix3x2 worldMatrix => parent == null ? localMatrix : localMatrix * parent.worldMatrix;

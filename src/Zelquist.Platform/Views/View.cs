@@ -1,4 +1,5 @@
 using Zelquist.Platform.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Views;
 
@@ -34,14 +35,29 @@ public partial class View
 
     public bool activeSelf { get; private set; } = true;
 
+    // Every behaviour, layout step and drawn view asks this each frame, deep in the tree: the answer is kept
+    // until any view anywhere is switched or moved. The count is process-wide because a view's ancestors need
+    // not share its app (a view moved under one that never joined an app); it only ever grows.
+    private static long treeChanges;
+    private long activeAskedAt = -1;
+    private bool activeAnswer;
+
+    /// <summary>Counts every switch and move of a view: what was worked out from the tree before a change is stale after it.</summary>
+    internal static long TreeChanges => Volatile.Read(ref treeChanges);
+
+    private static void TreeChanged() => Interlocked.Increment(ref treeChanges);
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool activeInHierarchy
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
-            for (var v = this; v != null; v = v.parent)
-                if (!v.activeSelf) return false;
-            return true;
+            var now = TreeChanges;
+            if (activeAskedAt == now) return activeAnswer;
+            activeAnswer = activeSelf && (parent == null || parent.activeInHierarchy);
+            activeAskedAt = now;
+            return activeAnswer;
         }
     }
 
@@ -55,7 +71,9 @@ public partial class View
     public void SetActive(bool value)
     {
         CheckThread();
+        if (activeSelf == value) return;
         activeSelf = value;
+        TreeChanged();
     }
 
     /// <summary>Creates a new view as the last child of this one.</summary>
@@ -90,6 +108,7 @@ public partial class View
         }
         parent?.childList.Remove(this);
         parent = newParent;
+        TreeChanged();
         if (newParent != null)
         {
             newParent.childList.Insert(Math.Clamp(index, 0, newParent.childList.Count), this);
@@ -106,6 +125,7 @@ public partial class View
         var list = parent.childList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -156,6 +176,7 @@ public partial class View
         CheckThread();
         parent?.childList.Remove(this);
         parent = null;
+        TreeChanged();
         var owner = app ?? App.CurrentOrNull;
         MarkDestroyed();
         if (owner != null) owner.QueueRelease(this);

@@ -16,7 +16,7 @@ public sealed class FieldScroll : LayoutStep
 
     public override void Layout()
     {
-        if (view.GetComponent<TextInput>() is not { textComponent: { } label } field) return;
+        if (Field() is not { textComponent: { } label } field) return;
         var shown = label.view;
         if (float.IsNaN(home)) home = shown.x;
         var key = (label.text, field.caretPosition, shown.width);
@@ -27,6 +27,16 @@ public sealed class FieldScroll : LayoutStep
         var caret = font.Measure(label.text[..field.caretStringIndex], label.fontSize, label.bold, 0).X;
         offset = TextFit.Scroll(caret, whole, shown.width, offset);
         shown.x = home - offset;
+    }
+
+    private TextInput? input;
+
+    // Looked up once: this step runs every frame.
+    private TextInput? Field()
+    {
+        if (input is { isDestroyed: false } known) return known;
+        input = view.GetComponent<TextInput>();
+        return input;
     }
 
     protected override Component? CloneComponent() => new FieldScroll();

@@ -1,6 +1,7 @@
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.look;
 
@@ -22,10 +23,11 @@ public sealed class FitToBox : LayoutStep
 
     public static ITextMeasurer FontOf(App? app) => (app ?? App.Current).services.textMeasurer;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Layout()
     {
         // A field's own text scrolls inside its box instead (FieldScroll).
-        if (view.GetComponent<Text>() is not { } label || label.editedBy != null) return;
+        if (Label() is not { } label || label.editedBy != null) return;
         var key = (label.text, label.fontSize, label.bold, label.wrap, view.width, view.height);
         // A text changed and changed back this frame has dropped its fitting: the flag tells.
         if (fittedFor == key && label.isFitted == cut) return;
@@ -38,6 +40,16 @@ public sealed class FitToBox : LayoutStep
         if (cut) label.ShowFitted(last.text, last.fontSize);
         else label.ClearFitted();
         fittedFor = key;
+    }
+
+    private Text? label;
+
+    // The label is looked up once: this step runs every frame.
+    private Text? Label()
+    {
+        if (label is { isDestroyed: false } known) return known;
+        label = view.GetComponent<Text>();
+        return label;
     }
 
     protected override Component? CloneComponent() => new FitToBox { floor = floor };

@@ -8,6 +8,7 @@ using Zelquist.Desktop.Audio;
 using Zelquist.Desktop.Device;
 using Zelquist.Desktop.Render;
 using Zelquist.Desktop.Store;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop;
 
@@ -110,6 +111,7 @@ public sealed partial class DesktopHost
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RunLoop(AppSetup setup, ArtInAdvance art, string folder)
     {
         using var audio = HostAudio.Open(log, tryDevice: !options.noAudio);

@@ -30,6 +30,11 @@ public static class FirstFrameWarmup
         ExerciseMap(i => (i, i + 1, i + 2), 1L);
         ExerciseMap(i => (i, i + 1, i + 2), new AtlasRegion(0, 0, 1, 1, 0, 0, 1, 1, 1));
         ExerciseMap(i => (new Occluders.RectF(i, 0, i + 1, 1), i, i % 2 == 0), (true, Array.Empty<Occluders.RectF>()));
+        // The caches' sweep every 120 frames walks its tables: compiled at the second frame 120 otherwise.
+        ExerciseSweep(i => new TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default), 1L);
+        ExerciseSweep(i => new TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default), (object)"x");
+        ExerciseSweep(i => ((object)("w" + i), i, i), 1L);
+        ExerciseSweep(i => (i, i + 1, i + 2), 1L);
     }
 
     // Only what the first frames call: each more method is compiled for nothing while the window opens.
@@ -40,6 +45,18 @@ public static class FirstFrameWarmup
         var sum = list.Count;
         foreach (var _ in list) sum++;
         list.Clear();
+        GC.KeepAlive(sum);
+    }
+
+    private static void ExerciseSweep<TKey, TValue>(Func<int, TKey> make, TValue value) where TKey : notnull
+    {
+        var table = new Dictionary<TKey, TValue>();
+        for (var i = 0; i < 4; i++) table[make(i)] = value;
+        List<TKey>? gone = null;
+        foreach (var (key, _) in table) (gone ??= new()).Add(key);
+        var sum = 0;
+        foreach (var _ in table.Values) sum++;
+        foreach (var key in gone!) table.Remove(key);
         GC.KeepAlive(sum);
     }
 

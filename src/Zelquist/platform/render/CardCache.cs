@@ -1,4 +1,5 @@
 using SkiaSharp;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -37,6 +38,7 @@ public sealed class CardCache(Atlas atlas)
             foreach (var key in gone) waiting.Remove(key);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public AtlasRegion? Get(int width, int height, int radius)
     {
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide) return null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -12,6 +13,7 @@ namespace Zelquist.Desktop.Render;
 public static class Coverage
 {
     /// <summary>The index of the last item that covers <paramref name="screen"/> opaquely, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int LastCovering(IReadOnlyList<DrawItem> items, Rect screen)
     {
         for (var i = items.Count - 1; i >= 0; i--)
@@ -19,6 +21,7 @@ public static class Coverage
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Covers(in DrawItem item, Rect screen)
     {
         if (item.image is not { } image || image.sprite != null || image.cornerRadius > 0) return false;

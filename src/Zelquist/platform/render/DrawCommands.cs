@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -52,6 +53,7 @@ public sealed class DrawCommands
 
     public void NoScissor() => Add(new Command(Kind.NoScissor, default, default, default, default, default));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Add(in Command command)
     {
         if (count == current.Length) Array.Resize(ref current, count * 2);
@@ -78,6 +80,7 @@ public sealed class DrawCommands
     public void DropClearAhead() => clearedAhead = null;
 
     /// <summary>Whether this frame's recording draws exactly what the window shows now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SameAsShown() => shownCount == count && current.AsSpan(0, count).SequenceEqual(shown.AsSpan(0, shownCount));
 
     /// <summary>
@@ -87,6 +90,7 @@ public sealed class DrawCommands
     public double clearMilliseconds { get; private set; }
 
     /// <summary>Issues the recording to raylib's batch (the host flushes it) and keeps it as what is shown.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Submit(uint texture)
     {
         clearMilliseconds = 0;
@@ -150,6 +154,7 @@ public sealed class DrawCommands
     }
 
     /// <summary>The recording is now the window's picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MarkShown()
     {
         if (shown.Length < count) shown = new Command[current.Length];
@@ -164,6 +169,7 @@ public sealed class DrawCommands
     }
 
     /// <summary>Begins a run of quads or triangles from the atlas unless one is open, and sets the colour when it changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Open(ref Kind open, Kind kind, uint texture, ref uint tint, Color color)
     {
         var packed = Packed(color);
@@ -178,6 +184,7 @@ public sealed class DrawCommands
         tint = packed;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Vertex(Vector4 v)
     {
         Rlgl.TexCoord2f(v.Z, v.W);

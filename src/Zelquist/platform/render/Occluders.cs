@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -52,6 +53,7 @@ public sealed class Occluders
     public int Count => boxes.Count;
 
     /// <summary>Collects the list's opaque flat upright items, in window pixels, from <paramref name="first"/> on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
     {
         (boxes, lastBoxes) = (lastBoxes, boxes);
@@ -60,6 +62,7 @@ public sealed class Occluders
         if (cuts.Count > 64 || !SameRectangles()) cuts.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SameRectangles()
     {
         if (boxes.Count != lastBoxes.Count) return false;
@@ -69,6 +72,7 @@ public sealed class Occluders
     }
 
     /// <summary>How many boxes belong to items up to <paramref name="item"/> (the boxes are in list order).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BoxesUpTo(int item)
     {
         int lo = 0, hi = boxes.Count;
@@ -81,6 +85,7 @@ public sealed class Occluders
         return lo;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect(IReadOnlyList<DrawItem> items, int first, Viewport viewport)
     {
         for (var i = Math.Max(0, first); i < items.Count; i++)
@@ -122,6 +127,7 @@ public sealed class Occluders
     /// quad: a pixel drawn twice comes out the same) pieces may overlap, and the open rows and columns across the
     /// whole quad (the gaps of a grid of tiles) are one piece each.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Uncovered(RectF quad, int item, List<RectF> pieces, bool mayOverlap = false)
     {
         var under = BoxesUpTo(item);
@@ -136,6 +142,7 @@ public sealed class Occluders
         return cut;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Cut(RectF quad, int under, List<RectF> pieces, bool mayOverlap)
     {
         near.Clear();

@@ -4,11 +4,13 @@ using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 using Image = Zelquist.Platform.Views.Image;
 using RlColor = Raylib_cs.Color;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
 public sealed partial class Renderer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawImage(in DrawItem item, Image image)
     {
         var alpha = item.imageAlpha;
@@ -53,6 +55,7 @@ public sealed partial class Renderer
     /// A sprite cut in nine: the corners keep their shape at the image's border width, the edges stretch along
     /// one axis, the middle along both (or is left out, for a frame with nothing inside).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawSliced(Matrix3x2 world, Rect r, Image image, Sprite sprite, Vector2 px, RlColor color)
     {
         var border = Math.Min(image.sliceBorder, Math.Min(r.width, r.height) / 2);
@@ -90,6 +93,7 @@ public sealed partial class Renderer
     /// A card whole from the card cache when it is upright (drawn at its size rounded to whole pixels); otherwise
     /// nine quads from a disc: quarter discs in the corners, stretched edges, a solid middle.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawCard(Matrix3x2 world, Rect r, float radius, RlColor color)
     {
         var rad = Math.Min(radius, Math.Min(r.width, r.height) / 2);
@@ -117,6 +121,7 @@ public sealed partial class Renderer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawFilled(Matrix3x2 world, Rect r, Image image, AtlasRegion region, RlColor color)
     {
         var f = image.fillAmount;
@@ -204,6 +209,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>A quad over the local box (x0, y0)-(x1, y1), y up; (u0, v0) is the region's texel at (x0, y0), 0..1 across the region.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Quad(Matrix3x2 world, AtlasRegion region, RlColor color, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1)
     {
@@ -215,6 +221,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>Window-space corners with atlas coordinates: a at (u0, v0), b at (u1, v0), c at (u1, v1), d at (u0, v1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScreenQuad(RlColor color, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
     {
         if (OutsideScissor(a, b, c, d)) return;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
 public sealed partial class Renderer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawText(in DrawItem item, Text text)
     {
         var alpha = item.textAlpha;

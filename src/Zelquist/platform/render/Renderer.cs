@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 using RlColor = Raylib_cs.Color;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -74,6 +75,7 @@ public sealed partial class Renderer : IDisposable
     /// unless an opaque item covers the area (then nothing beneath that item is drawn). The focused input gets a blinking caret;
     /// <paramref name="time"/> is the app's clock.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(DrawList list, Viewport area, TextInput? focused = null, double time = 0, RlColor? backdrop = null)
     {
         viewport = area;
@@ -148,6 +150,7 @@ public sealed partial class Renderer : IDisposable
     private readonly List<Occluders.RectF> painted = new();
     private Occluders.RectF paintedBeyond = Occluders.RectF.Nothing;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Painted(Occluders.RectF box)
     {
         if (painted.Count < 32) painted.Add(box);
@@ -165,6 +168,7 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Whether anything recorded this frame may show under <paramref name="box"/> (else only the clear does).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool OverPainted(Occluders.RectF box)
     {
         if (!paintedBeyond.Intersect(box).IsEmpty) return true;
@@ -193,6 +197,7 @@ public sealed partial class Renderer : IDisposable
     // The scissor box in window pixels: quads wholly outside it are left out (the closed side menu, off-screen lists).
     private (int x, int y, int width, int height) scissor;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetClip(Rect clip)
     {
         if (clip == activeClip) return;
@@ -204,6 +209,7 @@ public sealed partial class Renderer : IDisposable
         commands.Scissor(scissor.x, scissor.y, scissor.width, scissor.height);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool OutsideScissor(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         var (x, y, w, h) = scissor;

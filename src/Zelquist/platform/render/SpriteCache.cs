@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Zelquist.Platform.Views;
+using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 
@@ -66,6 +67,7 @@ public sealed class SpriteCache
         return Math.Clamp((int)MathF.Ceiling(MathF.Pow(2f, k / 4f)), 1, max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Entry? Get(Sprite sprite, float drawnWidth, float drawnHeight)
     {
         if (sprite.width <= 0 || sprite.height <= 0) return null;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zelquist.Desktop.Render;
 
 /// <summary>
@@ -64,6 +66,7 @@ public sealed class TextCache
     /// The text's region, or a stand-in at another size (scale by key size / entry size); null when it cannot fit,
     /// or when it has no stand-in and this frame's rasterising time is used up (it comes on a later frame).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Entry? Get(Key key)
     {
         if (entries.TryGetValue(key, out var hit) && hit.region.generation == atlas.generation)

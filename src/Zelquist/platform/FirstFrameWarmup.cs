@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Zelquist.Desktop.Render;
 using Zelquist.Platform.Drawing;
+using Zelquist.Platform.Tweens;
 using Zelquist.Platform.Views;
 
 namespace Zelquist.Desktop;
@@ -30,6 +33,9 @@ public static class FirstFrameWarmup
         ExerciseMap(i => (i, i + 1, i + 2), 1L);
         ExerciseMap(i => (i, i + 1, i + 2), new AtlasRegion(0, 0, 1, 1, 0, 0, 1, 1, 1));
         ExerciseMap(i => (new Occluders.RectF(i, 0, i + 1, 1), i, i % 2 == 0), (true, Array.Empty<Occluders.RectF>()));
+        // The tweens' shared body over their value types: the first panel that slides or fades runs it.
+        foreach (var tween in new[] { typeof(FloatTween), typeof(Vector2Tween), typeof(ColorTween) })
+            PrepareBase(tween);
         // The caches' sweep every 120 frames walks its tables: compiled at the second frame 120 otherwise.
         ExerciseSweep(i => new TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default), 1L);
         ExerciseSweep(i => new TextCache.Key("w" + i, 10 + i, i % 2 == 0, 0, default), (object)"x");
@@ -46,6 +52,18 @@ public static class FirstFrameWarmup
         foreach (var _ in list) sum++;
         list.Clear();
         GC.KeepAlive(sum);
+    }
+
+    // The methods of a type's generic base as the type closes it (the compiled-ahead image lacks them).
+    private static void PrepareBase(Type type)
+    {
+        if (type.BaseType is not { IsGenericType: true } closed) return;
+        var arguments = closed.GetGenericArguments().Select(t => t.TypeHandle).ToArray();
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        var open = closed.GetGenericTypeDefinition();
+        foreach (var method in open.GetMethods(declared).Where(m => !m.IsAbstract && !m.IsGenericMethodDefinition).Cast<MethodBase>()
+                     .Concat(open.GetConstructors(declared)))
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
     }
 
     private static void ExerciseSweep<TKey, TValue>(Func<int, TKey> make, TValue value) where TKey : notnull

@@ -18,6 +18,14 @@ public static class FirstFrameWarmup
 {
     public static void Run()
     {
+        // The frame loop's own methods are never taken from the compiled-ahead image: compile them first.
+        foreach (var type in new[]
+                 {
+                     typeof(DesktopHost), typeof(Renderer), typeof(DrawCommands), typeof(Occluders), typeof(Coverage),
+                     typeof(SpriteCache), typeof(TextCache), typeof(CardCache), typeof(DrawList), typeof(View),
+                     typeof(Component), typeof(Zelquist.Platform.Runtime.App), typeof(Zelquist.look.FitToBox),
+                 })
+            PrepareOptimised(type);
         ExerciseList(default(DrawItem));
         ExerciseList(new Occluders.RectF(0, 0, 1, 1));
         ExerciseList((1, new Occluders.RectF(0, 0, 1, 1)));
@@ -52,6 +60,14 @@ public static class FirstFrameWarmup
         foreach (var _ in list) sum++;
         list.Clear();
         GC.KeepAlive(sum);
+    }
+
+    private static void PrepareOptimised(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var method in type.GetMethods(all))
+            if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     // The methods of a type's generic base as the type closes it (the compiled-ahead image lacks them).

@@ -18,13 +18,15 @@ public sealed class HouseAdLayer : Behaviour
     {
         var screen = view.parent?.size ?? view.size;
         view.size = screen;
-        foreach (var child in view.children)
+        // Runs every frame: walks the children in place rather than through copies.
+        for (var i = 0; i < view.childCount; i++)
         {
+            var child = view.GetChild(i);
             if (child.name == HouseBanner.ViewName)
             {
                 child.size = new Vector2(screen.X, BannerHeight);
                 child.localPosition = new Vector2(0, screen.Y / 2f - BannerHeight / 2f);
-                foreach (var line in child.children) line.width = screen.X - 80f;
+                for (var j = 0; j < child.childCount; j++) child.GetChild(j).width = screen.X - 80f;
             }
             else if (child.name == HouseInterstitial.ViewName)
             {

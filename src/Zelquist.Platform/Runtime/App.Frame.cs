@@ -1,6 +1,6 @@
+using System.Runtime.CompilerServices;
 using Zelquist.Platform.Behaviours;
 using Zelquist.Platform.Views;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Platform.Runtime;
 
@@ -86,8 +86,13 @@ public sealed partial class App
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunBehaviours()
     {
-        behaviourSnapshot.Clear();
-        behaviourSnapshot.AddRange(behaviours);
+        // The copy keeps a frame's walk safe from behaviours added or removed meanwhile; most frames add none.
+        if (behavioursChanged)
+        {
+            behaviourSnapshot.Clear();
+            behaviourSnapshot.AddRange(behaviours);
+            behavioursChanged = false;
+        }
         foreach (var b in behaviourSnapshot)
             if (!b.HasStarted && b.isActiveAndEnabled) Call(b, b.RunStart, "Start");
         var dt = time.deltaTime;
@@ -106,31 +111,31 @@ public sealed partial class App
     }
 
     private readonly List<Component> layouts = new();
-    private readonly List<(int depth, Component c)> layoutOrder = new();
+    private readonly List<Component> layoutOrder = new();
+    private readonly List<(int depth, int index, Component c)> layoutSort = new();
+    private bool layoutsChanged;
+    private long layoutOrderAt = -1;
 
     internal void RegisterLayout(Component c)
     {
-        if (!layouts.Contains(c)) layouts.Add(c);
+        if (layouts.Contains(c)) return;
+        layouts.Add(c);
+        layoutsChanged = true;
     }
 
-    internal void UnregisterLayout(Component c) => layouts.Remove(c);
+    internal void UnregisterLayout(Component c) => layoutsChanged |= layouts.Remove(c);
 
     /// <summary>Runs the layout pass now: layout groups deepest first (so fitted sizes reach their parents), then scroll views.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunLayout()
     {
         if (layouts.Count == 0) return;
-        layoutOrder.Clear();
-        foreach (var c in layouts)
+        // The order only changes when a layout comes or goes or the tree changes: it is kept between frames.
+        if (layoutsChanged || layoutOrderAt != View.TreeChanges) OrderLayouts();
+        for (var i = 0; i < layoutOrder.Count; i++)
         {
+            var c = layoutOrder[i];
             if (!c.isActiveAndEnabled) continue;
-            var depth = 0;
-            for (var v = c.view.parent; v != null; v = v.parent) depth++;
-            layoutOrder.Add((c is ScrollView ? -1 : depth, c));
-        }
-        layoutOrder.Sort((a, b) => b.depth.CompareTo(a.depth));
-        foreach (var (_, c) in layoutOrder)
-        {
             try
             {
                 if (c is LayoutGroup g) g.Layout();
@@ -142,6 +147,25 @@ public sealed partial class App
                 ReportError(e, $"layout of {c.view.path}");
             }
         }
+    }
+
+    private void OrderLayouts()
+    {
+        layoutOrderAt = View.TreeChanges;
+        layoutsChanged = false;
+        layoutSort.Clear();
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            var c = layouts[i];
+            var depth = 0;
+            if (c.isAttached)
+                for (var v = c.view.parent; v != null; v = v.parent) depth++;
+            layoutSort.Add((c is ScrollView ? -1 : depth, i, c));
+        }
+        // Deepest first; equal depths in the order they came.
+        layoutSort.Sort((a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));
+        layoutOrder.Clear();
+        foreach (var (_, _, c) in layoutSort) layoutOrder.Add(c);
     }
 
     private readonly List<ParticleSystem> particleSystems = new();

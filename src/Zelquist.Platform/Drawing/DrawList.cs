@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zelquist.Platform.Views;
 using System.Runtime.CompilerServices;
+using Zelquist.Platform.Views;
 
 namespace Zelquist.Platform.Drawing;
 

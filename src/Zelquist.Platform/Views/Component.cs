@@ -1,5 +1,5 @@
-using Zelquist.Platform.Runtime;
 using System.Runtime.CompilerServices;
+using Zelquist.Platform.Runtime;
 
 namespace Zelquist.Platform.Views;
 

@@ -18,4 +18,15 @@ public abstract class LayoutStep : Component
 
     /// <summary>Arranges the view now.</summary>
     public abstract void Layout();
+
+    /// <summary>
+    /// The view's component of this kind, looked up once (a layout step runs every frame) and again only once
+    /// the one found is destroyed.
+    /// </summary>
+    protected T? Sibling<T>(ref T? found) where T : Component
+    {
+        if (found is { isDestroyed: false }) return found;
+        found = view.GetComponent<T>();
+        return found;
+    }
 }

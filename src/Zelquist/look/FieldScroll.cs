@@ -16,7 +16,7 @@ public sealed class FieldScroll : LayoutStep
 
     public override void Layout()
     {
-        if (Field() is not { textComponent: { } label } field) return;
+        if (Sibling(ref input) is not { textComponent: { } label } field) return;
         var shown = label.view;
         if (float.IsNaN(home)) home = shown.x;
         var key = (label.text, field.caretPosition, shown.width);
@@ -30,14 +30,6 @@ public sealed class FieldScroll : LayoutStep
     }
 
     private TextInput? input;
-
-    // Looked up once: this step runs every frame.
-    private TextInput? Field()
-    {
-        if (input is { isDestroyed: false } known) return known;
-        input = view.GetComponent<TextInput>();
-        return input;
-    }
 
     protected override Component? CloneComponent() => new FieldScroll();
 }

@@ -1,7 +1,7 @@
+using System.Runtime.CompilerServices;
 using Zelquist.Platform.Runtime;
 using Zelquist.Platform.Services;
 using Zelquist.Platform.Views;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.look;
 
@@ -27,7 +27,7 @@ public sealed class FitToBox : LayoutStep
     public override void Layout()
     {
         // A field's own text scrolls inside its box instead (FieldScroll).
-        if (Label() is not { } label || label.editedBy != null) return;
+        if (Sibling(ref labelFound) is not { } label || label.editedBy != null) return;
         var key = (label.text, label.fontSize, label.bold, label.wrap, view.width, view.height);
         // A text changed and changed back this frame has dropped its fitting: the flag tells.
         if (fittedFor == key && label.isFitted == cut) return;
@@ -42,15 +42,7 @@ public sealed class FitToBox : LayoutStep
         fittedFor = key;
     }
 
-    private Text? label;
-
-    // The label is looked up once: this step runs every frame.
-    private Text? Label()
-    {
-        if (label is { isDestroyed: false } known) return known;
-        label = view.GetComponent<Text>();
-        return label;
-    }
+    private Text? labelFound;
 
     protected override Component? CloneComponent() => new FitToBox { floor = floor };
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelquist.look;
@@ -8,7 +9,6 @@ using Zelquist.Desktop.Audio;
 using Zelquist.Desktop.Device;
 using Zelquist.Desktop.Render;
 using Zelquist.Desktop.Store;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using System.Runtime.CompilerServices;
+using Raylib_cs;
 
 namespace Zelquist.Desktop.Render;
 

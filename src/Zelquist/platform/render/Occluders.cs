@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 using Image = Zelquist.Platform.Views.Image;
 using RlColor = Raylib_cs.Color;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 

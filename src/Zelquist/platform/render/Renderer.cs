@@ -1,9 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Zelquist.Platform.Drawing;
 using Zelquist.Platform.Views;
 using RlColor = Raylib_cs.Color;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 

@@ -1,6 +1,6 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Zelquist.Platform.Views;
-using System.Runtime.CompilerServices;
 
 namespace Zelquist.Desktop.Render;
 

@@ -16,16 +16,18 @@ namespace Zelquist.Desktop;
 /// </summary>
 public static class FirstFrameWarmup
 {
+    /// <summary>The types whose methods are marked to be compiled optimised rather than taken from the image.</summary>
+    internal static readonly Type[] FrameLoopTypes =
+    [
+        typeof(DesktopHost), typeof(Renderer), typeof(DrawCommands), typeof(Occluders), typeof(Coverage),
+        typeof(SpriteCache), typeof(TextCache), typeof(CardCache), typeof(DrawList), typeof(View),
+        typeof(Component), typeof(Zelquist.Platform.Runtime.App), typeof(Zelquist.look.FitToBox),
+    ];
+
     public static void Run()
     {
         // The frame loop's own methods are never taken from the compiled-ahead image: compile them first.
-        foreach (var type in new[]
-                 {
-                     typeof(DesktopHost), typeof(Renderer), typeof(DrawCommands), typeof(Occluders), typeof(Coverage),
-                     typeof(SpriteCache), typeof(TextCache), typeof(CardCache), typeof(DrawList), typeof(View),
-                     typeof(Component), typeof(Zelquist.Platform.Runtime.App), typeof(Zelquist.look.FitToBox),
-                 })
-            PrepareOptimised(type);
+        foreach (var type in FrameLoopTypes) PrepareOptimised(type);
         ExerciseList(default(DrawItem));
         ExerciseList(new Occluders.RectF(0, 0, 1, 1));
         ExerciseList((1, new Occluders.RectF(0, 0, 1, 1)));
